@@ -122,6 +122,7 @@ public sealed record SolveResult(bool Won, IReadOnlyList<SolverMove> Moves, IRea
 public sealed class KlondikeSolver
 {
     public const int DefaultNodeLimit = 2_000_000;
+    private const int MaxDepth = 2_000;
     private const int PileCapacity = 20; // six face-down cards plus a king-to-ace run
 
     private readonly int _nodeLimit;
@@ -141,6 +142,7 @@ public sealed class KlondikeSolver
     private int _nodes;
     private bool _aborted;
     private bool _allRuns;
+    private bool _cut;
 
     public KlondikeSolver(int nodeLimit = DefaultNodeLimit)
     {
@@ -149,6 +151,7 @@ public sealed class KlondikeSolver
             _tab[t] = new byte[PileCapacity];
     }
 
+    /// <summary>Searches a deal; the node limit applies to each of the two passes.</summary>
     public static SolveResult Solve(string deck, int nodeLimit = DefaultNodeLimit) => new KlondikeSolver(nodeLimit).Run(deck);
 
     /// <summary>
@@ -168,11 +171,11 @@ public sealed class KlondikeSolver
             Load(cards);
             won = Search(0);
             nodes += _nodes;
-            if (won || _aborted)
+            if (won || _aborted || _cut)
                 break;
         }
         var moves = won ? _path.ToList() : (IReadOnlyList<SolverMove>)Array.Empty<SolverMove>();
-        return new SolveResult(won, moves, won ? moves : _best, nodes, _aborted);
+        return new SolveResult(won, moves, won ? moves : _best, nodes, _aborted || _cut);
     }
 
     private void Load(int[] cards)
@@ -195,6 +198,7 @@ public sealed class KlondikeSolver
         _path.Clear();
         _nodes = 0;
         _aborted = false;
+        _cut = false;
     }
 
     // ---- search ----
@@ -206,6 +210,12 @@ public sealed class KlondikeSolver
         if (++_nodes > _nodeLimit)
         {
             _aborted = true;
+            return false;
+        }
+        if (depth > MaxDepth)
+        {
+            // Lines seldom pass 400 moves; the cap keeps a runaway line off the stack but makes the search inexhaustive.
+            _cut = true;
             return false;
         }
         var pathMark = _path.Count;
