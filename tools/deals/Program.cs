@@ -122,8 +122,11 @@ static void Check()
         Console.WriteLine($"winnable {(result.Won && replay.AllLegal && replay.FoundationCards == 52 ? "ok" : "FAILED")}: {result.Nodes,7} nodes, {ms,6:F1} ms, {result.Moves.Count} moves");
     }
     Console.WriteLine($"all winnable deals: {wall:F0} ms wall clock in parallel");
-    foreach (var deck in solitaire.DeckDataSet.GetMinimalPlayableDeckString)
-        Console.WriteLine($"minimal: {DealCriteria.ProductiveMoves(deck)} productive moves");
+    foreach (var (deck, result, ms) in SolveAll(solitaire.DeckDataSet.GetMinimalPlayableDeckString.ToArray()))
+    {
+        var verdict = result.Won ? "WON" : result.HitLimit ? "not won, node limit reached" : "not won, every move tried";
+        Console.WriteLine($"minimal: {DealCriteria.ProductiveMoves(deck)} productive moves; full search {verdict} ({result.Nodes} nodes, {ms:F0} ms)");
+    }
 }
 
 static string Median(IEnumerable<double> values)
