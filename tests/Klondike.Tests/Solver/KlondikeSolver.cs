@@ -201,8 +201,6 @@ public sealed class KlondikeSolver
         _cut = false;
     }
 
-    // ---- search ----
-
     private readonly record struct Candidate(SolverMove Move, int Draws, int WastePos, int Priority);
 
     private bool Search(int depth)
@@ -472,8 +470,7 @@ public sealed class KlondikeSolver
 
     private int Revealed() => 21 - (_down[0] + _down[1] + _down[2] + _down[3] + _down[4] + _down[5] + _down[6]);
 
-    // ---- moves (no legality checks: the generator only offers legal moves, and the replay checks them again) ----
-
+    // No legality checks here: the generator offers only legal moves and the replay checks every line again.
     // Token: bit 0 = a face-down card was turned up; bits 1-2 = the suit a foundation move filled.
     private int Apply(SolverMove m)
     {
@@ -578,8 +575,6 @@ public sealed class KlondikeSolver
         if ((token & 1) != 0)
             _down[t]++;
     }
-
-    // ---- state key ----
 
     private static readonly ulong[] CardAt = MakeKeys(52 * PileCapacity, 1);
     private static readonly ulong[] DownKey = MakeKeys(PileCapacity, 2);
