@@ -120,24 +120,34 @@ public class DeckDataSetTests
     }
 
     /// <summary>
-    /// Every card that can ever be seen is a black non-ace: the seven tableau tops and the eight stock cards
-    /// that come up as waste tops when nothing leaves the stock. Nothing goes home and no black card takes
-    /// another, so no move but drawing is ever possible and the deal cannot be won.
+    /// Every card that can ever be seen is a black non-ace other than an eight or a ten: the seven tableau tops
+    /// and the eight stock cards that come up as waste tops while nothing leaves the stock. Nothing goes home and
+    /// no black card takes another, so drawing is the only move and the deal cannot be won. With
+    /// <paramref name="oneMove"/> tableau 1 shows the nine of hearts and tableau 2 the ten of spades: the nine
+    /// can move once, turning up the five of clubs, and with no black eight in sight nothing else follows.
     /// </summary>
-    private static string DeadDeck()
+    private static string StuckDeck(bool oneMove)
     {
         int[] topGroups = [0, 7, 13, 18, 22, 25, 27];
         int[] wasteTopGroups = [30, 33, 36, 39, 42, 45, 48, 51];
-        var blackNonAces = Enumerable.Range(1, 12).Select(v => DeckCodec.Make(1, v))
-            .Concat(Enumerable.Range(1, 12).Select(v => DeckCodec.Make(3, v))).ToList();
-        var deck = new int[52];
-        var visible = topGroups.Concat(wasteTopGroups).ToArray();
-        for (var i = 0; i < visible.Length; i++)
-            deck[visible[i]] = blackNonAces[i];
-        var rest = Enumerable.Range(0, 52).Except(blackNonAces.Take(visible.Length)).GetEnumerator();
+        var deck = Enumerable.Repeat(-1, 52).ToArray();
+        if (oneMove)
+        {
+            deck[7] = DeckCodec.Make(0, 8);  // nine of hearts on tableau 1
+            deck[13] = DeckCodec.Make(1, 9); // ten of spades on tableau 2
+            deck[1] = DeckCodec.Make(3, 4);  // five of clubs face down under the nine
+        }
+        var quiet = new[] { 1, 3 }.SelectMany(suit => Enumerable.Range(1, 12).Where(v => v != 7 && v != 9).Select(v => DeckCodec.Make(suit, v)))
+            .Except(deck).GetEnumerator();
+        foreach (var g in topGroups.Concat(wasteTopGroups).Where(g => deck[g] < 0))
+        {
+            quiet.MoveNext();
+            deck[g] = quiet.Current;
+        }
+        var rest = Enumerable.Range(0, 52).Except(deck).GetEnumerator();
         for (var g = 0; g < 52; g++)
         {
-            if (visible.Contains(g))
+            if (deck[g] >= 0)
                 continue;
             rest.MoveNext();
             deck[g] = rest.Current;
@@ -145,11 +155,20 @@ public class DeckDataSetTests
         return DeckCodec.Encode(deck);
     }
 
-    [Fact]
-    public void Solver_ReportsADeadDealAsNotWon()
+    private static string DeadDeck() => StuckDeck(oneMove: false);
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Solver_ReportsAStuckDealAsNotWon(bool oneMove, int productiveMoves)
     {
-        var deck = DeadDeck();
+        var deck = StuckDeck(oneMove);
         var game = new KlondikeReplay(deck);
+        if (oneMove)
+        {
+            Assert.Equal([new SolverMove(MoveKind.TableauToTableau, 1, 2, 1)], game.LegalMovesWithoutDrawing());
+            Assert.Null(game.TryApply(new SolverMove(MoveKind.TableauToTableau, 1, 2, 1), out _));
+        }
         for (var press = 0; press < 10; press++)
         {
             Assert.Empty(game.LegalMovesWithoutDrawing());
@@ -159,9 +178,11 @@ public class DeckDataSetTests
         var result = KlondikeSolver.Solve(deck);
 
         Assert.False(result.Won);
-        Assert.False(result.HitLimit); // it ran out of moves rather than out of time
+        Assert.False(result.HitLimit); // it ran out of moves, not out of nodes
         Assert.Empty(result.Moves);
-        Assert.Equal(0, KlondikeReplay.Run(deck, result.BestLine).ProductiveMoves);
+        var best = KlondikeReplay.Run(deck, result.BestLine);
+        Assert.True(best.AllLegal, best.Failure);
+        Assert.Equal(productiveMoves, best.ProductiveMoves);
     }
 
     public static TheoryData<SolverMove> IllegalOnTheDeadDeal() => new()
