@@ -1,0 +1,403 @@
+"""Renders every clip, encodes it to OGG Vorbis, checks it and packs the
+sound bundle (a zip with <clip>.ogg files and index.json at the root).
+
+Run through build.sh, which checks that the tools are installed.
+"""
+
+import argparse
+import array
+import json
+import multiprocessing
+import os
+import re
+import subprocess
+import sys
+import tempfile
+import zipfile
+
+import dsp
+import effects
+import music
+
+SOX = ["sox", "-R", "-V1"]  # -R: repeatable (fixed seeds inside sox, e.g. dither, ogg serial)
+
+FX_RATE, FX_QUALITY = 44100, 4
+MUSIC_RATE, MUSIC_QUALITY = 44100, 5
+VOICE_RATE, VOICE_QUALITY = 22050, 3
+
+LOOPED_FX = {"count-loop"}
+MUSIC_PEAK_DB = -12.0       # the loops sit well under the effects
+MUSIC_REVERB = "45 50 75 100 20"
+BUNDLE_LIMIT = 6 * 1024 * 1024
+
+# Announcer voice: plain American English, a little slower than espeak's 175 wpm.
+ANNOUNCER = ["-v", "en-us", "-s", "140", "-p", "48", "-g", "2"]
+BINGO_LETTERS = "BINGO"
+
+# (clip, espeak arguments, what sits under it)
+CHEERS = [
+    ("bingo-1", ["-v", "en-us", "-s", "150", "-p", "72", "-a", "180"], "applause",
+     'Bingo: cheered "BINGO!" call 1 (bright voice, applause)'),
+    ("bingo-2", ["-v", "en-us+f3", "-s", "140", "-p", "62", "-a", "180"], "chime",
+     'Bingo: cheered "BINGO!" call 2 (female voice, chime)'),
+    ("bingo-3", ["-v", "en-gb-x-rp+m3", "-s", "120", "-p", "40", "-a", "180"], "both",
+     'Bingo: cheered "BINGO!" call 3 (deep slow voice, applause and chime)'),
+]
+
+
+def run(cmd):
+    r = subprocess.run(cmd, stdout=subprocess.PIPE, stderr=subprocess.PIPE, text=True)
+    if r.returncode != 0:
+        raise RuntimeError("%s failed: %s" % (" ".join(cmd), r.stderr.strip()))
+    return r.stdout + r.stderr
+
+
+# ---------------------------------------------------------------- job list
+
+def ball_letter(number):
+    return BINGO_LETTERS[(number - 1) // 15]
+
+
+def jobs():
+    """Every clip: (name, kind, payload, description, group)."""
+    out = []
+    for name, fn, desc in music.MUSIC:
+        out.append((name, "music", fn, desc.split(": ", 1)[1], "Music loops"))
+    for name, fn, desc, level, reverb in effects.EFFECTS:
+        group = desc.split(":")[0]
+        out.append((name, "fx", (fn, level, reverb), desc.split(": ", 1)[1], group))
+    for name, args, bed, desc in CHEERS:
+        out.append((name, "cheer", (args, bed), desc.split(": ", 1)[1], "Bingo announcer"))
+    out.append(("countdown", "countdown", None, 'the voice saying "3, 2, 1, GO!"',
+                "Bingo announcer"))
+    for n in range(1, 76):
+        name = "%s %d" % (ball_letter(n), n)
+        out.append((name, "voice", "%s<break time=\"220ms\"/>%d" % (ball_letter(n), n),
+                    "ball call: the letter, a short pause, the number", "Bingo ball calls"))
+    for letter in BINGO_LETTERS:
+        out.append((letter, "voice", letter, "column letter", "Bingo letters and numbers"))
+    for n in range(1, 76):
+        out.append((str(n), "voice", str(n), "number alone", "Bingo letters and numbers"))
+    return out
+
+
+# ---------------------------------------------------------------- rendering
+
+def encode(wav, ogg, rate, quality, peak_db, highpass=True):
+    x_rate = int(run(["soxi", "-r", wav]).strip())
+    assert x_rate == rate, (wav, x_rate, rate)
+    # loops get their high-pass before they are cut to length (a filter
+    # starting cold here would make the first samples differ from the last)
+    hp = ["highpass", "25"] if highpass else []
+    run(SOX + [wav, "-C", str(quality), ogg, *hp, "gain", "-n", str(peak_db)])
+
+
+def with_reverb(x, reverb, tmp):
+    dry = os.path.join(tmp, "dry.wav")
+    wet = os.path.join(tmp, "wet.wav")
+    dsp.write_wav(dry, x)
+    run(SOX + [dry, wet, "pad", "0", "1.2", "reverb", *reverb.split()])
+    y, _ = dsp.read_wav(wet)
+    return dsp.trim_tail(y, -55.0, 0.03)
+
+
+def espeak(text, args, wav, ssml=False):
+    cmd = ["espeak-ng", *args, "-w", wav]
+    if ssml:
+        cmd.insert(1, "-m")
+        text = "<speak>%s</speak>" % text
+    run(cmd + ["--", text])
+
+
+def speech(text, args, tmp, ssml=False, rate=VOICE_RATE):
+    """espeak-ng to a cleaned-up take: rumble removed, silence trimmed."""
+    raw = os.path.join(tmp, "raw.wav")
+    out = os.path.join(tmp, "speech.wav")
+    espeak(text, args, raw, ssml)
+    run(SOX + [raw, "-b", "16", out, "highpass", "90", "equalizer", "3000", "1.2q", "2",
+               "silence", "1", "0.005", "-48d", "reverse", "silence", "1", "0.005", "-48d",
+               "reverse", "rate", "-v", str(rate)])
+    y, sr = dsp.read_wav(out)
+    assert sr == rate
+    # short fades so the trimmed edges do not click, a breath of room after
+    k = int(0.004 * sr)
+    y = [v * min(1.0, i / k) for i, v in enumerate(y)]
+    m = int(0.03 * sr)
+    n = len(y)
+    y = [v * min(1.0, (n - 1 - i) / m) for i, v in enumerate(y)]
+    return [0.0] * int(0.01 * sr) + y + [0.0] * int(0.04 * sr)
+
+
+def render(clip):
+    name, kind, payload, _desc, _group = JOBS[clip]
+    tmp = tempfile.mkdtemp(prefix="clip-", dir=WORK)
+    ogg = os.path.join(WORK, "%s.ogg" % name)
+    wav = os.path.join(tmp, "clip.wav")
+    if kind == "fx":
+        fn, level, reverb = payload
+        x = fn()
+        if reverb:
+            x = with_reverb(x, reverb, tmp)
+        dsp.write_wav(wav, x)
+        encode(wav, ogg, FX_RATE, FX_QUALITY, level, highpass=name not in LOOPED_FX)
+    elif kind == "music":
+        score = payload()
+        loop = score.render()
+        n = len(loop)
+        # periodic input -> periodic output: reverb three copies, keep the middle
+        dsp.write_wav(wav, loop * 3)
+        wet = os.path.join(tmp, "wet.wav")
+        run(SOX + [wav, wet, "highpass", "25", "reverb", *MUSIC_REVERB.split(),
+                   "lowpass", "9000", "trim", "%ds" % n, "%ds" % n])
+        encode(wet, ogg, MUSIC_RATE, MUSIC_QUALITY, MUSIC_PEAK_DB, highpass=False)
+    elif kind == "voice":
+        y = speech(payload, ANNOUNCER, tmp, ssml="<" in payload)
+        dsp.write_wav(wav, y, VOICE_RATE)
+        encode(wav, ogg, VOICE_RATE, VOICE_QUALITY, -3)
+    elif kind == "countdown":
+        out = dsp.zeros(3.6)
+        for i, word in enumerate(["Three", "Two", "One"]):
+            dsp.mix(out, speech(word, ANNOUNCER, tmp, rate=dsp.SR), 0.9 * i, 0.8)
+        go = speech("Go!", ["-v", "en-us", "-s", "130", "-p", "70", "-a", "200"], tmp,
+                    rate=dsp.SR)
+        dsp.mix(out, go, 2.7, 1.0)
+        dsp.write_wav(wav, dsp.trim_tail(out, -55.0, 0.02))
+        encode(wav, ogg, FX_RATE, VOICE_QUALITY + 1, -2)
+    elif kind == "cheer":
+        args, bed = payload
+        v = speech("Bingo!", args, tmp, rate=dsp.SR)
+        out = effects.cheer_bed(bed, sum(map(ord, name)))
+        dsp.mix(out, v, 0.05, 1.0)
+        out = with_reverb(out, "20 50 40", tmp)
+        dsp.write_wav(wav, out)
+        encode(wav, ogg, FX_RATE, FX_QUALITY, -2)
+    else:
+        raise ValueError(kind)
+    m = measure(ogg)
+    if kind == "music" or name in LOOPED_FX:
+        m["seam_jump"], m["seam_level"] = seam(ogg)
+    for f in os.listdir(tmp):
+        os.remove(os.path.join(tmp, f))
+    os.rmdir(tmp)
+    return name, m
+
+
+# ---------------------------------------------------------------- checks
+
+def measure(ogg):
+    seconds = float(run(["soxi", "-D", ogg]).strip())
+    samples = int(run(["soxi", "-s", ogg]).strip())
+    rate = int(run(["soxi", "-r", ogg]).strip())
+    channels = int(run(["soxi", "-c", ogg]).strip())
+    stat = run(["sox", ogg, "-n", "stat"])
+    vals = {}
+    for line in stat.splitlines():
+        m = re.match(r"^(.+?):\s+(-?[\d.]+(?:e[-+]?\d+)?)\s*$", line.strip())
+        if m:
+            vals[m.group(1).strip()] = float(m.group(2))
+    peak = max(abs(vals["Maximum amplitude"]), abs(vals["Minimum amplitude"]))
+    return {"seconds": seconds, "samples": samples, "rate": rate, "channels": channels,
+            "peak": peak, "rms": vals["RMS     amplitude"], "bytes": os.path.getsize(ogg)}
+
+
+def seam(ogg):
+    """How well a loop joins: the jump from its last sample to its first
+    compared with the sample-to-sample steps inside it, and the loudness of
+    the last half second against the first."""
+    raw = subprocess.run(["sox", ogg, "-t", "s16", "-e", "signed-integer", "-"],
+                         stdout=subprocess.PIPE, check=True).stdout
+    x = array.array("h", raw)
+    if sys.byteorder != "little":
+        x.byteswap()
+    # error of predicting each sample from the two before it; at the seam the
+    # two before are the end of the loop
+    err = sorted(abs(x[i] - 2 * x[i - 1] + x[i - 2]) for i in range(2, len(x)))
+    p99 = max(1, err[int(len(err) * 0.99)])
+    jump = abs(x[0] - 2 * x[-1] + x[-2]) / p99
+    k = len(x) * 5 // 100
+    rms = lambda v: (sum(s * s for s in v) / len(v)) ** 0.5
+    level = rms(x[-k:]) / max(1e-9, rms(x[:k]))
+    return jump, level
+
+
+LIMITS = {"fx": (0.02, 3.0), "music": (8.0, 20.0), "voice": (0.2, 2.5),
+          "countdown": (2.5, 4.5), "cheer": (0.8, 4.0)}
+
+
+def problems(kind, m):
+    out = []
+    lo, hi = LIMITS[kind]
+    if not lo <= m["seconds"] <= hi:
+        out.append("duration %.3f s outside %.2f..%.2f" % (m["seconds"], lo, hi))
+    if m["peak"] >= 0.99:
+        out.append("clips (peak %.3f)" % m["peak"])
+    if m["rms"] < 0.005:
+        out.append("nearly silent (rms %.4f)" % m["rms"])
+    if "seam_jump" in m:
+        if m["seam_jump"] > 1.5:
+            out.append("loop seam jumps (%.2f x the 99th-percentile prediction error)" % m["seam_jump"])
+        if not 0.5 < m["seam_level"] < 2.0:
+            out.append("loop ends at %.2f of its starting loudness" % m["seam_level"])
+    if m["channels"] != 1 or m["rate"] not in (22050, 44100):
+        out.append("format %d ch %d Hz" % (m["channels"], m["rate"]))
+    return out
+
+
+# ---------------------------------------------------------------- packing
+
+FIXED_TIME = (1980, 1, 1, 0, 0, 0)
+
+
+def pack(path, entries):
+    """entries: (name, ogg path, measurements), in index order."""
+    index = {"clips": [{"name": n, "file": n + ".ogg", "seconds": round(m["seconds"], 6)}
+                       for n, _, m in entries]}
+    tmp = path + ".tmp"
+    with zipfile.ZipFile(tmp, "w") as z:
+        def put(arcname, data, method):
+            info = zipfile.ZipInfo(arcname, FIXED_TIME)
+            info.compress_type = method
+            info.external_attr = 0o644 << 16
+            z.writestr(info, data)
+        put("index.json", json.dumps(index, indent=1, ensure_ascii=False) + "\n",
+            zipfile.ZIP_DEFLATED)
+        for n, ogg, _ in entries:
+            with open(ogg, "rb") as f:
+                put(n + ".ogg", f.read(), zipfile.ZIP_STORED)  # already compressed
+    os.replace(tmp, path)
+
+
+def verify_zip(path, expected):
+    with zipfile.ZipFile(path) as z:
+        names = set(z.namelist())
+        index = json.loads(z.read("index.json"))
+        listed = [c["name"] for c in index["clips"]]
+        errors = []
+        if listed != expected:
+            errors.append("index.json does not list the clips in build order")
+        files = {c["file"] for c in index["clips"]}
+        if files | {"index.json"} != names:
+            errors.append("zip entries and index.json differ: %s"
+                          % sorted(names ^ (files | {"index.json"})))
+        for c in index["clips"]:
+            if c["file"] != c["name"] + ".ogg" or not z.getinfo(c["file"]).file_size:
+                errors.append("bad entry %r" % c)
+            elif not z.read(c["file"]).startswith(b"OggS"):
+                errors.append("%s is not an Ogg stream" % c["file"])
+    return errors
+
+
+def write_doc(path, rows, bundle_bytes):
+    lines = [
+        "# Sound clips",
+        "",
+        "The sound bundle is the file `assets/sound`: a zip holding one OGG Vorbis file per",
+        "clip, named `<clip name>.ogg` (mono; 44100 Hz, the announcer's ball calls, letters",
+        "and numbers 22050 Hz), and `index.json` at the root:",
+        '`{"clips":[{"name":"Card-Move","file":"Card-Move.ogg","seconds":0.21}, ...]}` with',
+        "each clip's exact length. Load a clip by its name (case-sensitive; ball calls",
+        "contain a space, e.g. `B 12`). Music loops are seamless: play them looped as they",
+        "are. Effects are peak-normalised between -2 and -10 dBFS by kind and music to",
+        "%d dBFS, so a mix with every volume at 1 is already balanced." % MUSIC_PEAK_DB,
+        "",
+        "Rebuild with `bash assets/sound-src/build.sh` (needs the Debian packages sox,",
+        "libsox-fmt-all, espeak-ng and python3). The same tools give a byte-identical",
+        "bundle. Current bundle: %d clips, %.2f MB." % (len(rows), bundle_bytes / 1e6),
+    ]
+    group = None
+    for name, desc, grp, m in rows:
+        if grp != group:
+            group = grp
+            lines += ["", "## " + grp, "", "| Clip | Seconds | What it is for |",
+                      "| --- | ---: | --- |"]
+        lines.append("| `%s` | %.2f | %s |" % (name, m["seconds"], desc))
+    with open(path, "w") as f:
+        f.write("\n".join(lines) + "\n")
+
+
+def main():
+    global WORK
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--out", required=True)
+    ap.add_argument("--doc")
+    ap.add_argument("--jobs", type=int, default=os.cpu_count() or 2)
+    ap.add_argument("--only", help="comma-separated clip names: render and check only these")
+    ap.add_argument("--keep", help="keep the rendered .ogg files in this folder")
+    a = ap.parse_args()
+
+    all_jobs = jobs()
+    names = [j[0] for j in all_jobs]
+    assert len(names) == len(set(names)), "duplicate clip name"
+    todo = all_jobs
+    if a.only:
+        want = set(a.only.split(","))
+        todo = [j for j in all_jobs if j[0] in want]
+        missing = want - {j[0] for j in todo}
+        if missing:
+            sys.exit("unknown clip(s): %s" % ", ".join(sorted(missing)))
+
+    WORK = a.keep or tempfile.mkdtemp(prefix="sound-build-")
+    os.makedirs(WORK, exist_ok=True)
+    kinds = {j[0]: j[1] for j in all_jobs}
+    results = {}
+    with multiprocessing.Pool(a.jobs, initializer=_set_work, initargs=(WORK,)) as pool:
+        for name, m in pool.imap_unordered(render, [j[0] for j in todo]):
+            results[name] = m
+    bad = 0
+    for j in todo:
+        m = results[j[0]]
+        for p in problems(kinds[j[0]], m):
+            print("PROBLEM %s: %s" % (j[0], p))
+            bad += 1
+    if bad:
+        sys.exit("%d problem(s); bundle not written" % bad)
+    if a.only:
+        for j in todo:
+            m = results[j[0]]
+            print("%-18s %6.3f s  peak %.3f  rms %.4f  %6d bytes%s"
+                  % (j[0], m["seconds"], m["peak"], m["rms"], m["bytes"],
+                     "  seam jump %.2f level %.2f" % (m["seam_jump"], m["seam_level"])
+                     if "seam_jump" in m else ""))
+        return
+
+    entries = [(n, os.path.join(WORK, n + ".ogg"), results[n]) for n in names]
+    pack(a.out, entries)
+    errors = verify_zip(a.out, names)
+    size = os.path.getsize(a.out)
+    if size >= BUNDLE_LIMIT:
+        errors.append("bundle is %d bytes, over the %d limit" % (size, BUNDLE_LIMIT))
+    if errors:
+        for e in errors:
+            print("PROBLEM", e)
+        sys.exit("bundle check failed")
+    if a.doc:
+        rows = [(j[0], j[3], j[4], results[j[0]]) for j in all_jobs]
+        write_doc(a.doc, rows, size)
+    by_kind = {}
+    for n in names:
+        k = kinds[n]
+        c, b = by_kind.get(k, (0, 0))
+        by_kind[k] = (c + 1, b + results[n]["bytes"])
+    print("wrote %s: %d clips, %d bytes (%.2f MB)" % (a.out, len(names), size, size / 1e6))
+    for k, (c, b) in sorted(by_kind.items()):
+        print("  %-9s %3d clips %9d bytes" % (k, c, b))
+    worst = max(results.values(), key=lambda m: m["peak"])
+    print("  loudest peak %.3f, quietest rms %.4f" %
+          (worst["peak"], min(m["rms"] for m in results.values())))
+    if not a.keep:
+        for f in os.listdir(WORK):
+            os.remove(os.path.join(WORK, f))
+        os.rmdir(WORK)
+
+
+WORK = None
+JOBS = {j[0]: j for j in jobs()}
+
+
+def _set_work(w):
+    global WORK
+    WORK = w
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,272 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Engine.Audio;
+
+/// <summary>A sound by name: its encoded bytes (".ogg" or ".wav") and its length in seconds.</summary>
+public sealed class AudioClip(string name, byte[] data, string extension, float length)
+{
+    public string Name { get; } = name;
+    public byte[] Data { get; } = data;
+    public string Extension { get; } = extension;
+    public float Length { get; } = length;
+    /// <summary>The backend's decoded sound, made on first play.</summary>
+    public object? BackendHandle { get; set; }
+    public override string ToString() => Name;
+}
+
+/// <summary>A zip of named clips with an index of their lengths, read once and kept in memory.</summary>
+public sealed class AssetBundle
+{
+    private readonly Dictionary<string, AudioClip> _clips;
+
+    private AssetBundle(Dictionary<string, AudioClip> clips) => _clips = clips;
+
+    public IEnumerable<string> ClipNames => _clips.Keys;
+
+    /// <summary>Reads a bundle; null (and a logged reason) when the file is missing or damaged.</summary>
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        if (!File.Exists(path)) { Log.Warning($"Sound bundle not found: {path}"); return null; }
+        try
+        {
+            using var zip = ZipFile.OpenRead(path);
+            var index = zip.GetEntry("index.json") ?? throw new InvalidDataException("no index.json");
+            using var doc = JsonDocument.Parse(index.Open());
+            var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+            foreach (var c in doc.RootElement.GetProperty("clips").EnumerateArray())
+            {
+                var name = c.GetProperty("name").GetString() ?? throw new InvalidDataException("clip without a name");
+                var file = c.GetProperty("file").GetString() ?? throw new InvalidDataException($"clip {name} without a file");
+                var seconds = c.GetProperty("seconds").GetSingle();
+                var entry = zip.GetEntry(file) ?? throw new InvalidDataException($"clip {name}: {file} is missing");
+                using var s = entry.Open();
+                using var ms = new MemoryStream();
+                s.CopyTo(ms);
+                clips[name] = new AudioClip(name, ms.ToArray(), Path.GetExtension(file).ToLowerInvariant(), seconds);
+            }
+            return new AssetBundle(clips);
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            Log.Warning($"Sound bundle {path} is damaged: {e.Message}");
+            return null;
+        }
+    }
+
+    public AudioClip? LoadAsset(string name) => _clips.GetValueOrDefault(name);
+    public bool Contains(string name) => _clips.ContainsKey(name);
+}
+
+/// <summary>A group of the mixer whose volume follows one exposed parameter (in decibels).</summary>
+public sealed class AudioMixerGroup(AudioMixer mixer, string name, string? volumeParameter)
+{
+    public AudioMixer Mixer { get; } = mixer;
+    public string Name { get; } = name;
+    public string? VolumeParameter { get; } = volumeParameter;
+
+    public float Gain => VolumeParameter is null ? 1f : AudioMixer.DecibelsToGain(Mixer.GetFloat(VolumeParameter));
+}
+
+/// <summary>Named parameters in decibels that set the volume of the groups bound to them.</summary>
+public sealed class AudioMixer(string name)
+{
+    private readonly Dictionary<string, float> _params = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioMixerGroup> _groups = new(StringComparer.Ordinal);
+
+    public string Name { get; } = name;
+
+    public AudioMixerGroup Group(string name, string? volumeParameter = null)
+    {
+        if (!_groups.TryGetValue(name, out var g))
+        {
+            g = new AudioMixerGroup(this, name, volumeParameter);
+            _groups[name] = g;
+            if (volumeParameter != null && !_params.ContainsKey(volumeParameter)) _params[volumeParameter] = 0;
+        }
+        return g;
+    }
+
+    public bool SetFloat(string parameter, float decibels)
+    {
+        _params[parameter] = decibels;
+        return true;
+    }
+
+    public float GetFloat(string parameter) => _params.GetValueOrDefault(parameter, 0f);
+
+    public bool TryGetFloat(string parameter, out float value) => _params.TryGetValue(parameter, out value);
+
+    /// <summary>-80 dB and below is silence.</summary>
+    public static float DecibelsToGain(float db) => db <= -80 ? 0 : MathF.Pow(10, db / 20f);
+
+    public static float GainToDecibels(float gain) => gain <= 0.0001f ? -80 : 20 * MathF.Log10(gain);
+}
+
+/// <summary>Plays sounds. The window backend makes noise; the default one is silent but keeps time.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts a voice of a clip at a volume and pitch; returns a handle for the other calls.</summary>
+    object? Play(AudioClip clip, float volume, float pitch, bool loop);
+    void Stop(object voice);
+    void SetVolume(object voice, float volume);
+    void SetPitch(object voice, float pitch);
+    void Pause(object voice);
+    void Resume(object voice);
+    /// <summary>Called once per frame (music streams need feeding).</summary>
+    void Update();
+}
+
+/// <summary>One playing sound, timed on the engine's own clock so "is playing" is right with or without a device.</summary>
+internal sealed class Voice
+{
+    public required AudioClip Clip;
+    public required AudioSource Source;
+    public object? Handle;
+    public float Elapsed;
+    public float Pitch = 1;
+    public bool Loop;
+    public float VolumeScale = 1;
+    public float LastVolume = -1;
+    public bool Paused;
+    public bool Done => !Loop && Elapsed * Math.Abs(Pitch) >= Clip.Length;
+}
+
+/// <summary>The voices alive, stepped at the end of every frame.</summary>
+public static class AudioSystem
+{
+    private static readonly List<Voice> Voices = new();
+    private static readonly List<Voice> Finished = new();
+
+    public static IAudioBackend? Backend { get; set; }
+
+    public static int PlayingCount => Voices.Count;
+
+    internal static Voice Start(AudioSource src, AudioClip clip, float volumeScale, bool loop)
+    {
+        var v = new Voice { Clip = clip, Source = src, Pitch = src.Pitch, Loop = loop, VolumeScale = volumeScale };
+        var vol = src.EffectiveVolume * volumeScale;
+        v.LastVolume = vol;
+        try { v.Handle = Backend?.Play(clip, vol, src.Pitch, loop); }
+        catch (Exception e) { Log.Error($"Could not play {clip.Name}: {e.Message}"); }
+        Voices.Add(v);
+        return v;
+    }
+
+    internal static void Stop(Voice v)
+    {
+        if (!Voices.Remove(v)) return;
+        if (v.Handle != null) Backend?.Stop(v.Handle);
+    }
+
+    internal static void SetPaused(Voice v, bool paused)
+    {
+        if (v.Paused == paused) return;
+        v.Paused = paused;
+        if (v.Handle is null || Backend is null) return;
+        if (paused) Backend.Pause(v.Handle); else Backend.Resume(v.Handle);
+    }
+
+    internal static void Update()
+    {
+        var dt = Time.UnscaledDeltaTime;
+        foreach (var v in Voices)
+        {
+            if (v.Source.IsDestroyed) { Finished.Add(v); continue; }
+            if (v.Paused) continue;
+            v.Elapsed += dt;
+            if (v.Done) { Finished.Add(v); continue; }
+            var vol = v.Source.EffectiveVolume * v.VolumeScale;
+            if (MathF.Abs(vol - v.LastVolume) > 1e-4f && v.Handle != null)
+            {
+                v.LastVolume = vol;
+                Backend?.SetVolume(v.Handle, vol);
+            }
+            if (v.Pitch != v.Source.Pitch && v.Handle != null && v.Source.IsCurrent(v))
+            {
+                v.Pitch = v.Source.Pitch;
+                Backend?.SetPitch(v.Handle, v.Pitch);
+            }
+        }
+        foreach (var v in Finished)
+        {
+            Stop(v);
+            v.Source.VoiceEnded(v);
+        }
+        Finished.Clear();
+        Backend?.Update();
+    }
+
+    internal static void Reset()
+    {
+        foreach (var v in Voices.ToArray()) Stop(v);
+        Voices.Clear();
+    }
+}
+
+/// <summary>A sound emitter: one main clip (play, stop, loop) and any number of one-shots.</summary>
+public sealed class AudioSource : Behaviour
+{
+    private Voice? _main;
+    private readonly List<Voice> _oneShots = new();
+    private float _volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public float Volume { get => _volume; set => _volume = Math.Clamp(value, 0, 1); }
+    public float Pitch { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool Mute { get; set; }
+    public bool PlayOnAwake { get; set; }
+    public AudioMixerGroup? OutputGroup { get; set; }
+
+    public bool IsPlaying => _main != null && !_main.Paused;
+    /// <summary>Seconds into the main clip.</summary>
+    public float PlaybackTime => _main is null ? 0 : _main.Elapsed * Math.Abs(_main.Pitch);
+
+    internal float EffectiveVolume => Mute ? 0 : _volume * (OutputGroup?.Gain ?? 1f);
+
+    protected override void Start()
+    {
+        if (PlayOnAwake && Clip != null && _main is null) Play();
+    }
+
+    public void Play()
+    {
+        if (Clip is null) return;
+        if (_main != null) AudioSystem.Stop(_main);
+        _main = AudioSystem.Start(this, Clip, 1f, Loop);
+    }
+
+    public void Stop()
+    {
+        if (_main != null) AudioSystem.Stop(_main);
+        _main = null;
+    }
+
+    public void Pause() { if (_main != null) AudioSystem.SetPaused(_main, true); }
+    public void UnPause() { if (_main != null) AudioSystem.SetPaused(_main, false); }
+
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null) return;
+        _oneShots.Add(AudioSystem.Start(this, clip, volumeScale, false));
+    }
+
+    /// <summary>True while any one-shot of this source still sounds.</summary>
+    public bool IsPlayingOneShot => _oneShots.Count > 0;
+
+    internal bool IsCurrent(Voice v) => v == _main;
+
+    internal void VoiceEnded(Voice v)
+    {
+        if (v == _main) _main = null;
+        else _oneShots.Remove(v);
+    }
+
+    protected override void OnDisable()
+    {
+        Stop();
+        foreach (var v in _oneShots.ToArray()) AudioSystem.Stop(v);
+        _oneShots.Clear();
+    }
+}

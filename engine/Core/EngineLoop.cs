@@ -1,0 +1,164 @@
+namespace Engine;
+
+/// <summary>
+/// One frame, always in this order: clock, input (polled once), pending Starts, fixed steps (physics,
+/// FixedUpdate, contact callbacks, fixed-step routines), UI pointer events, Update, delayed calls,
+/// routines, tweens, LateUpdate, end-of-frame routines, destroy queue, scene swap, settings flush.
+/// Drawing is the backend's business after <see cref="Step"/> returns.
+/// </summary>
+public static class EngineLoop
+{
+    private const int MaxFixedStepsPerFrame = 8;
+
+    private static readonly List<Behaviour> Behaviours = new();
+    private static readonly List<Behaviour> Snapshot = new();
+    private static readonly List<SceneObject> DestroyObjects = new();
+    private static readonly List<Component> DestroyComponents = new();
+    private static readonly List<(SceneObject obj, float due)> DelayedDestroys = new();
+    private static float _fixedAccumulator;
+    private static bool _snapshotDirty = true;
+
+    public static int BehaviourCount => Behaviours.Count;
+
+    internal static void Register(Behaviour b)
+    {
+        Behaviours.Add(b);
+        _snapshotDirty = true;
+    }
+
+    internal static void Unregister(Behaviour b)
+    {
+        Behaviours.Remove(b);
+        _snapshotDirty = true;
+    }
+
+    internal static void QueueDestroy(SceneObject o)
+    {
+        if (o.DestroyQueued) return;
+        o.DestroyQueued = true;
+        DestroyObjects.Add(o);
+    }
+
+    internal static void QueueDestroy(Component c) => DestroyComponents.Add(c);
+
+    internal static void DestroyLater(SceneObject o, float seconds) => DelayedDestroys.Add((o, Time.SimulationTime + seconds));
+
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
+    public static void Step(float dt)
+    {
+        if (dt < 0) dt = 0;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = dt;
+        Time.UnscaledTime += dt;
+        var scaled = dt * Time.TimeScale;
+        Time.DeltaTime = scaled;
+        Time.SimulationTime += scaled;
+
+        Input.Sample();
+        RefreshSnapshot();
+        foreach (var b in Snapshot)
+            if (!b.Started && b.IsActiveAndEnabled && !b.Destroyed) b.RunStart();
+
+        _fixedAccumulator += scaled;
+        var steps = 0;
+        while (_fixedAccumulator >= Time.FixedDeltaTime - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            Time.FixedTime += Time.FixedDeltaTime;
+            Time.InFixedStep = true;
+            Time.DeltaTime = Time.FixedDeltaTime;
+            Physics.Physics2D.Simulate(Time.FixedDeltaTime);
+            RefreshSnapshot();
+            foreach (var b in Snapshot) if (b.Started && b.IsActiveAndEnabled) b.CallFixedUpdate();
+            Physics.Physics2D.DeliverCallbacks();
+            Routines.Step(RoutineHandle.Phase.Fixed);
+            Time.InFixedStep = false;
+            Time.DeltaTime = scaled;
+        }
+        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
+
+        UI.UISystem.Process();
+        RefreshSnapshot();
+        foreach (var b in Snapshot) if (b.Started && b.IsActiveAndEnabled) b.CallUpdate();
+        Invokes.Run();
+        Routines.Step(RoutineHandle.Phase.Frame);
+        Tweening.Tweens.Update(scaled, dt);
+        RefreshSnapshot();
+        foreach (var b in Snapshot) if (b.Started && b.IsActiveAndEnabled) b.CallLateUpdate();
+        Routines.Step(RoutineHandle.Phase.EndOfFrame);
+        Audio.AudioSystem.Update();
+        RunDestroys();
+        SceneManager.ApplyPending();
+        RunDestroys();
+        Prefs.FlushIfDirty();
+    }
+
+    /// <summary>Runs frames of a fixed length until the given game time has passed.</summary>
+    public static void Run(float seconds, float dt = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        for (var i = 0; i < frames && !Application.QuitRequested; i++) Step(dt);
+    }
+
+    private static void RefreshSnapshot()
+    {
+        if (!_snapshotDirty) return;
+        Snapshot.Clear();
+        Snapshot.AddRange(Behaviours);
+        _snapshotDirty = false;
+    }
+
+    private static void RunDestroys()
+    {
+        if (DelayedDestroys.Count > 0)
+        {
+            for (var i = DelayedDestroys.Count - 1; i >= 0; i--)
+                if (DelayedDestroys[i].due <= Time.SimulationTime + 1e-5f)
+                {
+                    QueueDestroy(DelayedDestroys[i].obj);
+                    DelayedDestroys.RemoveAt(i);
+                }
+        }
+        while (DestroyComponents.Count > 0 || DestroyObjects.Count > 0)
+        {
+            if (DestroyComponents.Count > 0)
+            {
+                var comps = DestroyComponents.ToArray();
+                DestroyComponents.Clear();
+                foreach (var c in comps) if (!c.IsDestroyed) c.DestroyNow();
+            }
+            if (DestroyObjects.Count > 0)
+            {
+                var objs = DestroyObjects.ToArray();
+                DestroyObjects.Clear();
+                foreach (var o in objs) o.DestroyNow();
+            }
+        }
+    }
+
+    /// <summary>Clears every static piece of engine state: a fresh start for the next boot or test.</summary>
+    public static void Reset()
+    {
+        SceneManager.Reset();
+        Routines.Reset();
+        Invokes.Reset();
+        Behaviours.Clear();
+        Snapshot.Clear();
+        DestroyObjects.Clear();
+        DestroyComponents.Clear();
+        DelayedDestroys.Clear();
+        _fixedAccumulator = 0;
+        _snapshotDirty = true;
+        Time.Reset();
+        Input.Reset();
+        Application.Reset();
+        Screen.Reset();
+        Physics.Physics2D.Reset();
+        UI.UISystem.Reset();
+        Tweening.Tweens.Reset();
+        Audio.AudioSystem.Reset();
+        Rendering.RenderRegistry.Reset();
+        VisualChanges.Mark();
+    }
+}

@@ -1,0 +1,194 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>What a routine can wait on. Yield one of these (or null for one frame, another routine, a
+/// <see cref="RoutineHandle"/> or a <see cref="Tweening.Tween"/>). A wait object can be yielded again and again.</summary>
+public abstract class Wait
+{
+    public static Wait Seconds(float seconds) => new WaitSeconds(seconds);
+    public static Wait Realtime(float seconds) => new WaitRealtime(seconds);
+    public static readonly Wait NextFrame = new WaitNextFrame();
+    public static readonly Wait FixedStep = new WaitFixedStep();
+    public static readonly Wait EndOfFrame = new WaitEndOfFrame();
+    public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
+    public static Wait While(Func<bool> condition) => new WaitUntil(() => !condition());
+    public static IEnumerator For(IEnumerator routine) => routine;
+}
+
+public sealed class WaitSeconds(float seconds) : Wait { public float Duration { get; } = seconds; }
+public sealed class WaitRealtime(float seconds) : Wait { public float Duration { get; } = seconds; }
+public sealed class WaitNextFrame : Wait { }
+public sealed class WaitFixedStep : Wait { }
+public sealed class WaitEndOfFrame : Wait { }
+public sealed class WaitUntil(Func<bool> condition) : Wait { public Func<bool> Condition { get; } = condition; }
+
+/// <summary>A running routine: stop, pause and resume it, or wait for it from another routine.</summary>
+public sealed class RoutineHandle
+{
+    internal enum Phase { Frame, Fixed, EndOfFrame }
+
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Behaviour? Owner;
+    internal Phase WaitPhase;
+    internal float ResumeAt;
+    internal bool Realtime;
+    internal Func<bool>? Until;
+    internal RoutineHandle? Child;
+    internal Tweening.Tween? TweenWait;
+    internal int StartedFrame;
+
+    public bool IsDone { get; internal set; }
+    public bool IsPaused { get; private set; }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Child?.Stop();
+        Stack.Clear();
+    }
+
+    public void Pause() => IsPaused = true;
+    public void Resume() => IsPaused = false;
+}
+
+/// <summary>The routine runner: steps every routine at the frame point its wait asks for.</summary>
+public static class Routines
+{
+    private static readonly List<RoutineHandle> Running = new();
+    private static readonly List<RoutineHandle> Buffer = new();
+
+    public static int Count => Running.Count;
+
+    /// <summary>Starts a routine owned by a behaviour (null for a free routine that only stops by itself or by its handle).</summary>
+    public static RoutineHandle Start(Behaviour? owner, IEnumerator routine)
+    {
+        var h = new RoutineHandle { Owner = owner, StartedFrame = Time.FrameCount };
+        h.Stack.Push(routine);
+        if (owner != null && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
+        {
+            Log.Warning($"Routine couldn't be started because the object '{owner.Name}' is inactive.");
+            h.IsDone = true;
+            return h;
+        }
+        Running.Add(h);
+        Advance(h);
+        return h;
+    }
+
+    public static void StopAllOf(Behaviour owner)
+    {
+        foreach (var h in Running) if (h.Owner == owner) h.Stop();
+    }
+
+    internal static void Reset()
+    {
+        foreach (var h in Running) h.Stop();
+        Running.Clear();
+    }
+
+    /// <summary>Steps the routines waiting on the given frame point.</summary>
+    internal static void Step(RoutineHandle.Phase phase)
+    {
+        if (Running.Count == 0) return;
+        Buffer.Clear();
+        Buffer.AddRange(Running);
+        foreach (var h in Buffer)
+        {
+            if (h.IsDone || h.IsPaused || h.WaitPhase != phase) continue;
+            if (phase == RoutineHandle.Phase.Frame && h.StartedFrame == Time.FrameCount && h.ResumeAt < 0) continue;
+            if (!Ready(h)) continue;
+            Advance(h);
+        }
+        Buffer.Clear();
+        Running.RemoveAll(h => h.IsDone);
+    }
+
+    private static bool Ready(RoutineHandle h)
+    {
+        if (h.Child != null) return h.Child.IsDone;
+        if (h.TweenWait != null) return !h.TweenWait.IsActive || h.TweenWait.IsComplete;
+        if (h.Until != null) return h.Until();
+        if (h.ResumeAt > 0) return (h.Realtime ? Time.UnscaledTime : Time.SimulationTime) + 1e-5f >= h.ResumeAt;
+        return true;
+    }
+
+    private static void Advance(RoutineHandle h)
+    {
+        h.Child = null;
+        h.TweenWait = null;
+        h.Until = null;
+        h.ResumeAt = 0;
+        h.Realtime = false;
+        h.WaitPhase = RoutineHandle.Phase.Frame;
+        while (!h.IsDone)
+        {
+            if (h.Owner != null && (h.Owner.IsDestroyed || !h.Owner.IsActiveAndEnabledOrAwaking()))
+            {
+                h.Stop();
+                return;
+            }
+            var top = h.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Routine failed: {e}");
+                h.Stop();
+                return;
+            }
+            if (h.IsDone) return;
+            if (!moved)
+            {
+                h.Stack.Pop();
+                if (h.Stack.Count == 0) { h.IsDone = true; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                case WaitNextFrame:
+                    h.ResumeAt = -1;
+                    h.StartedFrame = Time.FrameCount;
+                    return;
+                case WaitSeconds s:
+                    h.ResumeAt = Time.SimulationTime + Math.Max(0, s.Duration);
+                    if (s.Duration <= 0) { h.ResumeAt = -1; h.StartedFrame = Time.FrameCount; }
+                    return;
+                case WaitRealtime r:
+                    h.Realtime = true;
+                    h.ResumeAt = Time.UnscaledTime + Math.Max(0, r.Duration);
+                    if (r.Duration <= 0) { h.ResumeAt = -1; h.StartedFrame = Time.FrameCount; }
+                    return;
+                case WaitFixedStep:
+                    h.WaitPhase = RoutineHandle.Phase.Fixed;
+                    return;
+                case WaitEndOfFrame:
+                    h.WaitPhase = RoutineHandle.Phase.EndOfFrame;
+                    return;
+                case WaitUntil u:
+                    if (u.Condition()) continue;
+                    h.Until = u.Condition;
+                    return;
+                case RoutineHandle other:
+                    if (other.IsDone) continue;
+                    h.Child = other;
+                    return;
+                case Tweening.Tween t:
+                    if (!t.IsActive || t.IsComplete) continue;
+                    h.TweenWait = t;
+                    return;
+                case IEnumerator nested:
+                    h.Stack.Push(nested);
+                    continue;
+                default:
+                    h.ResumeAt = -1;
+                    h.StartedFrame = Time.FrameCount;
+                    return;
+            }
+        }
+    }
+
+    private static bool IsActiveAndEnabledOrAwaking(this Behaviour b) => !b.IsDestroyed && b.SceneObject.ActiveInHierarchy;
+}
