@@ -14,7 +14,7 @@ assets="$(dirname "$here")"
 
 missing=()
 command -v python3  >/dev/null || missing+=(python3)
-command -v sox      >/dev/null || missing+=(sox)
+command -v sox      >/dev/null || missing+=(sox libsox-fmt-all)
 command -v soxi     >/dev/null || missing+=(sox)
 command -v espeak-ng >/dev/null || missing+=(espeak-ng)
 if command -v sox >/dev/null && ! sox -h 2>/dev/null | grep -q 'AUDIO FILE FORMATS:.* vorbis'; then
@@ -22,6 +22,7 @@ if command -v sox >/dev/null && ! sox -h 2>/dev/null | grep -q 'AUDIO FILE FORMA
 fi
 if ((${#missing[@]})); then
     pkgs="$(printf '%s\n' "${missing[@]}" | sort -u | tr '\n' ' ')"
+    pkgs="${pkgs% }"
     echo "build.sh: missing tools. Install the Debian packages first:" >&2
     echo "    apt-get install -y ${pkgs}" >&2
     exit 1

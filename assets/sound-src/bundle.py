@@ -302,15 +302,19 @@ def write_doc(path, rows, bundle_bytes):
         "",
         "Rebuild with `bash assets/sound-src/build.sh` (needs the Debian packages sox,",
         "libsox-fmt-all, espeak-ng and python3). The same tools give a byte-identical",
-        "bundle. Current bundle: %d clips, %.2f MB." % (len(rows), bundle_bytes / 1e6),
+        "bundle. `python3 assets/sound-src/check.py` checks a bundle from the zip alone.",
+        "Current bundle: %d clips, %.2f MB." % (len(rows), bundle_bytes / 1e6),
     ]
-    group = None
-    for name, desc, grp, m in rows:
-        if grp != group:
-            group = grp
-            lines += ["", "## " + grp, "", "| Clip | Seconds | What it is for |",
-                      "| --- | ---: | --- |"]
-        lines.append("| `%s` | %.2f | %s |" % (name, m["seconds"], desc))
+    groups = []
+    for r in rows:
+        if r[2] not in groups:
+            groups.append(r[2])
+    for grp in groups:
+        lines += ["", "## " + grp, "", "| Clip | Seconds | What it is for |",
+                  "| --- | ---: | --- |"]
+        for name, desc, g, m in rows:
+            if g == grp:
+                lines.append("| `%s` | %.2f | %s |" % (name, m["seconds"], desc))
     with open(path, "w") as f:
         f.write("\n".join(lines) + "\n")
 

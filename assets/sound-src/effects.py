@@ -27,13 +27,15 @@ def hump(n, attack_frac=0.3, tail=3.0):
     return out
 
 
-def swish(dur, f0, f1, seed, q=1.2, attack_frac=0.3, tail=3.0, air=0.25):
+def swish(dur, f0, f1, seed, q=1.2, attack_frac=0.3, tail=3.0, air=0.12):
     """Card-on-felt slide: band-passed noise whose centre glides."""
     n = n_of(dur)
     src = noise(n, seed)
     band = svf(src, lambda t: f0 * (f1 / f0) ** min(1.0, t / dur), q, "bp")
     hiss = svf(src, 6000.0, 0.7, "hp")
     body = [b + air * h for b, h in zip(band, hiss)]
+    # real cards have little above ~9 kHz; without this the slide sounds like hiss
+    body = svf(body, 8500.0, 0.7, "lp")
     return mul(body, hump(n, attack_frac, tail))
 
 
@@ -44,7 +46,8 @@ def snap(seed, bright=1.0, body_hz=170.0, length=0.05):
     click = mul(svf(src, 3500.0 * bright, 0.8, "hp"), env_perc(n, 0.0005, 0.004))
     paper = mul(svf(src, 1800.0 * bright, 0.9, "bp"), env_perc(n, 0.001, 0.012))
     thud = mul(chirp(body_hz * 1.4, body_hz, length), env_perc(n, 0.001, 0.010))
-    return [0.9 * c + 0.8 * p + 0.5 * t for c, p, t in zip(click, paper, thud)]
+    mixed = [0.9 * c + 0.8 * p + 0.5 * t for c, p, t in zip(click, paper, thud)]
+    return svf(mixed, 10000.0, 0.7, "lp")
 
 
 def tick(f=2600.0, seed=1, length=0.03, tau=0.006):
@@ -647,7 +650,7 @@ EFFECTS = [
     ("collect-spades", collect_spades, "Cards: card sent to a foundation, spades chime", -4, "20 50 40"),
     ("collect-diamonds", collect_diamonds, "Cards: card sent to a foundation, diamonds chime", -4, "20 50 40"),
     ("collect-clubs", collect_clubs, "Cards: card sent to a foundation, clubs chime", -4, "20 50 40"),
-    ("card-wobble", card_wobble, "Cards: refused move, card flies back and wobbles", -6, None),
+    ("card-wobble", card_wobble, "Cards: refused move, card flies back and wobbles", -9, None),
     ("pyramid-draw", pyramid_draw, "Pyramid: a card drawn from the stock row", -5, None),
     ("pyramid-redraw", pyramid_redraw, "Pyramid: stock row dealt again (paid redraw)", -5, None),
     # Interface and flow
@@ -656,10 +659,10 @@ EFFECTS = [
     ("popup-close", popup_close, "UI: panel or pop-up closes", -7, "15 50 30"),
     ("count-tick", count_tick, "UI: one short tick of the result count-up (can repeat/loop)", -9, None),
     ("count-loop", count_loop, "UI: 1 s seamless counting rattle, loop while a number counts up", -10, None),
-    ("time-alert", time_alert, "Flow: last-seconds warning beep (play once a second)", -6, None),
+    ("time-alert", time_alert, "Flow: last-seconds warning beep (play once a second)", -9, None),
     ("time-up", time_up, "Flow: the clock ran out", -4, "30 50 60"),
     ("win", win, "Flow: game won, happy jingle", -3, "30 50 60"),
-    ("lose", lose, "Flow: game lost, soft falling jingle", -4, "25 50 50"),
+    ("lose", lose, "Flow: game lost, soft falling jingle", -7, "25 50 50"),
     ("game-over", game_over, "Flow: game finished, neutral closing jingle", -4, "30 50 60"),
     ("game-start", game_start, "Flow: game begins, short rising sting", -4, "25 50 50"),
     ("new-record", new_record, "Flow: new best score fanfare", -3, "30 50 60"),
@@ -669,7 +672,7 @@ EFFECTS = [
      -5, "20 50 40")
     for k in range(1, 6)
 ] + [
-    ("slider-test", slider_test, "UI: preview played when an effects volume slider moves", -6, "15 50 30"),
+    ("slider-test", slider_test, "UI: preview played when an effects volume slider moves", -8, "15 50 30"),
     # Match-3
     ("swap", swap, "Match-3: two plants swap places", -6, None),
     ("swap-back", swap_back, "Match-3: swap refused, plants swap back", -6, None),
@@ -678,7 +681,7 @@ EFFECTS = [
     ("burst", burst, "Match-3: a ripe crop bursts", -4, None),
     ("shockwave", shockwave, "Match-3: special match shockwave / big clear", -3, "30 50 60"),
     ("harvest", harvest, "Match-3: the farmer harvests a grown plant", -5, "15 50 30"),
-    ("panic", panic, "Match-3: panic time starts (hurry up)", -5, None),
+    ("panic", panic, "Match-3: panic time starts (hurry up)", -8, None),
     # Bubble shooter
     ("shoot", shoot, "Bubbles: a ball is shot", -6, None),
     ("bounce", bounce, "Bubbles: the ball bounces off a wall", -7, None),
@@ -690,6 +693,6 @@ EFFECTS = [
     # Bingo effects
     ("daub", daub, "Bingo: a number marked on a card", -5, None),
     ("daub-perfect", daub_perfect, "Bingo: a number marked very quickly (perfect)", -5, "15 50 30"),
-    ("daub-wrong", daub_wrong, "Bingo: a wrong number tapped", -6, None),
+    ("daub-wrong", daub_wrong, "Bingo: a wrong number tapped", -10, None),
     ("powerup", powerup, "Bingo: a power-up earned or used", -4, "25 50 50"),
 ]
