@@ -27,7 +27,7 @@ VOICE_RATE, VOICE_QUALITY = 22050, 3
 
 LOOPED_FX = {"count-loop"}
 MUSIC_PEAK_DB = -12.0       # the loops sit well under the effects
-MUSIC_REVERB = "45 50 75 100 20"
+MUSIC_REVERB = "35 50 65 100 12 -3"
 BUNDLE_LIMIT = 6 * 1024 * 1024
 
 # Announcer voice: plain American English, a little slower than espeak's 175 wpm.

@@ -127,7 +127,7 @@ def arp(inst, notes, step, dur, vel=1.0, start=0.0, accel=1.0):
     return ev
 
 
-def applause(dur, seed, density=90.0):
+def applause(dur, seed, density=240.0):
     """Crowd clapping: many short band-passed bursts with a swell."""
     out = zeros(dur + 0.1)
     rng = random.Random(seed)
@@ -141,7 +141,7 @@ def applause(dur, seed, density=90.0):
         src = noise(clap_n, seed * 1000 + k)
         c = svf(src, 900.0 + 1800.0 * rng.random(), 1.4, "bp")
         c = mul(c, env_perc(clap_n, 0.0008, 0.006 + 0.006 * rng.random()))
-        mix(out, c, t, 0.4 + 0.6 * rng.random())
+        mix(out, c, t, 0.25 + 0.45 * rng.random())
     return fade_out(fade_in(out, 0.05), 0.4)
 
 

@@ -193,7 +193,10 @@ class Score:
         total = int(round(self.seconds() * SR))
         out = [0.0] * total
         cache = {}
+        # a player never hits two notes exactly alike; fixed seed, same every build
+        rng = random.Random(len(self.events) * 7919 + self.bars)
         for start, beats, inst, f, vel in self.events:
+            vel *= 0.88 + 0.24 * rng.random()
             dur = beats * spb
             key = (inst, round(f, 3), round(dur, 4))
             if key not in cache:
