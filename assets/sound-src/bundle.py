@@ -10,6 +10,7 @@ import json
 import multiprocessing
 import os
 import re
+import shutil
 import subprocess
 import sys
 import tempfile
@@ -342,6 +343,14 @@ def main():
 
     WORK = a.keep or tempfile.mkdtemp(prefix="sound-build-")
     os.makedirs(WORK, exist_ok=True)
+    try:
+        build(a, all_jobs, todo, names)
+    finally:
+        if not a.keep:
+            shutil.rmtree(WORK, ignore_errors=True)
+
+
+def build(a, all_jobs, todo, names):
     kinds = {j[0]: j[1] for j in all_jobs}
     results = {}
     with multiprocessing.Pool(a.jobs, initializer=_set_work, initargs=(WORK,)) as pool:
@@ -388,10 +397,6 @@ def main():
     worst = max(results.values(), key=lambda m: m["peak"])
     print("  loudest peak %.3f, quietest rms %.4f" %
           (worst["peak"], min(m["rms"] for m in results.values())))
-    if not a.keep:
-        for f in os.listdir(WORK):
-            os.remove(os.path.join(WORK, f))
-        os.rmdir(WORK)
 
 
 WORK = None
