@@ -1,13 +1,91 @@
+using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
-/// <summary>Builds the start scene (build index 0): the bridge, its camera and the idle screen.</summary>
+/// <summary>
+/// Builds the start scene (build index 0): the host bridge with its idle camera, the two logo
+/// backgrounds (full and free version), the authoring menu and the sound bundle manager, all under the
+/// bridge's object so they outlive the scene loads with it.
+/// </summary>
 public static class StartScene
 {
     public const string Name = "StartScene";
+    public const float IdleCameraSize = 5f;
+
+    private static Sprite? _backdrop, _backdropFree, _logo, _logoFree;
+
+    private static Sprite Backdrop(bool free) => free
+        ? _backdropFree ??= new Sprite("title-backdrop-free", TitlePainters.BackdropWidth, TitlePainters.BackdropHeight, c => TitlePainters.Backdrop(c, TitlePainters.Free), TitlePainters.PixelsPerUnit)
+        : _backdrop ??= new Sprite("title-backdrop", TitlePainters.BackdropWidth, TitlePainters.BackdropHeight, c => TitlePainters.Backdrop(c, TitlePainters.Full), TitlePainters.PixelsPerUnit);
+
+    private static Sprite Logo(bool free) => free
+        ? _logoFree ??= new Sprite("title-logo-free", TitlePainters.LogoWidth, TitlePainters.LogoHeight, c => TitlePainters.Logo(c, TitlePainters.Free, true), TitlePainters.PixelsPerUnit)
+        : _logo ??= new Sprite("title-logo", TitlePainters.LogoWidth, TitlePainters.LogoHeight, c => TitlePainters.Logo(c, TitlePainters.Full, false), TitlePainters.PixelsPerUnit);
 
     public static void Build(Scene scene)
     {
-        new SceneObject("Main Camera").AddComponent<Engine.Rendering.Camera>().SceneObject.Tag = "MainCamera";
-        new SceneObject("Root").AddComponent<Root>();
+        var rootObject = new SceneObject("Root");
+        // The bridge wakes only once its scene objects are in place, as a loaded scene would have them.
+        rootObject.SetActive(false);
+        var root = rootObject.AddComponent<Root>();
+
+        var cameraObject = new SceneObject("Idle Camera", rootObject.Transform) { Tag = "MainCamera" };
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = IdleCameraSize;
+        camera.BackgroundColor = TitlePainters.Full.Top;
+
+        root._bgdc = LogoBackground("BGDC", rootObject.Transform, false);
+        root._bgdm = LogoBackground("BGDM", rootObject.Transform, true);
+        root._camera = cameraObject;
+        root._objEditorGameMenu = new SceneObject("EditorGameMenu", rootObject.Transform);
+        new SceneObject("AssetBundleManager", rootObject.Transform).AddComponent<AssetBundleManager>();
+
+        rootObject.SetActive(true);
+    }
+
+    private static SceneObject LogoBackground(string name, Transform parent, bool free)
+    {
+        var bg = new SceneObject(name, parent);
+        var sr = bg.AddComponent<SpriteRenderer>();
+        sr.Sprite = Backdrop(free);
+        sr.SortingOrder = -1000;
+        bg.AddComponent<IdleBackdrop>();
+
+        var logo = new SceneObject("Logo", bg.Transform);
+        logo.Transform.LocalPosition = new Vector3(0, 3.25f, 0);
+        var lr = logo.AddComponent<SpriteRenderer>();
+        lr.Sprite = Logo(free);
+        lr.SortingOrder = -999;
+        logo.AddComponent<LogoBreath>();
+        return bg;
+    }
+}
+
+/// <summary>Keeps the backdrop covering the idle camera's view whatever the window's shape.</summary>
+public sealed class IdleBackdrop : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main;
+        var sr = SceneObject.GetComponent<SpriteRenderer>();
+        if (cam is null || sr?.Sprite is null) return;
+        var view = new Vector2(cam.HalfWidth * 2, cam.OrthographicSize * 2);
+        var k = MathF.Max(view.X / sr.Sprite.Size.X, view.Y / sr.Sprite.Size.Y);
+        Transform.LocalScale = new Vector3(k, k, 1);
+        Transform.Position = new Vector3(cam.Transform.Position.X, cam.Transform.Position.Y, 0);
+    }
+}
+
+/// <summary>A slow breathing of the logo so the idle screen feels alive.</summary>
+public sealed class LogoBreath : Behaviour
+{
+    private const float PeriodSeconds = 3.2f;
+    private const float Amplitude = 0.018f;
+
+    protected override void Update()
+    {
+        var s = 1f + Amplitude * MathF.Sin(Time.UnscaledTime * MathF.PI * 2 / PeriodSeconds);
+        Transform.LocalScale = new Vector3(s, s, 1);
     }
 }
