@@ -23,7 +23,20 @@ public sealed class SceneObject
     public string Name { get; set; }
     public Transform Transform { get; }
     public Scene Scene { get; private set; }
-    public int Layer { get; set; }
+    private int _layer;
+
+    /// <summary>The physics and culling layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            var v = Math.Clamp(value, 0, 31);
+            if (v == _layer) return;
+            _layer = v;
+            Physics.Physics2D.MarkDirty();
+        }
+    }
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued { get; set; }
 
@@ -191,19 +204,25 @@ public sealed class SceneObject
         if (now == wasActive) return;
         Propagate(this, now);
 
+        // The object that changed is always visited (its own flag may be what just turned off); below it,
+        // children that are inactive themselves stay as they are.
         static void Propagate(SceneObject o, bool active)
         {
-            if (!o._activeSelf) return;
-            foreach (var c in o._components.ToArray())
+            var comps = o._components;
+            for (var i = 0; i < comps.Count; i++)
             {
-                if (c.IsDestroyed) continue;
-                if (c is Behaviour b)
-                {
-                    if (active) b.RunAwakeAndEnable();
-                    else b.RunDisable();
-                }
+                if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+                // A callback may have flipped the hierarchy back; follow what is true now.
+                if (o.ActiveInHierarchy != active) return;
+                if (active) b.RunAwakeAndEnable();
+                else b.RunDisable();
             }
-            foreach (var child in o.Transform.Children.ToArray()) Propagate(child.SceneObject, active);
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i].SceneObject;
+                if (child._activeSelf) Propagate(child, active);
+            }
         }
     }
 

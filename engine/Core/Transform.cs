@@ -14,6 +14,14 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private long _worldVersion = -1;
     private static long _hierarchyVersion;
+    private static long _parentVersion;
+
+    /// <summary>Moves whenever any transform in any scene changes, so caches (world matrices, the physics
+    /// bridge) can tell cheaply that nothing moved.</summary>
+    internal static long Version => _hierarchyVersion;
+
+    /// <summary>Moves whenever any object changes parent.</summary>
+    internal static long ParentVersion => _parentVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -94,6 +102,7 @@ public sealed class Transform
         var worldScale = LossyScale;
         var worldEuler = EulerAngles;
         var wasActive = SceneObject.ActiveInHierarchy;
+        _parentVersion++;
         _parent?._children.Remove(this);
         _parent = parent;
         if (parent != null)

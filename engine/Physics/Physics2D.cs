@@ -1,28 +1,95 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
 
-/// <summary>Queries over every enabled collider, and the step of the rigid bodies.</summary>
+/// <summary>The 2D physics of the loaded scenes: one Aether world stepped at the fixed step, layers with a
+/// collision matrix, and queries. Queries always see the transforms as they are at the moment of the call
+/// (colliders moved by code in Update are found where they now are). Disabled colliders and inactive
+/// objects are never hit; triggers are. Results come in the engine's order: creation order of the
+/// colliders, except <see cref="OverlapPointAll"/>, which puts the one nearest the camera (smallest z) first.</summary>
 public static class Physics2D
 {
+    public const int AllLayers = -1;
+    /// <summary>How far a ray or cast with an infinite distance looks (world units).</summary>
+    public const float MaxCastDistance = 1000f;
+    private const float TouchTolerance = 1e-5f;
+    private const int MaxCastIterations = 64;
+
     private static readonly List<Collider2D> Colliders = new();
     private static readonly List<Rigidbody2D> Bodies = new();
     private static readonly bool[,] Ignore = new bool[32, 32];
+    private static readonly Vector2 DefaultGravity = new(0, -9.81f);
+    private static Vector2 _gravity = DefaultGravity;
+    private static bool _dirty = true;
+    private static long _syncedTransforms = -1;
+    private static long _rigidbodyVersion;
+    private static int _matrixVersion;
+    private static int _queryStamp;
 
-    public static Vector2 Gravity { get; set; } = new(0, -9.81f);
+    public static Vector2 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; PhysicsBridge.SetGravity(value); }
+    }
 
-    internal static void Register(Collider2D c) => Colliders.Add(c);
-    internal static void Unregister(Collider2D c) => Colliders.Remove(c);
-    internal static void Register(Rigidbody2D b) => Bodies.Add(b);
-    internal static void Unregister(Rigidbody2D b) => Bodies.Remove(b);
+    internal static void Register(Collider2D c) { Colliders.Add(c); _dirty = true; }
+
+    internal static void Unregister(Collider2D c)
+    {
+        PhysicsBridge.ClearFixtures(c);
+        PhysicsBridge.RemoveOwnBody(c);
+        Colliders.Remove(c);
+        _dirty = true;
+    }
+
+    internal static void Register(Rigidbody2D b) { Bodies.Add(b); RigidbodiesChanged(); }
+
+    internal static void Unregister(Rigidbody2D b)
+    {
+        PhysicsBridge.RemoveBody(b, Colliders);
+        Bodies.Remove(b);
+        RigidbodiesChanged();
+    }
+
+    internal static void RigidbodiesChanged()
+    {
+        _rigidbodyVersion++;
+        _dirty = true;
+    }
+
+    /// <summary>Something about a collider, body or layer changed: the next query or step syncs.</summary>
+    internal static void MarkDirty() => _dirty = true;
 
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
+        if (Ignore[a, b] == ignore) return;
         Ignore[a, b] = ignore;
         Ignore[b, a] = ignore;
+        _matrixVersion++;
+        _dirty = true;
     }
 
     public static bool GetIgnoreLayerCollision(int a, int b) => Ignore[a, b];
+
+    /// <summary>Copies every transform into the physics world now (queries and steps do it themselves).</summary>
+    public static void SyncTransforms()
+    {
+        if (!_dirty && _syncedTransforms == Transform.Version) return;
+        PhysicsBridge.Sync(Bodies, Colliders, _rigidbodyVersion, _matrixVersion);
+        _dirty = false;
+        _syncedTransforms = Transform.Version;
+    }
+
+    internal static void EnsureBody(Rigidbody2D rb)
+    {
+        if (rb.Body is null) SyncTransforms();
+    }
 
     private static bool Live(Collider2D c, int mask) =>
         c.IsActiveAndEnabled && ((1 << c.SceneObject.Layer) & mask) != 0;
@@ -33,154 +100,334 @@ public static class Physics2D
         foreach (var c in Colliders) if (Live(c, layerMask)) yield return c;
     }
 
-    public static Collider2D? OverlapPoint(Vector2 p, int layerMask = -1) => OverlapPointAll(p, layerMask).FirstOrDefault();
+    // Overlaps --------------------------------------------------------------------------------------------
+
+    private enum QueryKind { Point, Circle, Box }
+
+    private static QueryKind _kind;
+    private static AVector2 _queryPoint;
+    private static float _queryRadius;
+    private static DistanceProxy _queryProxy;
+    private static ATransform _queryTransform;
+    private static int _queryMask;
+    private static List<Collider2D> _queryInto = null!;
+    private static readonly QueryReportFixtureDelegate OverlapCallback = OnOverlapFixture;
+    private static readonly DistanceProxy PointProxy = new(new CircleShape(0f, 1f), 0);
+    private static readonly Comparison<Collider2D> ByOrder = (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly Comparison<Collider2D> ByDepthThenOrder = (a, b) =>
+    {
+        var c = a.Transform.Position.Z.CompareTo(b.Transform.Position.Z);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+
+    public static Collider2D? OverlapPoint(Vector2 p, int layerMask = -1)
+    {
+        var list = Scratch();
+        OverlapPointNonAlloc(p, list, layerMask);
+        return list.Count > 0 ? list[0] : null;
+    }
 
     /// <summary>Every collider containing the point, topmost (nearest the camera, smallest z) first.</summary>
     public static List<Collider2D> OverlapPointAll(Vector2 p, int layerMask = -1)
     {
         var hits = new List<Collider2D>();
-        foreach (var c in Colliders) if (Live(c, layerMask) && c.OverlapPoint(p)) hits.Add(c);
-        hits.Sort((a, b) => a.Transform.Position.Z.CompareTo(b.Transform.Position.Z));
+        OverlapPointNonAlloc(p, hits, layerMask);
         return hits;
     }
 
-    public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = -1) =>
-        OverlapCircleAll(center, radius, layerMask).FirstOrDefault();
+    /// <summary>Fills <paramref name="results"/> (cleared first) like <see cref="OverlapPointAll"/>, without allocating.</summary>
+    public static int OverlapPointNonAlloc(Vector2 p, List<Collider2D> results, int layerMask = -1)
+    {
+        _kind = QueryKind.Point;
+        _queryPoint = PhysicsBridge.ToAether(p);
+        var aabb = new AABB(new AVector2(p.X - TouchTolerance, p.Y - TouchTolerance), new AVector2(p.X + TouchTolerance, p.Y + TouchTolerance));
+        Query(aabb, results, layerMask);
+        if (results.Count > 1) results.Sort(ByDepthThenOrder);
+        return results.Count;
+    }
+
+    public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = -1)
+    {
+        var list = Scratch();
+        OverlapCircleNonAlloc(center, radius, list, layerMask);
+        return list.Count > 0 ? list[0] : null;
+    }
 
     /// <summary>Every collider within <paramref name="radius"/> of the point, in creation order.</summary>
     public static List<Collider2D> OverlapCircleAll(Vector2 center, float radius, int layerMask = -1)
     {
         var hits = new List<Collider2D>();
-        foreach (var c in Colliders) if (Live(c, layerMask) && c.Distance(center) <= radius) hits.Add(c);
+        OverlapCircleNonAlloc(center, radius, hits, layerMask);
         return hits;
     }
 
-    public static Collider2D? OverlapBox(Vector2 center, Vector2 size, float angleDegrees = 0, int layerMask = -1) =>
-        OverlapBoxAll(center, size, angleDegrees, layerMask).FirstOrDefault();
+    public static int OverlapCircleNonAlloc(Vector2 center, float radius, List<Collider2D> results, int layerMask = -1)
+    {
+        radius = MathF.Max(0, radius);
+        _kind = QueryKind.Circle;
+        _queryProxy = PointProxy;
+        _queryTransform = new ATransform(PhysicsBridge.ToAether(center), 0);
+        _queryRadius = radius;
+        var r = radius + TouchTolerance;
+        Query(new AABB(new AVector2(center.X - r, center.Y - r), new AVector2(center.X + r, center.Y + r)), results, layerMask);
+        if (results.Count > 1) results.Sort(ByOrder);
+        return results.Count;
+    }
 
-    /// <summary>Every collider overlapping the box, in creation order.</summary>
+    public static Collider2D? OverlapBox(Vector2 center, Vector2 size, float angleDegrees = 0, int layerMask = -1)
+    {
+        var list = Scratch();
+        OverlapBoxNonAlloc(center, size, angleDegrees, list, layerMask);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>Every collider overlapping (or touching) the box, in creation order.</summary>
     public static List<Collider2D> OverlapBoxAll(Vector2 center, Vector2 size, float angleDegrees = 0, int layerMask = -1)
     {
         var hits = new List<Collider2D>();
-        var box = BoxPolygon(center, size, angleDegrees);
-        foreach (var c in Colliders)
-            if (Live(c, layerMask) && Geometry.Overlaps(c, box)) hits.Add(c);
+        OverlapBoxNonAlloc(center, size, angleDegrees, hits, layerMask);
         return hits;
     }
 
-    /// <summary>The nearest collider hit by a ray from <paramref name="origin"/>.</summary>
-    public static RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = -1) =>
-        CircleCast(origin, 0, direction, distance, layerMask);
+    public static int OverlapBoxNonAlloc(Vector2 center, Vector2 size, float angleDegrees, List<Collider2D> results, int layerMask = -1)
+    {
+        var h = new Vector2(MathF.Abs(size.X) / 2, MathF.Abs(size.Y) / 2);
+        if (h.X < ShapeFactory.MinExtent && h.Y < ShapeFactory.MinExtent) return OverlapCircleNonAlloc(center, 0, results, layerMask);
+        h = Vector2.Max(h, new Vector2(ShapeFactory.MinExtent));
+        var angle = angleDegrees * MathF.PI / 180f;
+        var box = new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(h.X, h.Y), 1f);
+        _kind = QueryKind.Box;
+        _queryProxy = new DistanceProxy(box, 0);
+        _queryTransform = new ATransform(PhysicsBridge.ToAether(center), angle);
+        _queryRadius = 0;
+        var (s, c) = MathF.SinCos(angle);
+        var ex = MathF.Abs(c) * h.X + MathF.Abs(s) * h.Y + TouchTolerance;
+        var ey = MathF.Abs(s) * h.X + MathF.Abs(c) * h.Y + TouchTolerance;
+        Query(new AABB(new AVector2(center.X - ex, center.Y - ey), new AVector2(center.X + ex, center.Y + ey)), results, layerMask);
+        if (results.Count > 1) results.Sort(ByOrder);
+        return results.Count;
+    }
 
-    /// <summary>The nearest collider touched by a circle swept along a ray.</summary>
-    public static RaycastHit2D? CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = -1)
+    private static void Query(AABB aabb, List<Collider2D> into, int mask)
+    {
+        SyncTransforms();
+        into.Clear();
+        _queryStamp++;
+        _queryMask = mask;
+        _queryInto = into;
+        PhysicsBridge.World.QueryAABB(OverlapCallback, ref aabb);
+        _queryInto = null!;
+    }
+
+    private static bool OnOverlapFixture(Fixture f)
+    {
+        if (f.Tag is not Collider2D c || c.QueryStamp == _queryStamp || !Live(c, _queryMask)) return true;
+        var hit = false;
+        foreach (var fi in c.Fixtures)
+        {
+            if (fi.Fixture != f) continue;
+            hit = _kind == QueryKind.Point ? f.TestPoint(ref _queryPoint) || NearerThan(fi, f, 0) : NearerThan(fi, f, _queryRadius);
+            break;
+        }
+        if (!hit) return true;
+        c.QueryStamp = _queryStamp;
+        _queryInto.Add(c);
+        return true;
+    }
+
+    /// <summary>Exact distance from the query shape to the fixture (without Aether's polygon skin) is within <paramref name="radius"/>.</summary>
+    private static bool NearerThan(in PhysicsBridge.FixtureInfo fi, Fixture f, float radius)
+    {
+        if (_kind == QueryKind.Point)
+        {
+            _queryProxy = PointProxy;
+            _queryTransform = new ATransform(_queryPoint, 0);
+            // A point is inside a polygon only by TestPoint; here only rounded shapes (circles) and edges
+            // can still be touched.
+            if (fi.Fixture.Shape is PolygonShape) return false;
+        }
+        f.Body.GetTransform(out var xf);
+        for (var i = 0; i < fi.Proxies.Length; i++)
+        {
+            var input = new DistanceInput { ProxyA = _queryProxy, ProxyB = fi.Proxies[i], TransformA = _queryTransform, TransformB = xf, UseRadii = false };
+            Distance.ComputeDistance(out var output, out _, input);
+            if (output.Distance - fi.Radius <= radius + TouchTolerance) return true;
+        }
+        return false;
+    }
+
+    private static List<Collider2D>? _scratch;
+    private static List<Collider2D> Scratch() => _scratch ??= new List<Collider2D>();
+
+    // Casts ---------------------------------------------------------------------------------------------
+
+    private static Collider2D? _rayBest;
+    private static float _rayBestFraction;
+    private static AVector2 _rayBestPoint, _rayBestNormal;
+    private static readonly RayCastReportFixtureDelegate RayCallback = OnRayFixture;
+
+    /// <summary>The nearest collider hit by a ray from <paramref name="origin"/>. A ray that starts inside a
+    /// collider hits it at distance 0.</summary>
+    public static RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = -1)
     {
         if (direction.LengthSquared() < 1e-12f) return null;
         var dir = Vector2.Normalize(direction);
-        var max = float.IsInfinity(distance) ? 1000f : distance;
-        RaycastHit2D? best = null;
-        foreach (var c in Colliders)
+        var max = float.IsInfinity(distance) || distance > MaxCastDistance ? MaxCastDistance : MathF.Max(0, distance);
+        var inside = FirstContaining(origin, layerMask);
+        if (inside != null) return new RaycastHit2D(inside, origin, -dir, 0, 0) { Centroid = origin };
+        if (max <= 0) return null;
+        _queryMask = layerMask;
+        _rayBest = null;
+        _rayBestFraction = 1;
+        PhysicsBridge.World.RayCast(RayCallback, PhysicsBridge.ToAether(origin), PhysicsBridge.ToAether(origin + dir * max));
+        var best = _rayBest;
+        _rayBest = null;
+        if (best is null) return null;
+        var point = PhysicsBridge.ToNumerics(_rayBestPoint);
+        return new RaycastHit2D(best, point, PhysicsBridge.ToNumerics(_rayBestNormal), _rayBestFraction * max, _rayBestFraction) { Centroid = point };
+    }
+
+    private static float OnRayFixture(Fixture f, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (f.Tag is not Collider2D c || !Live(c, _queryMask)) return -1;
+        // Equal fractions go to the older collider, so results do not depend on the tree's order.
+        if (_rayBest != null && (fraction > _rayBestFraction || (fraction == _rayBestFraction && c.Order > _rayBest.Order))) return _rayBestFraction;
+        _rayBest = c;
+        _rayBestFraction = fraction;
+        _rayBestPoint = point;
+        _rayBestNormal = normal;
+        return fraction;
+    }
+
+    private static Collider2D? FirstContaining(Vector2 p, int mask)
+    {
+        var list = Scratch();
+        OverlapPointNonAlloc(p, list, mask);
+        if (list.Count == 0) return null;
+        if (list.Count > 1) list.Sort(ByOrder);
+        return list[0];
+    }
+
+    /// <summary>The nearest collider touched by a circle swept along a ray. <see cref="RaycastHit2D.Point"/> is
+    /// the touching point on the collider, <see cref="RaycastHit2D.Centroid"/> the circle's centre there.</summary>
+    public static RaycastHit2D? CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = -1)
+    {
+        if (radius <= 0) return Raycast(origin, direction, distance, layerMask);
+        if (direction.LengthSquared() < 1e-12f) return null;
+        var dir = Vector2.Normalize(direction);
+        var max = float.IsInfinity(distance) || distance > MaxCastDistance ? MaxCastDistance : MathF.Max(0, distance);
+        var end = origin + dir * max;
+        var candidates = Scratch();
+        var lo = Vector2.Min(origin, end) - new Vector2(radius);
+        var hi = Vector2.Max(origin, end) + new Vector2(radius);
+        _kind = QueryKind.Box; // any fixture whose box meets the swept box; the march below decides
+        Query(new AABB(PhysicsBridge.ToAether(lo), PhysicsBridge.ToAether(hi)), candidates, layerMask, everyCandidate: true);
+        if (candidates.Count > 1) candidates.Sort(ByOrder);
+
+        Collider2D? best = null;
+        float bestT = float.MaxValue;
+        Vector2 bestPoint = default;
+        foreach (var c in candidates)
         {
-            if (!Live(c, layerMask)) continue;
-            if (Geometry.March(c, origin, dir, radius, max) is { } t && (best is null || t < best.Value.Distance))
+            foreach (var fi in c.Fixtures)
             {
-                var p = origin + dir * t;
-                best = new RaycastHit2D(c, p, Geometry.Normal(c, p), t, max > 0 ? t / max : 0);
+                fi.Fixture.Body.GetTransform(out var xf);
+                for (var i = 0; i < fi.Proxies.Length; i++)
+                {
+                    if (March(fi, i, xf, origin, dir, radius, MathF.Min(max, bestT), out var t, out var surface) && t < bestT)
+                    {
+                        best = c;
+                        bestT = t;
+                        bestPoint = surface;
+                    }
+                }
             }
         }
-        return best;
+        candidates.Clear();
+        if (best is null) return null;
+        var centre = origin + dir * bestT;
+        var n = centre - bestPoint;
+        var normal = n.LengthSquared() > 1e-12f ? Vector2.Normalize(n) : -dir;
+        return new RaycastHit2D(best, bestPoint, normal, bestT, max > 0 ? bestT / max : 0) { Centroid = centre };
     }
 
-    /// <summary>Advances the rigid bodies by one fixed step.</summary>
+    /// <summary>Conservative advancement: step along the ray by the exact distance to the shape (never past it).</summary>
+    private static bool March(in PhysicsBridge.FixtureInfo fi, int child, ATransform xf, Vector2 origin, Vector2 dir, float radius, float max, out float t, out Vector2 surface)
+    {
+        t = 0;
+        surface = default;
+        for (var i = 0; i < MaxCastIterations; i++)
+        {
+            var centre = origin + dir * t;
+            var input = new DistanceInput
+            {
+                ProxyA = PointProxy, ProxyB = fi.Proxies[child], TransformA = new ATransform(PhysicsBridge.ToAether(centre), 0),
+                TransformB = xf, UseRadii = false,
+            };
+            Distance.ComputeDistance(out var output, out _, input);
+            var gap = output.Distance - fi.Radius - radius;
+            if (gap <= TouchTolerance)
+            {
+                var onCore = PhysicsBridge.ToNumerics(output.PointB);
+                if (fi.Radius > 0)
+                {
+                    var away = centre - onCore;
+                    onCore += away.LengthSquared() > 1e-12f ? Vector2.Normalize(away) * fi.Radius : -dir * fi.Radius;
+                }
+                surface = onCore;
+                return true;
+            }
+            t += gap;
+            if (t > max) return false;
+        }
+        return false;
+    }
+
+    private static void Query(AABB aabb, List<Collider2D> into, int mask, bool everyCandidate)
+    {
+        if (!everyCandidate) { Query(aabb, into, mask); return; }
+        SyncTransforms();
+        into.Clear();
+        _queryStamp++;
+        _queryMask = mask;
+        _queryInto = into;
+        PhysicsBridge.World.QueryAABB(CandidateCallback, ref aabb);
+        _queryInto = null!;
+    }
+
+    private static readonly QueryReportFixtureDelegate CandidateCallback = f =>
+    {
+        if (f.Tag is Collider2D c && c.QueryStamp != _queryStamp && Live(c, _queryMask))
+        {
+            c.QueryStamp = _queryStamp;
+            _queryInto.Add(c);
+        }
+        return true;
+    };
+
+    // The step ------------------------------------------------------------------------------------------
+
+    /// <summary>Advances the world by one fixed step: transforms in, solve, poses out, contacts queued.</summary>
     internal static void Simulate(float dt)
     {
-        foreach (var b in Bodies.ToArray())
-        {
-            if (!b.IsActiveAndEnabled || b.BodyType != RigidbodyType2D.Dynamic) continue;
-            var v = b.Velocity + (Gravity * b.GravityScale + b.PendingForce / Math.Max(1e-4f, b.Mass)) * dt;
-            if (b.LinearDrag > 0) v *= 1f / (1f + b.LinearDrag * dt);
-            b.Velocity = v;
-            b.PendingForce = Vector2.Zero;
-            b.Transform.Position += new Vector3(v * dt, 0);
-            if (!b.FreezeRotation && b.AngularVelocity != 0)
-                b.Transform.LocalEulerAngles += new Vector3(0, 0, b.AngularVelocity * dt);
-        }
+        SyncTransforms();
+        PhysicsBridge.Step(dt, Bodies);
     }
 
-    internal static void DeliverCallbacks() { }
+    /// <summary>Delivers the contact and trigger enters of the last step to the behaviours of both objects.</summary>
+    internal static void DeliverCallbacks() => PhysicsBridge.Deliver();
 
     internal static void Reset()
     {
         Colliders.Clear();
         Bodies.Clear();
         Array.Clear(Ignore);
-        Gravity = new Vector2(0, -9.81f);
-    }
-
-    private static Vector2[] BoxPolygon(Vector2 c, Vector2 size, float angle)
-    {
-        var h = size / 2;
-        var r = angle * MathF.PI / 180f;
-        var (s, co) = MathF.SinCos(r);
-        Vector2 Rot(Vector2 v) => new(v.X * co - v.Y * s, v.X * s + v.Y * co);
-        return [c + Rot(new(-h.X, -h.Y)), c + Rot(new(h.X, -h.Y)), c + Rot(new(h.X, h.Y)), c + Rot(new(-h.X, h.Y))];
-    }
-}
-
-/// <summary>Shape tests by distance: enough for the games' queries.</summary>
-internal static class Geometry
-{
-    public static bool Overlaps(Collider2D c, Vector2[] poly)
-    {
-        // Separating axes for box/polygon pairs; distance tests for circles and edges.
-        switch (c)
-        {
-            case BoxCollider2D b: return ConvexOverlap(b.WorldCorners(), poly);
-            case PolygonCollider2D p: return ConvexOverlap(p.WorldPoints(), poly);
-            case CircleCollider2D ci: return Rendering.PixelCanvas.PolygonDistance(ci.WorldCenter.X, ci.WorldCenter.Y, poly) <= ci.WorldRadius;
-            default:
-                var bounds = c.Bounds;
-                return ConvexOverlap([bounds.Min, new(bounds.Max.X, bounds.Min.Y), bounds.Max, new(bounds.Min.X, bounds.Max.Y)], poly);
-        }
-    }
-
-    private static bool ConvexOverlap(Vector2[] a, Vector2[] b)
-    {
-        return !Separated(a, b) && !Separated(b, a);
-
-        static bool Separated(Vector2[] p, Vector2[] q)
-        {
-            for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
-            {
-                var edge = p[i] - p[j];
-                var axis = new Vector2(-edge.Y, edge.X);
-                float minP = float.MaxValue, maxP = float.MinValue, minQ = float.MaxValue, maxQ = float.MinValue;
-                foreach (var v in p) { var d = Vector2.Dot(v, axis); minP = MathF.Min(minP, d); maxP = MathF.Max(maxP, d); }
-                foreach (var v in q) { var d = Vector2.Dot(v, axis); minQ = MathF.Min(minQ, d); maxQ = MathF.Max(maxQ, d); }
-                if (maxP < minQ || maxQ < minP) return true;
-            }
-            return false;
-        }
-    }
-
-    /// <summary>Sphere-traces the shape's distance along the ray; the first t where the swept circle touches it.</summary>
-    public static float? March(Collider2D c, Vector2 origin, Vector2 dir, float radius, float max)
-    {
-        var t = 0f;
-        for (var i = 0; i < 256 && t <= max; i++)
-        {
-            var d = c.Distance(origin + dir * t) - radius;
-            if (d <= 1e-4f) return t;
-            t += MathF.Max(d, 1e-4f);
-        }
-        return null;
-    }
-
-    public static Vector2 Normal(Collider2D c, Vector2 p)
-    {
-        const float e = 1e-3f;
-        var n = new Vector2(c.Distance(p + new Vector2(e, 0)) - c.Distance(p - new Vector2(e, 0)),
-                            c.Distance(p + new Vector2(0, e)) - c.Distance(p - new Vector2(0, e)));
-        return n.LengthSquared() > 1e-12f ? Vector2.Normalize(n) : Vector2.UnitY;
+        _gravity = DefaultGravity;
+        PhysicsBridge.Reset();
+        _dirty = true;
+        _syncedTransforms = -1;
+        _matrixVersion++;
+        _rigidbodyVersion++;
+        _scratch?.Clear();
     }
 }

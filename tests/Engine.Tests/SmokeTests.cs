@@ -3,11 +3,10 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
-using TestKit;
 
 namespace Engine.Tests;
 
-public class SmokeTests
+public class SmokeTests : EngineFixture
 {
     private sealed class Probe : Behaviour
     {
@@ -24,16 +23,15 @@ public class SmokeTests
     [Fact]
     public void Lifecycle_RoutineTweenAndClick_Work()
     {
-        using var h = GameHarness.Boot();
         var o = new SceneObject("probe");
         var p = o.AddComponent<Probe>();
         Assert.Equal(["Awake", "OnEnable"], p.Calls);
-        h.Step();
+        Step();
         Assert.Equal(["Awake", "OnEnable", "Start", "Update"], p.Calls);
         var tw = o.Transform.TweenMove(new Vector3(2, 0, 0), 0.25f);
         var done = false;
         tw.OnComplete(() => done = true);
-        h.RunFor(0.6f);
+        RunFor(0.6f);
         Assert.Contains("Waited", p.Calls);
         Assert.True(done);
         Assert.Equal(2f, o.Transform.Position.X, 3);
@@ -45,13 +43,13 @@ public class SmokeTests
         btnObj.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0.5f), new Vector2(100, 50));
         var clicks = 0;
         btnObj.AddComponent<Button>().OnClick.AddListener(() => clicks++);
-        h.TapScreen(new Vector2(270, 480));
+        TapScreen(new Vector2(270, 480));
         Assert.Equal(1, clicks);
-        h.TapScreen(new Vector2(20, 20));
+        TapScreen(new Vector2(20, 20));
         Assert.Equal(1, clicks);
 
         SceneObject.Destroy(o);
-        h.Step();
+        Step();
         Assert.Equal("OnDestroy", p.Calls[^1]);
         Assert.Equal("OnDisable", p.Calls[^2]);
     }
