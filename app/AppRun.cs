@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Raylib;
+
+namespace App;
+
+/// <summary>One run of the program: boots the system on its data folder and drives frames, headless or in a window.</summary>
+public sealed class AppRun(CommandLineOptions options, string dataDir)
+{
+    public const string WindowTitle = "Mini Games";
+    public const string LogFileName = "minigames.log";
+    private const float HeadlessStep = 1f / 60f;
+    private const float MaxFrameSeconds = 0.1f;
+    private const int MaxFrameRate = 240;
+
+    private bool _started;
+    private bool _gameSeen;
+
+    /// <summary>Scenes beyond the composition's own (the window test adds its check scene here).</summary>
+    public List<(string Name, int Index, Action<Scene> Build)> ExtraScenes { get; } = new();
+
+    /// <summary>A scene to open after the start scene instead of a game (the window test's check scene).</summary>
+    public string? OpenScene { get; init; }
+
+    private void Boot(bool headless)
+    {
+        Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        if (options.HostStdio) HostChannel.AttachStdio();
+        else HostLink.Send ??= message => Log.Info("To host: " + message);
+        Composition.Boot(new BootOptions
+        {
+            DataDir = dataDir,
+            Seed = options.Seed,
+            Autoplay = options.Autoplay,
+            Headless = headless,
+            FreeVersion = options.FreeVersion,
+        });
+        foreach (var (name, index, build) in ExtraScenes) SceneManager.Register(name, index, build);
+    }
+
+    /// <summary>What the command line asks for once the start scene (and with it the bridge) is live.</summary>
+    private void AfterFirstFrame()
+    {
+        if (_started || Root.instance is not { } root) return;
+        _started = true;
+        if (options.FreeVersion) root.setFreeVersion("true");
+        if (OpenScene != null) SceneManager.LoadScene(OpenScene);
+        else if (options.Game != null) root.InitGame(options.Game);
+    }
+
+    /// <summary>Per frame, before stepping: host commands, then the checks that end a run.</summary>
+    private void BeforeStep()
+    {
+        if (options.HostStdio) HostChannel.Pump();
+    }
+
+    /// <summary>After a step: the game-time limit and, headless, the end of the game asked for.</summary>
+    private void AfterStep(bool headless)
+    {
+        AfterFirstFrame();
+        if (options.MaxSeconds is { } max && Time.UnscaledTime >= max - 1e-4f && !Application.QuitRequested)
+        {
+            Log.Info($"Stopped after {max:0.###} s of game time (--max-seconds)");
+            Application.Quit(Program.ExitMaxSeconds);
+        }
+        if (!headless || options.HostStdio || options.Game is null || !_started) return;
+        // A headless --game run is over when the bridge is back at its idle screen after the game.
+        if (!Root.IsIdle) _gameSeen = true;
+        else if (_gameSeen && !SceneManager.HasPendingLoads) Application.Quit(Program.ExitOk);
+    }
+
+    public int RunHeadless()
+    {
+        Boot(headless: true);
+        while (!Application.QuitRequested)
+        {
+            BeforeStep();
+            EngineLoop.Step(HeadlessStep);
+            AfterStep(headless: true);
+        }
+        return Finish();
+    }
+
+    public int RunWindow()
+    {
+        Boot(headless: false);
+        RaylibWindow window;
+        try
+        {
+            window = new RaylibWindow(WindowTitle, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Log.Error("No window: " + e.Message);
+            Console.Error.WriteLine("app: could not open a window: " + e.Message + " (use --headless without a display)");
+            return Program.ExitBadArguments;
+        }
+        using (window)
+        {
+            if (!options.Autoplay) Input.Source = window.Input;
+            var screenshot = options.Screenshot;
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            var drawnVersion = long.MinValue;
+            while (!Application.QuitRequested)
+            {
+                var frameStart = clock.Elapsed.TotalSeconds;
+                window.PollEvents();
+                if (window.CloseRequested) break;
+                window.UpdateView();
+                BeforeStep();
+                float dt;
+                if (screenshot != null) dt = HeadlessStep; // a screenshot shows the same moment on every machine
+                else
+                {
+                    var now = clock.Elapsed.TotalSeconds;
+                    dt = (float)Math.Min(now - last, MaxFrameSeconds);
+                    last = now;
+                }
+                EngineLoop.Step(dt * options.Speed);
+                AfterStep(headless: false);
+                if (Application.QuitRequested) break;
+
+                // A still screen is not redrawn: on a software GL stack a redraw costs real CPU.
+                if (screenshot != null || VisualChanges.Version != drawnVersion)
+                {
+                    window.UpdateView();
+                    drawnVersion = VisualChanges.Version;
+                    window.Draw();
+                }
+                if (screenshot != null && window.FramesDrawn >= options.Frames)
+                {
+                    var saved = window.SaveScreenshot(screenshot);
+                    Log.Info(saved ? $"Screenshot saved to {Path.GetFullPath(screenshot)}" : $"Screenshot to {screenshot} failed");
+                    if (!saved) Console.Error.WriteLine($"app: could not write the screenshot {screenshot}");
+                    Application.Quit(saved ? Program.ExitOk : Program.ExitBadArguments);
+                    break;
+                }
+                if (screenshot == null) Pace(window, clock, frameStart);
+            }
+        }
+        return Finish();
+    }
+
+    /// <summary>Sleeps out the rest of the frame (no busy wait), with one extra event poll halfway so short clicks are seen.</summary>
+    private static void Pace(RaylibWindow window, Stopwatch clock, double frameStart)
+    {
+        var rate = Application.TargetFrameRate <= 0 ? 60 : Math.Min(Application.TargetFrameRate, MaxFrameRate);
+        var end = frameStart + 1.0 / rate;
+        var half = frameStart + 0.5 / rate;
+        SleepUntil(clock, half);
+        window.PollEvents();
+        SleepUntil(clock, end);
+    }
+
+    private static void SleepUntil(Stopwatch clock, double t)
+    {
+        var ms = (int)((t - clock.Elapsed.TotalSeconds) * 1000);
+        if (ms >= 1) Thread.Sleep(ms);
+    }
+
+    private int Finish()
+    {
+        var code = Application.ExitCode;
+        Log.CloseFile();
+        return code;
+    }
+}

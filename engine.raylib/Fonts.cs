@@ -1,0 +1,197 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// DejaVu Sans, regular and bold. For drawing, each weight is loaded lazily at a few sizes an octave
+/// apart with mipmaps, and a text is drawn from the smallest size at least as big as it appears, so
+/// it is sharp from small labels to large titles. For painters, glyphs are rasterised on the CPU at
+/// the exact pixel size asked (cached), so card ranks are crisp and this can run off the GPU thread.
+/// </summary>
+public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
+{
+    private static readonly int[] TierSizes = [20, 40, 80, 160];
+    private const int MeasureTier = 2;
+
+    /// <summary>ASCII plus the symbols the games print (suits, times, middle dot, arrows, stars, ticks).</summary>
+    public static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly string?[] _paths = new string?[2];
+    private readonly byte[]?[] _ttf = new byte[]?[2];
+    private readonly Font?[,] _tiers = new Font?[2, TierSizes.Length];
+    private readonly Dictionary<(bool Bold, int Size, int Codepoint), Glyph> _glyphs = new();
+    private readonly object _glyphGate = new();
+    private bool _warnedMissing;
+
+    /// <param name="fontDirectory">The folder with DejaVuSans.ttf and DejaVuSans-Bold.ttf.</param>
+    public Fonts(string fontDirectory)
+    {
+        _paths[0] = Existing(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
+        _paths[1] = Existing(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf")) ?? _paths[0];
+        for (var w = 0; w < 2; w++)
+            if (_paths[w] is { } p)
+            {
+                // Pinned: the native rasteriser reads the font file in place.
+                var bytes = File.ReadAllBytes(p);
+                var pinned = GC.AllocateArray<byte>(bytes.Length, pinned: true);
+                bytes.CopyTo(pinned, 0);
+                _ttf[w] = pinned;
+            }
+        if (_paths[0] is null) Log.Error($"Font DejaVuSans.ttf not found in {fontDirectory}; using raylib's built-in font (no card suits).");
+    }
+
+    private static string? Existing(string path) => File.Exists(path) ? path : null;
+
+    /// <summary>Where the baseline sits in a line box, as a fraction of the font size from the top.</summary>
+    public float BaselineRatio { get; private set; } = 0.8f;
+
+    /// <summary>The font to draw text that appears <paramref name="pixelSize"/> pixels high (main thread only).</summary>
+    public Font ForSize(bool bold, float pixelSize)
+    {
+        var tier = TierSizes.Length - 1;
+        for (var i = 0; i < TierSizes.Length; i++)
+            if (TierSizes[i] >= pixelSize) { tier = i; break; }
+        return Tier(bold, tier);
+    }
+
+    private Font Tier(bool bold, int tier)
+    {
+        var w = bold ? 1 : 0;
+        if (_tiers[w, tier] is { } f) return f;
+        Font font;
+        if (_paths[w] is { } path)
+        {
+            font = LoadFontEx(path, TierSizes[tier], Codepoints, Codepoints.Length);
+            GenTextureMipmaps(ref font.Texture);
+            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            if (tier == MeasureTier && !bold) BaselineRatio = MeasureBaseline(font);
+        }
+        else font = GetFontDefault();
+        _tiers[w, tier] = font;
+        return font;
+    }
+
+    private static unsafe float MeasureBaseline(Font font)
+    {
+        // The bottom of a flat-bottomed capital sits on the baseline.
+        var i = GetGlyphIndex(font, 'H');
+        var g = font.Glyphs[i];
+        var r = font.Recs[i];
+        return Math.Clamp((g.OffsetY + r.Height) / font.BaseSize, 0.5f, 1f);
+    }
+
+    /// <summary>Width of a single-line text at a size, in the same units as the size.</summary>
+    public float Width(string text, float size, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return 0;
+        return MeasureTextEx(Tier(bold, MeasureTier), text, size, 0).X;
+    }
+
+    /// <summary>Width of a text as drawn with a given font at a pixel size.</summary>
+    public static float Width(Font font, string text, float pixelSize) =>
+        string.IsNullOrEmpty(text) ? 0 : MeasureTextEx(font, text, pixelSize, 0).X;
+
+    // CPU rasteriser for painters ----------------------------------------------------------------
+
+    private sealed record Glyph(int OffsetX, int OffsetY, int Advance, int Width, int Height, byte[] Alpha);
+
+    /// <summary>An alpha mask of one line of text; its height is the pixel size, the line box of the font.</summary>
+    public TextMask Rasterize(string text, float sizePixels, bool bold)
+    {
+        var size = Math.Clamp((int)MathF.Round(sizePixels), 1, 1024);
+        var w = bold ? 1 : 0;
+        if (_ttf[w] is null || string.IsNullOrEmpty(text))
+        {
+            if (_ttf[w] is null && !_warnedMissing) { _warnedMissing = true; Log.Error("No font file: painted text is left out."); }
+            return new TextMask(1, size, new byte[size]);
+        }
+        var runes = text.EnumerateRunes().Select(r => r.Value).Where(c => c != '\n').ToArray();
+        var glyphs = GlyphsFor(bold, size, runes);
+        var pen = 0;
+        var right = 1;
+        foreach (var g in glyphs)
+        {
+            right = Math.Max(right, pen + g.OffsetX + g.Width);
+            pen += g.Advance;
+        }
+        var width = Math.Max(right, pen);
+        var mask = new byte[width * size];
+        pen = 0;
+        foreach (var g in glyphs)
+        {
+            for (var y = 0; y < g.Height; y++)
+            {
+                var my = g.OffsetY + y;
+                if ((uint)my >= (uint)size) continue;
+                for (var x = 0; x < g.Width; x++)
+                {
+                    var mx = pen + g.OffsetX + x;
+                    if ((uint)mx >= (uint)width) continue;
+                    var a = g.Alpha[y * g.Width + x];
+                    ref var m = ref mask[my * width + mx];
+                    m = (byte)Math.Min(255, m + a);
+                }
+            }
+            pen += g.Advance;
+        }
+        return new TextMask(width, size, mask);
+    }
+
+    private List<Glyph> GlyphsFor(bool bold, int size, int[] codepoints)
+    {
+        lock (_glyphGate)
+        {
+            var missing = codepoints.Where(c => !_glyphs.ContainsKey((bold, size, c))).Distinct().ToArray();
+            if (missing.Length > 0) LoadGlyphs(bold, size, missing);
+            return codepoints.Select(c => _glyphs[(bold, size, c)]).ToList();
+        }
+    }
+
+    private unsafe void LoadGlyphs(bool bold, int size, int[] codepoints)
+    {
+        var ttf = _ttf[bold ? 1 : 0]!;
+        GlyphInfo* infos;
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+            infos = LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            var gi = infos == null ? default : infos[i];
+            var img = gi.Image;
+            var alpha = new byte[Math.Max(0, img.Width * img.Height)];
+            if (img.Data != null && alpha.Length > 0 && img.Format == PixelFormat.UncompressedGrayscale)
+                Marshal.Copy((nint)img.Data, alpha, 0, alpha.Length);
+            var advance = gi.AdvanceX != 0 ? gi.AdvanceX : img.Width;
+            _glyphs[(bold, size, codepoints[i])] = new Glyph(gi.OffsetX, gi.OffsetY, advance, img.Width, img.Height, alpha);
+        }
+        if (infos != null) UnloadFontData(infos, codepoints.Length);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        list.AddRange([0xA9, 0xAE, 0xB0, 0xB7, 0xD7, 0xE9, 0xF7]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2122]);
+        list.AddRange([0x2190, 0x2191, 0x2192, 0x2193, 0x21BA, 0x21BB, 0x25B6, 0x25C0, 0x25CF, 0x2605, 0x2606]);
+        list.AddRange([0x2660, 0x2661, 0x2662, 0x2663, 0x2664, 0x2665, 0x2666, 0x2667, 0x266A, 0x266B, 0x2713, 0x2714, 0x2715, 0x2716]);
+        return list.ToArray();
+    }
+
+    /// <summary>The codepoints of a text that the fonts do not carry (drawn as '?').</summary>
+    public static IEnumerable<Rune> Unsupported(string text) =>
+        text.EnumerateRunes().Where(r => r.Value >= 32 && Array.IndexOf(Codepoints, r.Value) < 0);
+
+    public void Dispose()
+    {
+        for (var w = 0; w < 2; w++)
+            for (var t = 0; t < TierSizes.Length; t++)
+                if (_tiers[w, t] is { } f && _paths[w] != null) UnloadFont(f);
+        Array.Clear(_tiers);
+    }
+}
