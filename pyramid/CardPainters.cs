@@ -1,0 +1,241 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Pyramid;
+
+/// <summary>Painters for everything on the table: card faces and backs, the holding slot, the stock,
+/// the felt. Pure functions of size and colour; each sprite is made once and shared.</summary>
+public static class CardPainters
+{
+    public const int CardPixelWidth = 136;
+    public const int CardPixelHeight = 192;
+    /// <summary>Card pixels per world unit: a card is 0.68 x 0.96 units, under the 0.72 row spacing.</summary>
+    public const float CardPixelsPerUnit = 200f;
+    private const float Corner = 12f;
+
+    public static readonly Color Red = new(0.80f, 0.09f, 0.13f);
+    public static readonly Color Ink = new(0.10f, 0.11f, 0.16f);
+    public static readonly Color Gold = new(0.98f, 0.80f, 0.32f);
+    private static readonly Color Paper = new(1f, 1f, 0.98f);
+    private static readonly Color PaperShade = new(0.93f, 0.92f, 0.87f);
+
+    public static string RankText(int rank) => rank switch { 1 => "A", 11 => "J", 12 => "Q", 13 => "K", _ => rank.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+
+    public static Color SuitColor(Suit s) => s is Suit.Hearts or Suit.Diamonds ? Red : Ink;
+
+    public static Sprite Face(int rank, Suit suit) =>
+        new($"card-{RankText(rank)}-{suit}", CardPixelWidth, CardPixelHeight, c => PaintFace(c, rank, suit), CardPixelsPerUnit);
+
+    public static void PaintFace(PixelCanvas c, int rank, Suit suit)
+    {
+        float w = CardPixelWidth, h = CardPixelHeight;
+        var ink = SuitColor(suit);
+        c.FillRoundedRectGradient(0, 0, w, h, Corner, Paper, PaperShade);
+        c.StrokeRoundedRect(0.5f, 0.5f, w - 1, h - 1, Corner, 2f, new Color(0.55f, 0.55f, 0.6f));
+        // The top half is what a covered pyramid card shows: rank and suit on both corners.
+        c.DrawText(RankText(rank), rank == 10 ? 6 : 10, 25, 40, ink, TextAlign.Left, bold: true);
+        DrawSuit(c, suit, 25, 60, 26, ink);
+        DrawSuit(c, suit, w - 22, 22, 22, ink);
+        c.DrawText(RankText(rank), w - 10, h - 22, 26, ink, TextAlign.Right, bold: true);
+        if (rank >= 11)
+        {
+            var frameTop = suit is Suit.Hearts or Suit.Diamonds ? new Color(0.98f, 0.86f, 0.55f) : new Color(0.80f, 0.86f, 0.98f);
+            c.FillRoundedRectGradient(30, 78, w - 60, 86, 10, frameTop, PaperShade);
+            c.StrokeRoundedRect(30, 78, w - 60, 86, 10, 3f, ink.WithAlpha(0.8f));
+            if (rank == 13) Crown(c, w / 2, 94, 40, Gold, ink);
+            c.DrawText(RankText(rank), w / 2, 132, 44, ink, TextAlign.Center, bold: true);
+            DrawSuit(c, suit, w / 2, 155, 14, ink);
+        }
+        else DrawSuit(c, suit, w / 2, 118, rank == 1 ? 78 : 58, ink);
+    }
+
+    private static void Crown(PixelCanvas c, float cx, float cy, float s, Color fill, Color edge)
+    {
+        var pts = new[]
+        {
+            new Vector2(cx - s / 2, cy + s * 0.25f), new Vector2(cx - s / 2, cy - s * 0.2f), new Vector2(cx - s / 4, cy),
+            new Vector2(cx, cy - s * 0.3f), new Vector2(cx + s / 4, cy), new Vector2(cx + s / 2, cy - s * 0.2f), new Vector2(cx + s / 2, cy + s * 0.25f),
+        };
+        c.FillPolygon(pts, edge);
+        var inner = pts.Select(p => new Vector2(cx + (p.X - cx) * 0.85f, cy + (p.Y - cy) * 0.8f)).ToArray();
+        c.FillPolygon(inner, fill);
+    }
+
+    /// <summary>A suit symbol of height <paramref name="s"/> centred on (cx, cy), drawn as shapes (no font needed).</summary>
+    public static void DrawSuit(PixelCanvas c, Suit suit, float cx, float cy, float s, Color col)
+    {
+        switch (suit)
+        {
+            case Suit.Hearts:
+                c.FillCircle(cx - s * 0.24f, cy - s * 0.16f, s * 0.27f, col);
+                c.FillCircle(cx + s * 0.24f, cy - s * 0.16f, s * 0.27f, col);
+                c.FillPolygon([new(cx - s * 0.5f, cy - s * 0.08f), new(cx + s * 0.5f, cy - s * 0.08f), new(cx, cy + s * 0.5f)], col);
+                break;
+            case Suit.Diamonds:
+                c.FillPolygon([new(cx, cy - s * 0.5f), new(cx + s * 0.38f, cy), new(cx, cy + s * 0.5f), new(cx - s * 0.38f, cy)], col);
+                break;
+            case Suit.Spades:
+                c.FillCircle(cx - s * 0.24f, cy + s * 0.08f, s * 0.25f, col);
+                c.FillCircle(cx + s * 0.24f, cy + s * 0.08f, s * 0.25f, col);
+                c.FillPolygon([new(cx, cy - s * 0.5f), new(cx + s * 0.49f, cy + s * 0.1f), new(cx - s * 0.49f, cy + s * 0.1f)], col);
+                c.FillPolygon([new(cx, cy + s * 0.05f), new(cx + s * 0.18f, cy + s * 0.5f), new(cx - s * 0.18f, cy + s * 0.5f)], col);
+                break;
+            default:
+                c.FillCircle(cx, cy - s * 0.24f, s * 0.22f, col);
+                c.FillCircle(cx - s * 0.25f, cy + s * 0.08f, s * 0.22f, col);
+                c.FillCircle(cx + s * 0.25f, cy + s * 0.08f, s * 0.22f, col);
+                c.FillCircle(cx, cy, s * 0.12f, col);
+                c.FillPolygon([new(cx, cy), new(cx + s * 0.17f, cy + s * 0.5f), new(cx - s * 0.17f, cy + s * 0.5f)], col);
+                break;
+        }
+    }
+
+    private static Sprite? _back, _shadow, _highlight, _holder, _stock, _redraw, _stockEmpty, _felt, _spark;
+
+    public static Sprite Back => _back ??= new Sprite("card-back", CardPixelWidth, CardPixelHeight, PaintBack, CardPixelsPerUnit);
+
+    public static void PaintBack(PixelCanvas c)
+    {
+        float w = CardPixelWidth, h = CardPixelHeight;
+        c.FillRoundedRect(0, 0, w, h, Corner, new Color(0.97f, 0.95f, 0.9f));
+        var dark = new Color(0.55f, 0.10f, 0.14f);
+        var light = new Color(0.68f, 0.16f, 0.19f);
+        c.FillRoundedRect(7, 7, w - 14, h - 14, 8, (x, y) =>
+        {
+            // A diamond lattice: two families of diagonal bands.
+            var a = ((int)MathF.Floor((x + y) / 12f) & 1) == 0;
+            var b = ((int)MathF.Floor((x - y + 400) / 12f) & 1) == 0;
+            return a ^ b ? dark : light;
+        });
+        c.StrokeRoundedRect(11, 11, w - 22, h - 22, 6, 2f, Gold.WithAlpha(0.85f));
+        var cx = w / 2; var cy = h / 2;
+        c.FillCircle(cx, cy, 30, dark);
+        c.StrokeCircle(cx, cy, 30, 3, Gold);
+        c.FillPolygon([new(cx, cy - 19), new(cx + 20, cy + 14), new(cx - 20, cy + 14)], Gold);
+        c.StrokeRoundedRect(0.5f, 0.5f, w - 1, h - 1, Corner, 2f, new Color(0.5f, 0.45f, 0.4f));
+    }
+
+    /// <summary>The soft shadow under a dragged card (a little larger than the card).</summary>
+    public static Sprite Shadow => _shadow ??= new Sprite("card-shadow", CardPixelWidth + 24, CardPixelHeight + 24, c =>
+    {
+        for (var i = 0; i < 6; i++)
+            c.FillRoundedRect(12 - i * 2, 12 - i * 2, CardPixelWidth + i * 4, CardPixelHeight + i * 4, Corner + i * 2, new Color(0, 0, 0, 0.09f));
+    }, CardPixelsPerUnit);
+
+    /// <summary>The glow around a card that a drop would pair with (or a king ready to be taken).</summary>
+    public static Sprite Highlight => _highlight ??= new Sprite("card-highlight", CardPixelWidth + 28, CardPixelHeight + 28, c =>
+    {
+        for (var i = 0; i < 4; i++)
+            c.StrokeRoundedRect(2 + i * 2, 2 + i * 2, CardPixelWidth + 24 - i * 4, CardPixelHeight + 24 - i * 4, Corner + 10 - i * 2, 3f, Gold.WithAlpha(0.25f + i * 0.2f));
+    }, CardPixelsPerUnit);
+
+    public static Sprite HolderSlot => _holder ??= new Sprite("holder-slot", CardPixelWidth, CardPixelHeight, c =>
+    {
+        float w = CardPixelWidth, h = CardPixelHeight;
+        c.FillRoundedRect(0, 0, w, h, Corner, new Color(0, 0, 0, 0.22f));
+        c.StrokeRoundedRect(3, 3, w - 6, h - 6, Corner - 2, 4f, Gold.WithAlpha(0.75f));
+        // A padlock-free "park here" mark: an open tray with an arrow into it.
+        c.FillPolygon([new(w / 2, 118), new(w / 2 - 26, 84), new(w / 2 + 26, 84)], Gold.WithAlpha(0.7f));
+        c.FillRect(w / 2 - 9, 52, 18, 34, Gold.WithAlpha(0.7f));
+        c.DrawText("HOLD", w / 2, 150, 30, Gold, TextAlign.Center, bold: true);
+    }, CardPixelsPerUnit);
+
+    /// <summary>The stock as a small stack of backs (its normal look).</summary>
+    public static Sprite StockNormal => _stock ??= new Sprite("stock-normal", CardPixelWidth + 12, CardPixelHeight + 12, c =>
+    {
+        for (var i = 2; i >= 0; i--)
+        {
+            var o = i * 4f;
+            c.FillRoundedRect(o + 2, o + 3, CardPixelWidth, CardPixelHeight, Corner, new Color(0, 0, 0, 0.25f));
+        }
+        Stack(c);
+    }, CardPixelsPerUnit);
+
+    private static void Stack(PixelCanvas c)
+    {
+        // Three backs, each drawn through the back painter's shapes offset by a few pixels.
+        for (var i = 2; i >= 0; i--)
+        {
+            var o = i * 4f;
+            c.FillRoundedRect(o, o, CardPixelWidth, CardPixelHeight, Corner, new Color(0.97f, 0.95f, 0.9f));
+            c.StrokeRoundedRect(o + 0.5f, o + 0.5f, CardPixelWidth - 1, CardPixelHeight - 1, Corner, 2f, new Color(0.5f, 0.45f, 0.4f));
+        }
+        var dark = new Color(0.55f, 0.10f, 0.14f);
+        var light = new Color(0.68f, 0.16f, 0.19f);
+        c.FillRoundedRect(7, 7, CardPixelWidth - 14, CardPixelHeight - 14, 8, (x, y) =>
+        {
+            var a = ((int)MathF.Floor((x + y) / 12f) & 1) == 0;
+            var b = ((int)MathF.Floor((x - y + 400) / 12f) & 1) == 0;
+            return a ^ b ? dark : light;
+        });
+        c.StrokeRoundedRect(11, 11, CardPixelWidth - 22, CardPixelHeight - 22, 6, 2f, Gold.WithAlpha(0.85f));
+        var cx = CardPixelWidth / 2f; var cy = CardPixelHeight / 2f;
+        c.FillCircle(cx, cy, 34, new Color(0.1f, 0.1f, 0.12f, 0.85f));
+        c.StrokeCircle(cx, cy, 34, 3, Gold);
+        // A "draw" arrow: three cards fanning out.
+        c.FillPolygon([new(cx - 16, cy - 12), new(cx + 14, cy), new(cx - 16, cy + 12)], Gold);
+    }
+
+    /// <summary>The stock when the pass is used up: an empty slot with a circular "redraw" arrow.</summary>
+    public static Sprite StockRedraw => _redraw ??= new Sprite("stock-redraw", CardPixelWidth + 12, CardPixelHeight + 12, c =>
+    {
+        float w = CardPixelWidth, h = CardPixelHeight;
+        c.FillRoundedRect(0, 0, w, h, Corner, new Color(0, 0, 0, 0.3f));
+        c.StrokeRoundedRect(3, 3, w - 6, h - 6, Corner - 2, 4f, Gold.WithAlpha(0.8f));
+        CircularArrow(c, w / 2, h / 2 - 12, 32, 9, Gold);
+        c.DrawText("-50", w / 2, h - 34, 30, Gold, TextAlign.Center, bold: true);
+    }, CardPixelsPerUnit);
+
+    /// <summary>The stock when it can no longer be used (two cards or fewer left).</summary>
+    public static Sprite StockEmpty => _stockEmpty ??= new Sprite("stock-empty", CardPixelWidth + 12, CardPixelHeight + 12, c =>
+    {
+        float w = CardPixelWidth, h = CardPixelHeight;
+        c.FillRoundedRect(0, 0, w, h, Corner, new Color(0, 0, 0, 0.25f));
+        c.StrokeRoundedRect(3, 3, w - 6, h - 6, Corner - 2, 3f, new Color(1, 1, 1, 0.25f));
+        c.Line(w / 2 - 24, h / 2 - 24, w / 2 + 24, h / 2 + 24, 6, new Color(1, 1, 1, 0.3f));
+        c.Line(w / 2 + 24, h / 2 - 24, w / 2 - 24, h / 2 + 24, 6, new Color(1, 1, 1, 0.3f));
+    }, CardPixelsPerUnit);
+
+    public static void CircularArrow(PixelCanvas c, float cx, float cy, float r, float t, Color col)
+    {
+        c.FillDistance((x, y) =>
+        {
+            var dx = x - cx; var dy = y - cy;
+            var ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - t / 2;
+            var ang = MathF.Atan2(dy, dx);
+            // Leave a gap at the top right for the arrow head.
+            var gap = ang > -MathF.PI / 2 && ang < -MathF.PI / 8 ? 4f : 0f;
+            return ring + gap * 10;
+        }, cx - r - t, cy - r - t, cx + r + t, cy + r + t, (_, _) => col);
+        var hx = cx + r * MathF.Cos(-MathF.PI / 8); var hy = cy + r * MathF.Sin(-MathF.PI / 8);
+        c.FillPolygon([new(hx - t * 1.6f, hy - 2), new(hx + t * 1.6f, hy - 2), new(hx, hy + t * 1.8f)], col);
+    }
+
+    /// <summary>The table: green felt with a soft light in the middle, a fine weave and a gold inlay.</summary>
+    public static Sprite Felt => _felt ??= new Sprite("felt", 540, 960, PaintFelt, 96f);
+
+    public static void PaintFelt(PixelCanvas c)
+    {
+        var centre = new Color(0.10f, 0.45f, 0.28f);
+        var edge = new Color(0.02f, 0.17f, 0.11f);
+        c.FillRoundedRect(0, 0, 540, 960, 0, (x, y) =>
+        {
+            var dx = (x - 270) / 420f; var dy = (y - 380) / 640f;
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            var weave = ((((int)x ^ (int)y) * 2654435761u) >> 28) / 16f * 0.025f;
+            var col = Color.Lerp(centre, edge, MathF.Min(1, d * 1.1f));
+            return new Color(col.R + weave, col.G + weave, col.B + weave);
+        });
+        c.StrokeRoundedRect(10, 10, 520, 940, 26, 2.5f, Gold.WithAlpha(0.35f));
+        c.StrokeRoundedRect(17, 17, 506, 926, 22, 1f, Gold.WithAlpha(0.2f));
+        // A faint pyramid outline behind the cards.
+        c.FillPolygon([new(270, 78), new(520, 500), new(20, 500)], new Color(1, 1, 1, 0.035f));
+    }
+
+    /// <summary>A round soft spark for the removal effect.</summary>
+    public static Sprite Spark => _spark ??= new Sprite("spark", 32, 32, c =>
+    {
+        for (var i = 0; i < 5; i++) c.FillCircle(16, 16, 16 - i * 3, new Color(1, 0.95f, 0.7f, 0.2f + i * 0.12f));
+    }, 100f);
+}
