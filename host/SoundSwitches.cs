@@ -34,6 +34,10 @@ public static class SoundSwitches
         return (true, true);
     }
 
+    /// <summary>Reads the switches without writing anything (for a screen that only follows them).</summary>
+    public static (bool SFX, bool BGM) Peek() =>
+        TryParse(Prefs.GetString(Key, ""), out var sfx, out var bgm) ? (sfx, bgm) : (true, true);
+
     /// <summary>Writes the whole record and flushes the store at once.</summary>
     public static void Save(bool sfx, bool bgm)
     {
