@@ -62,6 +62,8 @@ public sealed class SceneObject
     }
 
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The component list itself, for engine loops that must not allocate an enumerator.</summary>
+    internal List<Component> ComponentList => _components;
 
     public void SetActive(bool value)
     {
@@ -110,7 +112,7 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -128,7 +130,7 @@ public sealed class SceneObject
         {
             if (!inactive && !o.ActiveInHierarchy) return;
             foreach (var c in o._components) if (c is T t && !c.IsDestroyed) into.Add(t);
-            foreach (var child in o.Transform.Children) Collect(child.SceneObject, into, inactive);
+            foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, into, inactive);
         }
     }
 
@@ -194,7 +196,7 @@ public sealed class SceneObject
         static void SetSceneRecursive(SceneObject o, Scene s)
         {
             o.Scene = s;
-            foreach (var c in o.Transform.Children) SetSceneRecursive(c.SceneObject, s);
+            foreach (var c in o.Transform.ChildList) SetSceneRecursive(c.SceneObject, s);
         }
     }
 

@@ -18,6 +18,7 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; }
     public bool IsValid => BuildIndex >= 0 || this == SceneManager.PersistentScene;
     public IReadOnlyList<SceneObject> RootObjects => _roots;
+    internal List<SceneObject> RootList => _roots;
 
     internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
@@ -187,20 +188,23 @@ public static class SceneManager
 
     internal static SceneObject? FindActive(string name)
     {
-        var parts = name.Split('/');
-        foreach (var s in AllScenes())
-            foreach (var root in s.RootObjects)
+        var parts = name.Contains('/') ? name.Split('/') : null;
+        for (var i = 0; i <= Loaded.Count; i++)
+        {
+            var s = i < Loaded.Count ? Loaded[i] : PersistentScene;
+            foreach (var root in s.RootList)
             {
-                var hit = parts.Length == 1 ? FindDeep(root, name) : FindPath(root, parts);
+                var hit = parts is null ? FindDeep(root, name) : FindPath(root, parts);
                 if (hit != null) return hit;
             }
+        }
         return null;
 
         static SceneObject? FindDeep(SceneObject o, string n)
         {
             if (!o.ActiveInHierarchy) return null;
             if (o.Name == n) return o;
-            foreach (var c in o.Transform.Children)
+            foreach (var c in o.Transform.ChildList)
             {
                 var f = FindDeep(c.SceneObject, n);
                 if (f != null) return f;
@@ -220,15 +224,15 @@ public static class SceneManager
     internal static List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var s in AllScenes())
-            foreach (var root in s.RootObjects) Collect(root);
+        for (var i = 0; i <= Loaded.Count; i++)
+            foreach (var root in (i < Loaded.Count ? Loaded[i] : PersistentScene).RootList) Collect(root);
         return list;
 
         void Collect(SceneObject o)
         {
             if (!o.ActiveInHierarchy) return;
             if (o.CompareTag(tag)) list.Add(o);
-            foreach (var c in o.Transform.Children) Collect(c.SceneObject);
+            foreach (var c in o.Transform.ChildList) Collect(c.SceneObject);
         }
     }
 

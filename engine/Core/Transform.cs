@@ -28,6 +28,8 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children list itself, for engine loops that must not allocate an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public string Name => SceneObject.Name;

@@ -231,7 +231,10 @@ public sealed class TrailRenderer : Renderer
     protected override void LateUpdate()
     {
         var now = Engine.Time.SimulationTime;
-        var removed = _points.RemoveAll(p => now - p.Born > Time);
+        // Points are kept oldest first: drop the expired head without a closure.
+        var removed = 0;
+        while (removed < _points.Count && now - _points[removed].Born > Time) removed++;
+        if (removed > 0) _points.RemoveRange(0, removed);
         if (Emitting)
         {
             var pos = Transform.Position;

@@ -15,20 +15,33 @@ public static class UISystem
     public static Graphic? Hit { get; private set; }
     public static bool PointerOverUI => Hit != null;
 
-    /// <summary>All visible graphics in draw order (canvases by sorting order, then hierarchy order).</summary>
+    private static readonly List<Canvas> SortedCanvases = new();
+    private static readonly List<Physics.Collider2D> WorldHits = new();
+
+    /// <summary>All visible graphics in draw order: root canvases by sorting order (equal orders in creation
+    /// order), then hierarchy order within each; a canvas inside another is drawn in its place in the hierarchy.
+    /// The list is reused: read it before the next call.</summary>
     public static List<Graphic> DrawOrder()
     {
         Order.Clear();
-        foreach (var c in Canvas.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortingOrder))
-            Collect(c.SceneObject);
+        SortedCanvases.Clear();
+        foreach (var c in Canvas.All)
+        {
+            if (!c.IsActiveAndEnabled || c.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() != null) continue;
+            var at = SortedCanvases.Count;
+            while (at > 0 && SortedCanvases[at - 1].SortingOrder > c.SortingOrder) at--;
+            SortedCanvases.Insert(at, c);
+        }
+        foreach (var c in SortedCanvases) Collect(c.SceneObject);
+        SortedCanvases.Clear();
         return Order;
 
         static void Collect(SceneObject o)
         {
-            if (!o.ActiveInHierarchy) return;
-            foreach (var comp in o.Components)
+            foreach (var comp in o.ComponentList)
                 if (comp is Graphic g && g.IsActiveAndEnabled) Order.Add(g);
-            foreach (var child in o.Transform.Children) Collect(child.SceneObject);
+            foreach (var child in o.Transform.ChildList)
+                if (child.SceneObject.ActiveSelf) Collect(child.SceneObject);
         }
     }
 
@@ -90,7 +103,7 @@ public static class UISystem
     private static Component? FindHandler<T>(SceneObject o) where T : class
     {
         for (var t = o.Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
+            foreach (var c in t.SceneObject.ComponentList)
                 if (c is T && c is Behaviour { IsActiveAndEnabled: true }) return c;
         return null;
     }
@@ -100,12 +113,15 @@ public static class UISystem
         var cam = Rendering.Camera.Main;
         if (cam is null) return null;
         var p = cam.ScreenToWorldPoint(screen);
-        foreach (var col in Physics.Physics2D.OverlapPointAll(new Vector2(p.X, p.Y)))
+        Physics.Physics2D.OverlapPointNonAlloc(new Vector2(p.X, p.Y), WorldHits);
+        Component? found = null;
+        foreach (var col in WorldHits)
         {
-            var h = FindHandler<IPointerDownHandler>(col.SceneObject) ?? FindHandler<IPointerClickHandler>(col.SceneObject);
-            if (h != null) return h;
+            found = FindHandler<IPointerDownHandler>(col.SceneObject) ?? FindHandler<IPointerClickHandler>(col.SceneObject);
+            if (found != null) break;
         }
-        return null;
+        WorldHits.Clear();
+        return found;
     }
 
     internal static void Reset()
