@@ -52,7 +52,7 @@ public static class TitlePainters
         c.FillCircle(485, 95, 14, faint);
         c.StrokeCircle(110, 560, 30, 5, faint);
         c.StrokeCircle(60, 905, 20, 4, faint);
-        Sparkle(c, 95, 330, 10, p.Accent.WithAlpha(0.55f));
+        Sparkle(c, 40, 250, 9, p.Accent.WithAlpha(0.55f));
         Sparkle(c, 445, 420, 8, p.Accent2.WithAlpha(0.5f));
         Sparkle(c, 470, 180, 6, Color.White.WithAlpha(0.6f));
         Sparkle(c, 60, 120, 7, Color.White.WithAlpha(0.5f));

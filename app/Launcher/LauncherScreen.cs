@@ -126,20 +126,21 @@ public sealed class LauncherScreen : Behaviour
         var playable = GameCatalog.IsPlayable(game.Id);
         var tile = Ui.Image(root, "Tile-" + game.Id, TileSprite, new Vector2(0.5f, 0), new Vector2(LauncherPainters.TileWidth, LauncherPainters.TileHeight), centre);
         var button = tile.SceneObject.AddComponent<Button>();
+        button.DisabledTint = Color.White; // a disabled tile is greyed as a whole below
         button.Interactable = playable;
-        button.DisabledTint = Color.White; // the group below greys the whole tile instead
         button.OnClick.AddListener(() => OnTileClicked(tile.Transform, game.Id));
 
         var picture = Ui.Image(tile.Transform, "Picture", Picture(game.Id), new Vector2(0.5f, 1), new Vector2(LauncherPainters.PictureWidth, LauncherPainters.PictureHeight), new Vector2(0, -12 - LauncherPainters.PictureHeight / 2f));
         picture.RaycastTarget = false;
-        Ui.Label(tile.Transform, "Name", game.Title, 23, TitleInk, new Vector2(0.5f, 0), new Vector2(220, 28), new Vector2(0, 42), bold: true);
+        var name = Ui.Label(tile.Transform, "Name", game.Title, 23, TitleInk, new Vector2(0.5f, 0), new Vector2(220, 28), new Vector2(0, 42), bold: true);
         var scores = Ui.Label(tile.Transform, "Scores", ScoreLine(game.Id, playable), 14, SoftInk, new Vector2(0.5f, 0), new Vector2(220, 20), new Vector2(0, 20));
 
         if (!playable)
         {
-            var group = tile.SceneObject.AddComponent<CanvasGroup>();
-            group.Alpha = 0.6f;
-            picture.Color = new Color(0.55f, 0.55f, 0.6f);
+            // Not built into this app yet: a quiet, greyed tile that still reads clearly.
+            tile.Color = new Color(0.8f, 0.78f, 0.88f);
+            picture.Color = new Color(0.45f, 0.44f, 0.52f);
+            name.Color = SoftInk;
             var badge = Ui.Image(tile.Transform, "Soon", BadgeGrey, new Vector2(0.5f, 1), new Vector2(150, 34), new Vector2(0, -12 - LauncherPainters.PictureHeight / 2f));
             badge.RaycastTarget = false;
             Ui.Label(badge.Transform, "Caption", "COMING SOON", 15, Color.White, new Vector2(0.5f, 0.5f), new Vector2(150, 30), new Vector2(0, 1), bold: true);
@@ -149,7 +150,7 @@ public sealed class LauncherScreen : Behaviour
 
     private static string ScoreLine(string id, bool playable)
     {
-        if (!playable) return "Not available yet";
+        if (!playable) return "Coming soon";
         var r = Launcher.Scores?.Get(id);
         return r is null ? "Not played yet"
             : string.Format(CultureInfo.InvariantCulture, "Best {0}  \u00b7  Last {1}", r.Best, r.Last);
