@@ -36,6 +36,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             FreeVersion = options.FreeVersion,
         });
         foreach (var (name, index, build) in ExtraScenes) SceneManager.Register(name, index, build);
+        if (!options.HostStdio) Launcher.Launcher.Attach();
     }
 
     /// <summary>What the command line asks for once the start scene (and with it the bridge) is live.</summary>
