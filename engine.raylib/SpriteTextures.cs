@@ -38,6 +38,9 @@ internal static class SpriteTextures
 
     public static void NextFrame() => _frame++;
 
+    /// <summary>The scale a sprite's current texture was painted at (1 before it is painted).</summary>
+    public static float ScaleOf(Sprite sprite) => sprite.BackendHandle is SpriteTexture t ? t.Scale : 1;
+
     /// <summary>The texture of a sprite painted at least at <paramref name="wantedScale"/>.</summary>
     public static SpriteTexture Get(Sprite sprite, float wantedScale)
     {

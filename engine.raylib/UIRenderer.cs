@@ -103,11 +103,18 @@ internal sealed class UIRenderer(Fonts fonts)
         float pw = sprite.PixelWidth, ph = sprite.PixelHeight;
         float[] us = [0, sprite.Border.X / pw, 1 - sprite.Border.Z / pw, 1];
         float[] vs = [1, 1 - sprite.Border.Y / ph, sprite.Border.W / ph, 0]; // bottom to top
+        // The stretched middle samples half a texel inside its own pixels, so a hard edge on the
+        // border line does not smear across the whole stretch.
+        var hu = 0.5f / (pw * SpriteTextures.ScaleOf(sprite));
+        var hv = 0.5f / (ph * SpriteTextures.ScaleOf(sprite));
         for (var j = 0; j < 3; j++)
             for (var i = 0; i < 3; i++)
             {
                 if (xs[i + 1] - xs[i] <= 1e-4f || ys[j + 1] - ys[j] <= 1e-4f) continue;
-                Rect(tex, new(xs[i], ys[j]), new(xs[i + 1], ys[j + 1]), new(us[i], vs[j + 1]), new(us[i + 1], vs[j]), k);
+                float u0 = us[i], u1 = us[i + 1], vTop = vs[j + 1], vBottom = vs[j];
+                if (i == 1 && u1 - u0 > 2 * hu) { u0 += hu; u1 -= hu; }
+                if (j == 1 && vBottom - vTop > 2 * hv) { vTop += hv; vBottom -= hv; }
+                Rect(tex, new(xs[i], ys[j]), new(xs[i + 1], ys[j + 1]), new(u0, vTop), new(u1, vBottom), k);
             }
     }
 

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace App.Tests;
+
+/// <summary>
+/// A scene with one of each thing the window backend draws, at known places, in colours that are easy
+/// to tell apart. The window test renders it in a real window and reads the pixels back. Places are
+/// given in view pixels of the default 540 x 960 view (96 pixels per world unit, canvas scale 1).
+/// </summary>
+public static class RenderCheckScene
+{
+    public const string Name = "RenderCheckScene";
+    public const int BuildIndex = 90;
+    public const int Layer = 8;
+
+    public static readonly Color Background = new(0.1f, 0.3f, 0.2f);
+    public static readonly Color PanelEdge = Color.White;
+    public static readonly Color PanelInside = new(0.2f, 0.2f, 0.2f);
+    public static readonly Color Orange = new(1f, 0.5f, 0f);
+    public static readonly Color ButtonBlue = new(0f, 0.6f, 1f);
+
+    private static readonly Sprite White = new("check-white", 64, 64, c => c.FillRect(0, 0, 64, 64, Color.White), 64);
+    private static readonly Sprite Halves = new("check-halves", 64, 64, c =>
+    {
+        c.FillRect(0, 0, 32, 64, Color.Green);
+        c.FillRect(32, 0, 32, 64, new Color(1, 1, 0));
+    }, 64);
+    private static readonly Sprite Bar = new("check-bar", 200, 20, c => c.FillRect(0, 0, 200, 20, Color.White), 100);
+    private static readonly Sprite Panel = new("check-panel", 60, 60, c =>
+    {
+        c.FillRect(0, 0, 60, 60, PanelEdge);
+        c.FillRect(20, 20, 20, 20, PanelInside);
+    }) { Border = new Vector4(20, 20, 20, 20) };
+
+    public static void Build(Scene scene)
+    {
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        cam.SceneObject.Tag = "MainCamera";
+        cam.OrthographicSize = 5;
+        cam.BackgroundColor = Background;
+        // Drawn last and seeing only this scene's layer, so the bridge's idle screen (which outlives
+        // scene loads) does not show through.
+        cam.Depth = 10;
+        cam.CullingMask = 1 << Layer;
+
+        // Tinted: a white square drawn blue, centre (126, 192).
+        Sprite("tinted", new Vector3(-1.5f, 3, 0), White).Color = Color.Blue;
+        // Mirrored: green-left/yellow-right drawn flipped, centre (414, 192).
+        Sprite("flipped", new Vector3(1.5f, 3, 0), Halves).FlipX = true;
+        // Turned a quarter: a long bar stands upright, centre (270, 384).
+        Sprite("rotated", new Vector3(0, 1, 0), Bar).Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        // A card half turned about its vertical axis: drawn half as wide, centre (126, 528).
+        var card = Sprite("card-turn", new Vector3(-1.5f, -0.5f, 0), White);
+        card.Color = Color.Red;
+        card.Transform.LocalEulerAngles = new Vector3(0, 60, 0);
+
+        var label = new SceneObject("world-text") { Layer = Layer }.AddComponent<WorldText>();
+        label.Transform.LocalPosition = new Vector3(1.5f, -0.5f, 0);
+        label.Text = "WWW";
+        label.FontSize = 0.6f;
+        label.Bold = true;
+
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        // Solid UI rectangle, centre (135, 710).
+        UIImage(canvas, "solid", new Vector2(135, 250), new Vector2(100, 60), null).Color = new Color(1, 0, 1);
+        // Nine-slice panel 300 x 100, centre (370, 710): 20-pixel edges whatever the size.
+        var panel = UIImage(canvas, "panel", new Vector2(370, 250), new Vector2(300, 100), Panel);
+        panel.Type = ImageType.Sliced;
+        // A quarter of a radial fill from twelve o'clock, clockwise: the upper-right quarter, centre (135, 860).
+        var pie = UIImage(canvas, "radial", new Vector2(135, 100), new Vector2(120, 120), White);
+        pie.Type = ImageType.Filled;
+        pie.FillMethod = FillMethod.Radial360;
+        pie.FillAmount = 0.25f;
+        pie.Color = Orange;
+        // A button with a label, centre (270, 620).
+        var button = UIImage(canvas, "button", new Vector2(270, 340), new Vector2(200, 60), null);
+        button.Color = ButtonBlue;
+        button.SceneObject.AddComponent<Button>();
+        var caption = new SceneObject("caption", button.Transform).AddComponent<Text>();
+        caption.RectTransform.Stretch();
+        caption.Content = "Play";
+        caption.FontSize = 30;
+        caption.Color = Color.Black;
+        // Rich text with a suit, centre (370, 860).
+        var text = new SceneObject("text", canvas.Transform).AddComponent<Text>();
+        text.RectTransform.Set(Vector2.Zero, new Vector2(300, 60), new Vector2(370, 100));
+        text.Content = "Hello <color=red>♥</color> <size=24>×3</size>";
+        text.FontSize = 40;
+        text.Bold = true;
+        text.Color = new Color(1, 1, 0);
+        text.OutlineWidth = 2;
+        text.OutlineColor = Color.Black;
+    }
+
+    private static SpriteRenderer Sprite(string name, Vector3 at, Sprite sprite)
+    {
+        var r = new SceneObject(name) { Layer = Layer }.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.Transform.LocalPosition = at;
+        return r;
+    }
+
+    private static Image UIImage(Canvas canvas, string name, Vector2 centre, Vector2 size, Sprite? sprite)
+    {
+        var img = new SceneObject(name, canvas.Transform).AddComponent<Image>();
+        img.RectTransform.Set(Vector2.Zero, size, centre);
+        img.Sprite = sprite;
+        return img;
+    }
+}

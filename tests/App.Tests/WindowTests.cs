@@ -1,0 +1,77 @@
+using Xunit.Abstractions;
+
+namespace App.Tests;
+
+/// <summary>The one test that opens a real window: it renders the check scene through the app's window
+/// loop in a child process and reads the screenshot back pixel by pixel.</summary>
+public class WindowTests(ITestOutputHelper output)
+{
+    private const int Tolerance = 10;
+
+    [Fact]
+    public void Window_DrawsEveryKindOfElement_WhereTheSceneSaysAndInItsColours()
+    {
+        using var display = Display.Open(out var reason);
+        if (display is null)
+        {
+            // xunit 2 has no run-time skip: say why and pass.
+            output.WriteLine("SKIPPED: " + reason);
+            return;
+        }
+        using var tmp = new TempDir();
+        var png = Path.Combine(tmp.Path, "shot.png");
+        var alsa = Path.Combine(tmp.Path, "alsa.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
+        var r = ChildProcess.Run(ChildProcess.TestsDll,
+            [RenderCheckProgram.Verb, "--screenshot", png, "--frames", "30", "--seed", "1", "--data-dir", Path.Combine(tmp.Path, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSA_CONFIG_PATH"] = alsa });
+        output.WriteLine(r.Stderr);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("", r.Stdout);
+        var img = Png.Read(png);
+        Assert.Equal((540, 960), (img.Width, img.Height));
+
+        var bg = Bytes(RenderCheckScene.Background);
+        AssertColor(img, 20, 20, bg, "background");
+        AssertColor(img, 126, 192, (0, 0, 255), "tinted sprite");
+        AssertColor(img, 384, 192, (255, 255, 0), "flipped sprite, left half");
+        AssertColor(img, 444, 192, (0, 255, 0), "flipped sprite, right half");
+        AssertColor(img, 270, 314, (255, 255, 255), "rotated bar, upright");
+        AssertColor(img, 340, 384, bg, "beside the rotated bar");
+        AssertColor(img, 141, 528, (255, 0, 0), "half-turned card");
+        AssertColor(img, 161, 528, bg, "beyond the half-turned card's narrowed edge");
+        AssertColor(img, 135, 710, (255, 0, 255), "solid UI image");
+        AssertColor(img, 230, 710, Bytes(RenderCheckScene.PanelEdge), "nine-slice edge");
+        AssertColor(img, 260, 710, Bytes(RenderCheckScene.PanelInside), "nine-slice middle (a plain stretch would still be edge here)");
+        AssertColor(img, 165, 830, Bytes(RenderCheckScene.Orange), "radial fill, upper-right quarter");
+        AssertColor(img, 105, 830, bg, "radial fill, upper-left quarter (empty)");
+        AssertColor(img, 165, 890, bg, "radial fill, lower-right quarter (empty)");
+        AssertColor(img, 190, 620, Bytes(RenderCheckScene.ButtonBlue), "button");
+
+        Assert.True(Count(img, 330, 500, 500, 560, (255, 255, 255)) > 300, "world text shows white glyphs");
+        Assert.True(Count(img, 230, 600, 310, 640, (0, 0, 0)) > 30, "button label shows black glyphs");
+        Assert.True(Count(img, 220, 830, 520, 890, (255, 255, 0)) > 150, "UI text shows yellow glyphs");
+        Assert.True(Count(img, 220, 830, 520, 890, (255, 0, 0)) > 30, "the rich-text heart shows red");
+        Assert.True(Count(img, 220, 830, 520, 890, (0, 0, 0)) > 50, "the UI text has its black outline");
+    }
+
+    private static (int, int, int) Bytes(Engine.Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+
+    private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) c) =>
+        Math.Abs(p.R - c.R) <= Tolerance && Math.Abs(p.G - c.G) <= Tolerance && Math.Abs(p.B - c.B) <= Tolerance;
+
+    private static void AssertColor(Png img, int x, int y, (int, int, int) expected, string what)
+    {
+        var p = img[x, y];
+        Assert.True(Near(p, expected), $"{what} at ({x}, {y}): expected {expected}, saw ({p.R}, {p.G}, {p.B})");
+    }
+
+    private static int Count(Png img, int x0, int y0, int x1, int y1, (int, int, int) color)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (Near(img[x, y], color)) n++;
+        return n;
+    }
+}
