@@ -129,6 +129,8 @@ internal sealed class Voice
     public float VolumeScale = 1;
     public float LastVolume = -1;
     public bool Paused;
+    /// <summary>The frame it started in: it starts sounding at that frame's end, so that frame's time does not count.</summary>
+    public int StartFrame;
     public bool Done => !Loop && Elapsed * Math.Abs(Pitch) >= Clip.Length;
 }
 
@@ -144,7 +146,7 @@ public static class AudioSystem
 
     internal static Voice Start(AudioSource src, AudioClip clip, float volumeScale, bool loop)
     {
-        var v = new Voice { Clip = clip, Source = src, Pitch = src.Pitch, Loop = loop, VolumeScale = volumeScale };
+        var v = new Voice { Clip = clip, Source = src, Pitch = src.Pitch, Loop = loop, VolumeScale = volumeScale, StartFrame = Time.FrameCount };
         var vol = src.EffectiveVolume * volumeScale;
         v.LastVolume = vol;
         try { v.Handle = Backend?.Play(clip, vol, src.Pitch, loop); }
@@ -173,7 +175,7 @@ public static class AudioSystem
         foreach (var v in Voices)
         {
             if (v.Source.IsDestroyed) { Finished.Add(v); continue; }
-            if (v.Paused) continue;
+            if (v.Paused || v.StartFrame == Time.FrameCount) continue;
             v.Elapsed += dt;
             if (v.Done) { Finished.Add(v); continue; }
             var vol = v.Source.EffectiveVolume * v.VolumeScale;
@@ -230,9 +232,10 @@ public sealed class AudioSource : Behaviour
         if (PlayOnAwake && Clip != null && _main is null) Play();
     }
 
+    /// <summary>Plays the clip from the start (a disabled source or an inactive object plays nothing).</summary>
     public void Play()
     {
-        if (Clip is null) return;
+        if (Clip is null || !CanPlay()) return;
         if (_main != null) AudioSystem.Stop(_main);
         _main = AudioSystem.Start(this, Clip, 1f, Loop);
     }
@@ -248,8 +251,15 @@ public sealed class AudioSource : Behaviour
 
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        if (clip is null) return;
+        if (clip is null || !CanPlay()) return;
         _oneShots.Add(AudioSystem.Start(this, clip, volumeScale, false));
+    }
+
+    private bool CanPlay()
+    {
+        if (IsActiveAndEnabled) return true;
+        Log.Warning($"Can not play a disabled audio source ('{(IsDestroyed ? "destroyed" : Name)}').");
+        return false;
     }
 
     /// <summary>True while any one-shot of this source still sounds.</summary>

@@ -10,6 +10,7 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, (Func<IEnumerator>? On, Func<IEnumerator>? Off)> _boolClips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private RoutineHandle? _current;
+    private int _generation;
 
     public string? CurrentClip { get; private set; }
     public bool IsPlaying => _current is { IsDone: false };
@@ -25,10 +26,13 @@ public sealed class Animator : Behaviour
         return this;
     }
 
-    public void SetTrigger(string name)
+    public void SetTrigger(string name) => SetTrigger(name, null);
+
+    /// <summary>Fires a trigger; <paramref name="onEnd"/> runs when its clip runs to its end (not when another clip cuts it short).</summary>
+    public void SetTrigger(string name, Action? onEnd)
     {
         if (!_triggers.TryGetValue(name, out var clip)) { Log.Warning($"Animator on '{Name}' has no trigger '{name}'."); return; }
-        Play(name, clip);
+        Play(name, clip, onEnd);
     }
 
     public bool HasTrigger(string name) => _triggers.ContainsKey(name);
@@ -39,7 +43,7 @@ public sealed class Animator : Behaviour
         _bools[name] = value;
         if (!changed || !_boolClips.TryGetValue(name, out var clips)) return;
         var clip = value ? clips.On : clips.Off;
-        if (clip != null) Play(name + (value ? ":on" : ":off"), clip);
+        if (clip != null) Play(name + (value ? ":on" : ":off"), clip, null);
     }
 
     public bool GetBool(string name) => _bools.GetValueOrDefault(name);
@@ -51,18 +55,23 @@ public sealed class Animator : Behaviour
         CurrentClip = null;
     }
 
-    private void Play(string name, Func<IEnumerator> clip)
+    private void Play(string name, Func<IEnumerator> clip, Action? onEnd)
     {
         if (!SceneObject.ActiveInHierarchy) return;
         _current?.Stop();
         CurrentClip = name;
-        _current = StartRoutine(Run(name, clip()));
+        var generation = ++_generation;
+        var run = StartRoutine(Run(name, clip(), onEnd));
+        // A clip without waits has already ended inside StartRoutine (and its end callback may have started
+        // another clip): keep the handle only if this is still the latest clip and it still runs.
+        if (generation == _generation) _current = run.IsDone ? null : run;
     }
 
-    private IEnumerator Run(string name, IEnumerator clip)
+    private IEnumerator Run(string name, IEnumerator clip, Action? onEnd)
     {
         yield return clip;
         if (CurrentClip == name) CurrentClip = null;
+        onEnd?.Invoke();
         ClipEnded?.Invoke(name);
     }
 }

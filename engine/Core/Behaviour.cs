@@ -174,15 +174,14 @@ internal static class Invokes
 
     public static void Cancel(Behaviour owner, string name)
     {
-        foreach (var e in Pending) if (e.Owner == owner && e.Name == name) e.Cancelled = true;
-        Pending.RemoveAll(e => e.Cancelled);
+        for (var i = Pending.Count - 1; i >= 0; i--)
+            if (Pending[i].Owner == owner && Pending[i].Name == name) { Pending[i].Cancelled = true; Pending.RemoveAt(i); }
     }
 
     public static void CancelAllOf(Behaviour owner)
     {
-        if (Pending.Count == 0) return;
-        foreach (var e in Pending) if (e.Owner == owner) e.Cancelled = true;
-        Pending.RemoveAll(e => e.Cancelled);
+        for (var i = Pending.Count - 1; i >= 0; i--)
+            if (Pending[i].Owner == owner) { Pending[i].Cancelled = true; Pending.RemoveAt(i); }
     }
 
     public static bool IsInvoking(Behaviour owner, string name)
@@ -203,7 +202,12 @@ internal static class Invokes
             if (e.Repeat > 0) e.Due += e.Repeat;
             else { e.Cancelled = true; Pending.Remove(e); }
             if (e.Owner.IsDestroyed) continue;
-            e.Method.Invoke(e.Owner, null);
+            try { e.Method.Invoke(e.Owner, null); }
+            catch (TargetInvocationException x)
+            {
+                // One failing delayed call must not take the frame (and the other calls) with it.
+                Log.Error($"Invoked method {e.Owner.GetType().Name}.{e.Name} failed: {x.InnerException ?? x}");
+            }
         }
         Buffer.Clear();
     }

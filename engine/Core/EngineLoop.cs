@@ -12,8 +12,10 @@ public static class EngineLoop
 
     private static readonly List<Behaviour> Behaviours = new();
     private static readonly List<Behaviour> Snapshot = new();
-    private static readonly List<SceneObject> DestroyObjects = new();
-    private static readonly List<Component> DestroyComponents = new();
+    private static List<SceneObject> DestroyObjects = new();
+    private static List<Component> DestroyComponents = new();
+    private static List<SceneObject> DestroyingObjects = new();
+    private static List<Component> DestroyingComponents = new();
     private static readonly List<(SceneObject obj, float due)> DelayedDestroys = new();
     private static float _fixedAccumulator;
     private static bool _snapshotDirty = true;
@@ -120,19 +122,20 @@ public static class EngineLoop
                     DelayedDestroys.RemoveAt(i);
                 }
         }
+        // OnDestroy may queue more destroys: swap the queues and run until both stay empty.
         while (DestroyComponents.Count > 0 || DestroyObjects.Count > 0)
         {
             if (DestroyComponents.Count > 0)
             {
-                var comps = DestroyComponents.ToArray();
-                DestroyComponents.Clear();
-                foreach (var c in comps) if (!c.IsDestroyed) c.DestroyNow();
+                (DestroyComponents, DestroyingComponents) = (DestroyingComponents, DestroyComponents);
+                foreach (var c in DestroyingComponents) if (!c.IsDestroyed) c.DestroyNow();
+                DestroyingComponents.Clear();
             }
             if (DestroyObjects.Count > 0)
             {
-                var objs = DestroyObjects.ToArray();
-                DestroyObjects.Clear();
-                foreach (var o in objs) o.DestroyNow();
+                (DestroyObjects, DestroyingObjects) = (DestroyingObjects, DestroyObjects);
+                foreach (var o in DestroyingObjects) o.DestroyNow();
+                DestroyingObjects.Clear();
             }
         }
     }
@@ -147,6 +150,8 @@ public static class EngineLoop
         Snapshot.Clear();
         DestroyObjects.Clear();
         DestroyComponents.Clear();
+        DestroyingObjects.Clear();
+        DestroyingComponents.Clear();
         DelayedDestroys.Clear();
         _fixedAccumulator = 0;
         _snapshotDirty = true;

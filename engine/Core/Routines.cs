@@ -41,11 +41,15 @@ public sealed class RoutineHandle
     public bool IsDone { get; internal set; }
     public bool IsPaused { get; private set; }
 
+    /// <summary>Ends the routine: it runs no further step. A routine it was waiting on (a handle it yielded)
+    /// runs on by itself, as it may be waited on by others; nested iterators it yielded end with it.</summary>
     public void Stop()
     {
         if (IsDone) return;
         IsDone = true;
-        Child?.Stop();
+        Child = null;
+        TweenWait = null;
+        Until = null;
         Stack.Clear();
     }
 
@@ -79,7 +83,7 @@ public static class Routines
 
     public static void StopAllOf(Behaviour owner)
     {
-        foreach (var h in Running) if (h.Owner == owner) h.Stop();
+        for (var i = 0; i < Running.Count; i++) if (Running[i].Owner == owner) Running[i].Stop();
     }
 
     internal static void Reset()
@@ -109,7 +113,16 @@ public static class Routines
     {
         if (h.Child != null) return h.Child.IsDone;
         if (h.TweenWait != null) return !h.TweenWait.IsActive || h.TweenWait.IsComplete;
-        if (h.Until != null) return h.Until();
+        if (h.Until != null)
+        {
+            try { return h.Until(); }
+            catch (Exception e)
+            {
+                Log.Error($"Routine wait condition failed: {e}");
+                h.Stop();
+                return false;
+            }
+        }
         if (h.ResumeAt > 0) return (h.Realtime ? Time.UnscaledTime : Time.SimulationTime) + 1e-5f >= h.ResumeAt;
         return true;
     }
@@ -168,7 +181,15 @@ public static class Routines
                     h.WaitPhase = RoutineHandle.Phase.EndOfFrame;
                     return;
                 case WaitUntil u:
-                    if (u.Condition()) continue;
+                    bool met;
+                    try { met = u.Condition(); }
+                    catch (Exception e)
+                    {
+                        Log.Error($"Routine wait condition failed: {e}");
+                        h.Stop();
+                        return;
+                    }
+                    if (met) continue;
                     h.Until = u.Condition;
                     return;
                 case RoutineHandle other:

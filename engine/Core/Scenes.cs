@@ -16,7 +16,9 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; }
-    public bool IsValid => BuildIndex >= 0 || this == SceneManager.PersistentScene;
+    internal bool Unloaded { get; set; }
+    /// <summary>A registered scene that is loaded or loading (or the keep-across-loads scene); false once unloaded.</summary>
+    public bool IsValid => (BuildIndex >= 0 && !Unloaded) || this == SceneManager.PersistentScene;
     public IReadOnlyList<SceneObject> RootObjects => _roots;
     internal List<SceneObject> RootList => _roots;
 
@@ -151,10 +153,11 @@ public static class SceneManager
     internal static void ApplyPending()
     {
         if (Requests.Count == 0) return;
-        var due = Requests.Where(r => r.DueFrame <= Time.FrameCount).ToList();
-        if (due.Count == 0) return;
-        foreach (var r in due) Requests.Remove(r);
-        foreach (var r in due)
+        Due.Clear();
+        for (var i = 0; i < Requests.Count; i++)
+            if (Requests[i].DueFrame <= Time.FrameCount) { Due.Add(Requests[i]); Requests.RemoveAt(i--); }
+        if (Due.Count == 0) return;
+        foreach (var r in Due)
         {
             if (r.Entry is null)
             {
@@ -175,7 +178,10 @@ public static class SceneManager
             SceneLoaded?.Invoke(scene);
             r.Operation.Finish();
         }
+        Due.Clear();
     }
+
+    private static readonly List<Request> Due = new();
 
     public static bool HasPendingLoads => Requests.Count > 0;
 
@@ -183,6 +189,7 @@ public static class SceneManager
     {
         foreach (var o in s.RootObjects.ToArray()) o.DestroyNow();
         s.IsLoaded = false;
+        s.Unloaded = true;
         Loaded.Remove(s);
     }
 

@@ -46,6 +46,13 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             case "gray": color = Gray; return true;
         }
         if (t.StartsWith('#')) t = t[1..];
+        if (t.Length is 3 or 4 && t.All(Uri.IsHexDigit))
+        {
+            // Short forms #rgb and #rgba: each digit doubled.
+            var sb = new System.Text.StringBuilder(8);
+            foreach (var ch in t) sb.Append(ch).Append(ch);
+            t = sb.ToString();
+        }
         if ((t.Length == 6 || t.Length == 8) && uint.TryParse(t, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
         {
             if (t.Length == 6) v = (v << 8) | 0xFF;

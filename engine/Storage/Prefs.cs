@@ -34,7 +34,7 @@ public static class Prefs
         {
             Parse(File.ReadAllBytes(FilePath));
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or DecoderFallbackException or ArgumentException or UnauthorizedAccessException)
         {
             Values.Clear();
             var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -56,7 +56,16 @@ public static class Prefs
         Values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S ?? "" : defaultValue;
 
     public static void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
-    public static void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    /// <summary>Stores a float; NaN and infinities cannot be kept in the file and are refused with a warning.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Prefs.SetFloat('{key}', {value}) refused: only finite numbers can be stored.");
+            return;
+        }
+        Set(key, new Value(Kind.Float, 0, value, null));
+    }
     public static void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
 
     public static void DeleteKey(string key)

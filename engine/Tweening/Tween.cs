@@ -55,6 +55,7 @@ public abstract class Tween
         if (!IsActive) return;
         IsActive = false;
         _onKill?.Invoke();
+        EndNested();
     }
 
     /// <summary>Jumps to the end value and runs the completion callback.</summary>
@@ -74,12 +75,17 @@ public abstract class Tween
         _onComplete?.Invoke();
         IsActive = false;
         _onKill?.Invoke();
+        EndNested();
     }
+
+    /// <summary>A sequence ends the tweens placed in it when it ends.</summary>
+    internal virtual void EndNested() { }
 
     /// <summary>Advances by <paramref name="dt"/>; returns false once finished.</summary>
     internal bool Tick(float dt)
     {
         if (!IsActive) return false;
+        if (TargetGone()) { Kill(); return false; }
         if (IsPaused) return true;
         if (_delayLeft > 0)
         {
@@ -89,7 +95,6 @@ public abstract class Tween
             _delayLeft = 0;
         }
         EnsureBegun();
-        if (TargetGone()) { Kill(); return false; }
         _time += dt;
         if (Duration <= 0)
         {
@@ -119,10 +124,7 @@ public abstract class Tween
         _onStepComplete?.Invoke();
         if (Loops >= 0 && _loopsDone >= Loops)
         {
-            IsComplete = true;
-            _onComplete?.Invoke();
-            IsActive = false;
-            _onKill?.Invoke();
+            Finish();
             return false;
         }
         if (LoopType == LoopType.Incremental) OnIncrementalLoop();
@@ -152,7 +154,7 @@ public abstract class Tween
         _onStart?.Invoke();
     }
 
-    private bool TargetGone() => Target is Component c && c.IsDestroyed || Target is Transform t && t.SceneObject.IsDestroyed;
+    internal bool TargetGone() => Target is Component c && c.IsDestroyed || Target is Transform t && t.SceneObject.IsDestroyed;
 
     /// <summary>Reads the start value.</summary>
     protected virtual void Begin() { }
@@ -245,6 +247,11 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    internal override void EndNested()
+    {
+        for (var i = 0; i < _items.Count; i++) _items[i].Tween?.Kill();
+    }
+
     private void Add(float at, Tween t)
     {
         Tweens.Detach(t);
@@ -257,15 +264,21 @@ public sealed class Sequence : Tween
     {
         var now = raw * Duration;
         var before = _shown;
-        if (now < before) before = -1; // a loop restarted
-        foreach (var (start, tween, cb) in _items)
+        var backward = now < before;
+        // Going back is either a restarting loop (everything from the start again) or a yoyo's return
+        // (callbacks fire as their time is passed, in reverse).
+        if (backward && LoopType != LoopType.Yoyo) { before = -1; backward = false; }
+        for (var i = 0; i < _items.Count; i++)
         {
+            var (start, tween, cb) = _items[i];
             if (cb != null)
             {
-                if (start > before && start <= now + 1e-6f) cb();
+                var passed = backward ? start < before - 1e-6f && start >= now - 1e-6f : start > before && start <= now + 1e-6f;
+                if (passed) cb();
                 continue;
             }
-            var local = now - start - tween!.Delay;
+            if (tween!.TargetGone()) continue;
+            var local = now - start - tween.Delay;
             if (local < 0 && !(before >= start)) continue;
             var clamped = Math.Clamp(local, 0, tween.Duration);
             tween.Goto(clamped);
@@ -345,9 +358,11 @@ public static class Tweens
         return n;
     }
 
-    public static bool IsTweening(object target)
+    /// <summary>True while a tween of the target is alive (paused ones too, unless <paramref name="alsoCheckIfIsPlaying"/>).</summary>
+    public static bool IsTweening(object target, bool alsoCheckIfIsPlaying = false)
     {
-        foreach (var t in Active) if (t.IsPlaying && Equals(t.Target, target)) return true;
+        foreach (var t in Active)
+            if (t.IsActive && !t.IsComplete && (!alsoCheckIfIsPlaying || !t.IsPaused) && Equals(t.Target, target)) return true;
         return false;
     }
 

@@ -96,11 +96,22 @@ public sealed class Text : Graphic
 
     public static ITextMeasurer Measurer { get; set; } = new EstimateMeasurer();
 
-    /// <summary>The text split into lines of runs, wrapped to the element's width.</summary>
+    private readonly record struct LayoutKey(string Text, float Size, float Width, bool Bold, bool Rich, ITextMeasurer Measurer);
+    private LayoutKey _key0, _key1;
+    private List<List<TextRun>>? _lines0, _lines1;
+
+    /// <summary>The text split into lines of runs, wrapped to the element's width. Drawn every frame, so the
+    /// last two layouts (the font size and a shrunk size) are kept; treat the result as read-only.</summary>
     public List<List<TextRun>> Layout(float size)
     {
+        var key = new LayoutKey(_text, size, Wrap ? RectTransform.Size.X : float.PositiveInfinity, Bold, RichText, Measurer);
+        if (_lines0 != null && _key0 == key) return _lines0;
+        if (_lines1 != null && _key1 == key) return _lines1;
         var runs = RichText ? RichTextParser.Parse(_text, size, Color.White, Bold) : [new TextRun(_text, size, Color.White, Bold)];
-        return RichTextParser.BreakLines(runs, Wrap ? RectTransform.Size.X : float.PositiveInfinity, Measurer);
+        var lines = RichTextParser.BreakLines(runs, key.Width, Measurer);
+        if (size == _fontSize) { _key0 = key; _lines0 = lines; }
+        else { _key1 = key; _lines1 = lines; }
+        return lines;
     }
 
     /// <summary>The text without its rich-text tags.</summary>
