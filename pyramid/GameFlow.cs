@@ -24,6 +24,8 @@ public sealed class TimeManager : Singleton<TimeManager>
     public bool secondsLeft1, secondsLeft2;
     public Text? timeText;
     public SceneObject? text;
+    /// <summary>The caption shown instead of <see cref="text"/> until the clock starts.</summary>
+    public SceneObject? waitingCaption;
     public SceneObject? timeOut;
     public SceneObject? remains;
     public Animator? studyTimeAnimator;
@@ -60,6 +62,7 @@ public sealed class TimeManager : Singleton<TimeManager>
         _started = true;
         _CanCount = true;
         text?.SetActive(true);
+        waitingCaption?.SetActive(false);
         if (_studyShown && studyTimeAnimator != null) studyTimeAnimator.SetTrigger("exit");
     }
 

@@ -1,13 +1,175 @@
+using System.Numerics;
 using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Pyramid;
 
-/// <summary>Builds the Pyramid scene.</summary>
+/// <summary>Builds the Pyramid scene: the menu (play, how to play, the two volume sliders) with the
+/// scene controller that creates the game from its template, and the loading overlay.</summary>
 public static class PyramidScene
 {
     public const string Name = "PyramidScene";
+    public const float CameraSize = 5f;
+
+    private static readonly (string Title, string Body)[] HowToPages =
+    [
+        ("PAIRS OF 13", "Drag a free card onto another free card when the two add up to 13.\nA = 1, J = 11, Q = 12."),
+        ("KINGS", "A king is 13 on its own: tap a free king to take it.\nA card is free once both cards covering it are gone."),
+        ("THE STOCK", "Tap the stock for three new cards; only the last one can be used.\nWhen the stock runs out, a redraw costs 50 points."),
+        ("HOLD AND COMBOS", "Park one card in the HOLD slot for later.\nRemovals in a row without the stock score up to x5.\nClear the pyramid for a time bonus and 50 per stock card left."),
+    ];
 
     public static void Build(Scene scene)
     {
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = CameraSize;
+        cam.BackgroundColor = new Color(0.02f, 0.12f, 0.08f);
+
+        var clickObj = new SceneObject("ButtonSound");
+        var clickSource = clickObj.AddComponent<AudioSource>();
+        var click = clickObj.AddComponent<ButtonSound>();
+        click.source = clickSource;
+        click.click = Sounds.Load("button");
+
+        var soundtrack = new SceneObject("soundtrack");
+        var music = soundtrack.AddComponent<AudioSource>();
+        music.Clip = Sounds.Load("music-menu");
+        music.Loop = true;
+        music.Volume = Prefs.GetFloat(Prefs.SaveMusic);
+        var follow = soundtrack.AddComponent<UserSoundManager>();
+        follow.key = Prefs.SaveMusic;
+        follow.source = music;
+
+        var overlay = BuildOverlay();
+        var controllerObj = new SceneObject("SceneController");
+        var controller = controllerObj.AddComponent<SceneController>();
+        controller.UIloadScene = overlay;
+        controller.game = GameBuilder.Create();
+
+        var background = new SceneObject("background");
+        var felt = new SceneObject("Felt", background.Transform);
+        felt.Transform.Position = new Vector3(0, 0, 5);
+        var feltR = felt.AddComponent<SpriteRenderer>();
+        feltR.Sprite = CardPainters.Felt;
+        feltR.SortingOrder = -100;
+        BuildMenu(background.Transform, controller, music, clickSource);
+
+        if (global::Autoplay.Enabled) new SceneObject("PyramidBot").AddComponent<PyramidBot>();
+    }
+
+    private static SceneObject BuildOverlay()
+    {
+        var canvas = Ui.NewCanvas("LoadingOverlay", 100);
+        var overlay = canvas.SceneObject.AddComponent<LoadingOverlay>();
+        var content = Ui.Rect("Content", canvas.Transform, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        content.Stretch();
+        Ui.Fill(content.Transform, "Cover", new Color(0.02f, 0.12f, 0.08f, 0.96f), raycast: true);
+        var spinner = Ui.Image(content.Transform, "Spinner", Ui.Spinner, Color.White, new(0.5f, 0.5f), new(96, 96), new(0, 30));
+        spinner.SceneObject.AddComponent<LoadingEffect>();
+        Ui.Label(content.Transform, "Text", "Shuffling the cards...", 26, Ui.Cream, new(0.5f, 0.5f), new(400, 40), new(0, -50));
+        overlay.content = content.SceneObject;
+        content.SceneObject.SetActive(false);
+        return canvas.SceneObject;
+    }
+
+    private static void BuildMenu(Transform parent, SceneController controller, AudioSource music, AudioSource fx)
+    {
+        var canvas = Ui.NewCanvas("MenuCanvas", 5, parent);
+        var root = canvas.Transform;
+        var emblem = Ui.Image(root, "Emblem", Ui.Emblem, Color.White, new(0.5f, 0.5f), new(320, 230), new(0, 300));
+        var intro = emblem.SceneObject.AddComponent<AudioAnimationStart>();
+        intro.animator = emblem.SceneObject.AddComponent<Animator>();
+        intro.clip = Sounds.Load("game-start");
+        intro.background = music;
+        intro.source = fx;
+        Ui.Label(root, "Title", "PYRAMID", 80, Ui.Gold, new(0.5f, 0.5f), new(520, 100), new(0, 130), bold: true, outline: 4);
+        Ui.Label(root, "Subtitle", "S O L I T A I R E", 26, Ui.Cream, new(0.5f, 0.5f), new(520, 40), new(0, 70), bold: true);
+
+        Ui.Button(root, "Play", "PLAY", Ui.GoldButton, new(0.5f, 0.5f), new(300, 96), new(0, -30), controller.LoadGame, 44);
+        var howTo = BuildHowTo(root);
+        Ui.Button(root, "HowToPlay", "HOW TO PLAY", Ui.GreenButton, new(0.5f, 0.5f), new(300, 78), new(0, -140), () => howTo.SceneObject.SetActive(true), 28);
+
+        var box = Ui.Image(root, "Sound", Ui.Panel, Color.White, new(0.5f, 0.5f), new(440, 190), new(0, -310));
+        var b = box.Transform;
+        var manager = box.SceneObject.AddComponent<UserSoundManager>();
+        Ui.Label(b, "MusicLabel", "Music", 24, Ui.Cream, new(0.5f, 0.5f), new(120, 30), new(-140, 40), align: TextAnchor.MiddleLeft);
+        manager.slider.Add(Ui.Slider(b, "MusicSlider", new(0.5f, 0.5f), new(250, 28), new(55, 40)));
+        Ui.Label(b, "FxLabel", "Effects", 24, Ui.Cream, new(0.5f, 0.5f), new(120, 30), new(-140, -40), align: TextAnchor.MiddleLeft);
+        manager.slider.Add(Ui.Slider(b, "FxSlider", new(0.5f, 0.5f), new(250, 28), new(55, -40)));
+        manager.test = fx;
+        manager.testClip = Sounds.Load("slider-test");
+
+        var version = Ui.Label(root, "Version", "", 16, Ui.Cream.WithAlpha(0.6f), new(0.5f, 0), new(400, 24), new(0, 18));
+        version.SceneObject.AddComponent<GameVersion>();
+        howTo.SceneObject.SetActive(false);
+    }
+
+    private static HowToPlayManager BuildHowTo(Transform root)
+    {
+        var overlay = Ui.Rect("HowToPlay", root, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        overlay.Stretch();
+        Ui.Fill(overlay.Transform, "Dim", new Color(0, 0, 0, 0.7f), raycast: true);
+        var box = Ui.Image(overlay.Transform, "Box", Ui.Panel, Color.White, new(0.5f, 0.5f), new(480, 660), Vector2.Zero, raycast: true);
+        var manager = overlay.SceneObject.AddComponent<HowToPlayManager>();
+        var container = Ui.Rect("Pictures", box.Transform, new(0.5f, 0.5f), new(440, 260), new(0, 130));
+        manager.parent = container.SceneObject;
+        var res = DeckResources.Load();
+        for (var i = 0; i < HowToPages.Length; i++)
+        {
+            var (title, body) = HowToPages[i];
+            var panel = Ui.Rect("Panel" + (i + 1), box.Transform, new(0.5f, 0.5f), new(440, 300), new(0, -120));
+            Ui.Label(panel.Transform, "Title", title, 34, Ui.Gold, new(0.5f, 1), new(440, 50), new(0, -25), bold: true);
+            var text = Ui.Label(panel.Transform, "Body", body, 22, Ui.Cream, new(0.5f, 1), new(420, 200), new(0, -150));
+            text.Wrap = true;
+            manager.panels.Add(panel.SceneObject);
+            var page = Ui.Rect("Page" + (i + 1), container.Transform, new(0.5f, 0.5f), new(440, 260), Vector2.Zero);
+            var picture = Ui.Rect("Picture", page.Transform, new(0.5f, 0.5f), new(440, 260), Vector2.Zero);
+            Illustrate(picture.Transform, i, res);
+            manager.pages.Add(page.SceneObject);
+        }
+        manager.previous = Ui.Button(box.Transform, "Previous", "<", Ui.GreenButton, new(0.5f, 0), new(110, 70), new(-150, 60), manager.Previous, 36);
+        manager.next = Ui.Button(box.Transform, "Next", ">", Ui.GoldButton, new(0.5f, 0), new(110, 70), new(150, 60), manager.Next, 36);
+        manager.close = Ui.Button(box.Transform, "Close", "GOT IT", Ui.GoldButton, new(0.5f, 0), new(180, 70), new(130, 60), manager.Close, 28);
+        return manager;
+    }
+
+    private static void Illustrate(Transform at, int page, DeckResources res)
+    {
+        var card = new Vector2(102, 144);
+        void Card(Sprite s, float x, float y = 0, float angle = 0)
+        {
+            var img = Ui.Image(at, "Card", s, Color.White, new(0.5f, 0.5f), card, new(x, y));
+            img.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
+        }
+        void Sign(string s, float x) => Ui.Label(at, "Sign", s, 48, Ui.Gold, new(0.5f, 0.5f), new(80, 60), new(x, 0), bold: true, outline: 2);
+        switch (page)
+        {
+            case 0:
+                Card(res.FaceOf(6, Suit.Hearts), -140);
+                Sign("+", -70);
+                Card(res.FaceOf(7, Suit.Spades), 0);
+                Sign("=", 75);
+                Ui.Label(at, "Sum", "13", 60, Ui.Cream, new(0.5f, 0.5f), new(120, 80), new(155, 0), bold: true, outline: 3);
+                break;
+            case 1:
+                Card(res.FaceOf(13, Suit.Clubs), -60, 0, 8);
+                Card(res.FaceOf(13, Suit.Diamonds), 60, 0, -8);
+                break;
+            case 2:
+                Card(CardPainters.StockNormal, -150);
+                Card(res.FaceOf(3, Suit.Clubs), -10);
+                Card(res.FaceOf(9, Suit.Hearts), 50);
+                Card(res.FaceOf(12, Suit.Spades), 110);
+                break;
+            default:
+                Card(CardPainters.HolderSlot, -100);
+                Card(res.FaceOf(4, Suit.Diamonds), 100, 0, -6);
+                Ui.Label(at, "Combo", "x5", 56, new Color(1f, 0.5f, 0.45f), new(0.5f, 0.5f), new(120, 70), new(0, 90), bold: true, outline: 3);
+                break;
+        }
     }
 }
