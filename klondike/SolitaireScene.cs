@@ -1,13 +1,283 @@
+using System.Numerics;
 using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace solitaire;
 
-/// <summary>Builds the Klondike scene.</summary>
+/// <summary>Builds the Klondike scene: camera and felt, slots and anchors, the deck, the interface, the
+/// tutorial overlay and (with --autoplay) the bot, then passes through the start menu into the deal.</summary>
 public static class SolitaireScene
 {
     public const string Name = "SolitaireScene";
+    public const string MovingLayer = Card.MOVING_LAYER;
+    /// <summary>Floating score labels draw above everything on the table.</summary>
+    public const string FxLayer = "fx";
+
+    /// <summary>The tutorial hand's parent: 34x scale, so the step positions read in hundredths of the table.</summary>
+    public const float HandParentScale = 34f;
+    public static readonly Vector3 HandParentAnchor = new(0f, 1.2f, 0);
+    private const float HandWorldScale = 0.72f;
 
     public static void Build(Scene scene)
     {
+        SortingLayers.Register(MovingLayer);
+        SortingLayers.Register(FxLayer);
+
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = Layout.CameraHalfHeight;
+        cam.BackgroundColor = new Color(0.03f, 0.2f, 0.1f);
+        camObj.AddComponent<CameraFit>();
+
+        var table = new SceneObject("Table");
+        var felt = new SceneObject("Felt", table.Transform);
+        felt.Transform.Position = new Vector3(0, 0, 50);
+        var feltSprite = felt.AddComponent<SpriteRenderer>();
+        feltSprite.Sprite = CardSprites.Felt;
+        feltSprite.SortingOrder = -1000;
+
+        var stock = Slot(table.Transform, "Stock", "stock", Layout.Stock, CardSprites.Slot("stock"));
+        var drawAnchor = new SceneObject("DrawAnchor", table.Transform);
+        drawAnchor.Transform.Position = Layout.Draw;
+        var foundations = new Transform[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var o = Slot(table.Transform, "Foundation " + i, "foundation", Layout.Foundation(i), CardSprites.Slot("foundation", i));
+            o.AddComponent(new Foundation { _index = i });
+            foundations[i] = o.Transform;
+        }
+        var tableaus = new Transform[7];
+        for (var i = 0; i < 7; i++)
+        {
+            var o = Slot(table.Transform, "Tableau " + i, "tableau", Layout.Tableau(i), CardSprites.Slot("tableau"));
+            o.AddComponent(new Tableau { _index = i });
+            tableaus[i] = o.Transform;
+        }
+
+        // Stock counter badge and the restock label.
+        var badge = new SceneObject("CardCounterBadge", table.Transform);
+        badge.Transform.Position = Layout.Stock + new Vector3(0.3f, 0.44f, -30f);
+        var badgeSprite = badge.AddComponent<SpriteRenderer>();
+        badgeSprite.Sprite = UiSprites.Circle;
+        badgeSprite.Color = new Color(0.08f, 0.12f, 0.1f, 0.9f);
+        badgeSprite.SortingLayerName = FxLayer;
+        badge.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        var counterObj = new SceneObject("CardCounter", badge.Transform);
+        counterObj.Transform.LocalPosition = new Vector3(0, 0, -0.1f);
+        var counter = counterObj.AddComponent<WorldText>();
+        counter.FontSize = 0.36f;
+        counter.Bold = true;
+        counter.Color = Color.White;
+        counter.SortingLayerName = FxLayer;
+        counter.SortingOrder = 1;
+        var labelObj = new SceneObject("DrawCardText", table.Transform);
+        labelObj.Transform.Position = Layout.Stock + new Vector3(0, -0.645f, -30f);
+        var restockLabel = labelObj.AddComponent<WorldText>();
+        restockLabel.FontSize = 0.19f;
+        restockLabel.Bold = true;
+        restockLabel.Color = new Color(1f, 0.9f, 0.55f);
+        restockLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} FREE", Deck.FreeRestocks);
+
+        // Interface.
+        var hudCanvas = UiKit.NewCanvas("HudCanvas", 10).Transform;
+        var tutorialCanvas = UiKit.NewCanvas("TutorialCanvas", 15).Transform;
+        var popupCanvas = UiKit.NewCanvas("PopupCanvas", 20).Transform;
+        var frontCanvas = UiKit.NewCanvas("FrontCanvas", 30).Transform;
+
+        var hud = HudMenu.Create(hudCanvas);
+        var timeUp = TimeUp.Create(popupCanvas);
+        var endPopup = EndGamePopup.Create(popupCanvas);
+        var settings = SettingMenu.Create(popupCanvas);
+        var help = TutorialMenu.Create(popupCanvas);
+        var result = GameCompleteMenu.Create(popupCanvas);
+        var loading = LoadingMenu.Create(frontCanvas);
+        var start = StartMenu.Create(frontCanvas);
+
+        // Flow, sound and the deck.
+        var gameObj = new SceneObject("Game");
+        var audio = new SceneObject("AudioManager", gameObj.Transform).AddComponent<AudioManager>();
+        var game = new Game();
+        var deckObj = new SceneObject("Deck", table.Transform);
+        var deck = new Deck
+        {
+            StockT = stock.Transform,
+            DrawT = drawAnchor.Transform,
+            TableauTs = tableaus,
+            FoundationTs = foundations,
+            _cardPref = CardTemplate(),
+            _cardCounter = counter,
+            _drawCardText = restockLabel,
+            _audio = audio,
+            _hud = hud,
+            _game = game,
+        };
+        deckObj.AddComponent(deck);
+        game._deck = deck;
+        game._hud = hud;
+        game._timeUp = timeUp;
+        game._gameCompleteMenu = result;
+        game._endGamePopup = endPopup;
+        game._audio = audio;
+        gameObj.AddComponent(game);
+
+        var overlay = deck.IsTutorial ? BuildTutorialOverlay(table.Transform, tutorialCanvas, hud, endPopup, deck) : null;
+        deck._tutorialOverlay = overlay;
+        if (overlay != null) overlay._deck = deck;
+
+        hud.Wire(deck, endPopup, settings);
+        timeUp.Wire(audio);
+        endPopup.Wire(deck, game, hud, audio, overlay);
+        help.Wire(audio);
+        settings.Wire(audio, help);
+        result.Wire(deck, audio);
+        start.Wire(game, loading, help, settings);
+        Button.AnyClicked += _ => audio.Play(Sfx.Button);
+
+        if (Autoplay.Enabled) new SceneObject("SolitaireBot").AddComponent<SolitaireBot>();
+
+        start.Begin();
+    }
+
+    private static SceneObject Slot(Transform parent, string name, string tag, Vector3 at, Sprite sprite)
+    {
+        var o = new SceneObject(name, parent) { Tag = tag };
+        o.Transform.Position = at with { Z = Layout.SlotZ };
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = -100;
+        var box = o.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(Layout.CardWidth, Layout.CardHeight);
+        return o;
+    }
+
+    /// <summary>A card: the root carries the rules and the collider, its first child the sprite, and that
+    /// child's own child marks the point a refused card rocks about (the middle of its lower edge).</summary>
+    public static Template CardTemplate() => new("Card", parent =>
+    {
+        var o = new SceneObject("Card", parent);
+        var box = o.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(Layout.CardWidth, Layout.CardHeight);
+        var visual = new SceneObject("Visual", o.Transform);
+        var sprite = visual.AddComponent<SpriteRenderer>();
+        sprite.Sprite = CardSprites.Back;
+        var pivot = new SceneObject("WobblePivot", visual.Transform);
+        pivot.Transform.LocalPosition = new Vector3(0, -Layout.CardHeight / 2, 0);
+        o.AddComponent<Card>();
+        return o;
+    });
+
+    private static SolitaireOriginalTutorialGameOverlay BuildTutorialOverlay(Transform table, Transform canvas, HudMenu hud, EndGamePopup popup, Deck deck)
+    {
+        // Highlights of the two target slots (the ace's foundation and the empty tableau).
+        SceneObject Highlight(string name, Vector3 at)
+        {
+            var o = new SceneObject(name, table);
+            o.Transform.Position = at with { Z = 0.5f };
+            o.Transform.LocalScale = new Vector3(1.12f, 1.1f, 1);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = CardSprites.Highlight;
+            r.SortingOrder = -1;
+            o.AddComponent<FadeLoopAction>().duration = 0.6f;
+            return o;
+        }
+        var foundationHighlight = Highlight("FoundationPlayableSlot", Layout.Foundation(2));
+        var tableauHighlight = Highlight("TableauPlayableSlot", Layout.Tableau(0));
+
+        // The hand over the table lives under a scaled parent; it points with its fingertip.
+        var handParent = new SceneObject("HelpIndicatorParent", table);
+        handParent.Transform.Position = HandParentAnchor;
+        handParent.Transform.LocalScale = new Vector3(HandParentScale, HandParentScale, 1);
+        var hand = new SceneObject("HelpIndicator", handParent.Transform);
+        hand.Transform.LocalScale = new Vector3(HandWorldScale / HandParentScale, HandWorldScale / HandParentScale, 1);
+        var handSprite = hand.AddComponent<SpriteRenderer>();
+        handSprite.Sprite = UiSprites.Hand;
+        handSprite.SortingLayerName = FxLayer;
+        handSprite.SortingOrder = 10;
+        hand.Transform.LocalPosition = new Vector3(0, 0, -40f / HandParentScale);
+
+        // The veil over the table.
+        var veil = new SceneObject("TutorialOverlay", table);
+        veil.Transform.Position = new Vector3(0, 0, 0.5f);
+        veil.Transform.LocalScale = new Vector3(40, 40, 1);
+        var veilSprite = veil.AddComponent<SpriteRenderer>();
+        veilSprite.Sprite = UiSprites.White;
+        veilSprite.Color = new Color(0, 0.03f, 0.02f, 0.62f);
+
+        // The speech bubble, low on the table where the tutorial deal leaves room.
+        var bubble = UiKit.Image(canvas, "MessageBubble", UiSprites.Bubble, Color.White);
+        bubble.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(470, 150), new Vector2(0, 330));
+        var text = UiKit.Label(bubble.Transform, "MessageText", "", 27, UiSprites.Ink, bold: true);
+        text.RectTransform.Stretch(26, 14, 26, 14);
+        bubble.SceneObject.AddComponent<MessageAction>();
+
+        // A hand over the HUD's end button (step 5) and one over the popup's end button.
+        var uiHand = PointingHand(canvas, "HelpIndicatorUI", hud.QuitButton.SceneObject.GetComponent<RectTransform>()!);
+        var popupHand = PointingHand(popup.EndButton.Transform, "EndGamePopupIndicator", null);
+
+        var overlay = new SolitaireOriginalTutorialGameOverlay
+        {
+            messageText = text,
+            helpIndicator = hand,
+            helpIndicatorUI = uiHand,
+            foundationPlayableSlot = foundationHighlight,
+            tableauPlayableSlot = tableauHighlight,
+            endGamePopupIndicator = popupHand,
+            indicatorTransformPos = HandPositions(),
+        };
+        veil.AddComponent(overlay);
+        hand.AddComponent<PointingAction>();
+        return overlay;
+    }
+
+    /// <summary>
+    /// Where the hand's fingertip goes in each step, in the hand parent's frame: the ace's foundation, the
+    /// empty tableau, the two of diamonds, the queen of spades, the stock (step 5 uses the interface hand).
+    /// </summary>
+    public static Vector3[] HandPositions()
+    {
+        Vector3[] tips =
+        [
+            Layout.Foundation(2) + new Vector3(0, -0.26f, 0),
+            Layout.Tableau(0) + new Vector3(0, -0.26f, 0),
+            Layout.Tableau(5) + new Vector3(0, -4 * Card.TOFFSET - 0.3f, 0),
+            Layout.Tableau(6) + new Vector3(0, -6 * Card.TOFFSET + 0.36f, 0),
+            Layout.Stock + new Vector3(-0.3f, 0, 0),
+            new(1.3f, -4.2f, 0),
+        ];
+        return tips.Select(t => new Vector3((t.X - HandParentAnchor.X) / HandParentScale, (t.Y - HandParentAnchor.Y) / HandParentScale, 0)).ToArray();
+    }
+
+    // A hand pointing down at a button from above.
+    private static SceneObject PointingHand(Transform parent, string name, RectTransform? over)
+    {
+        var img = UiKit.Image(parent, name, UiSprites.Hand, Color.White);
+        var rt = img.RectTransform;
+        if (over != null)
+        {
+            rt.AnchorMin = over.AnchorMin;
+            rt.AnchorMax = over.AnchorMax;
+            rt.AnchoredPosition = over.AnchoredPosition + new Vector2(0, over.SizeDelta.Y / 2 + 4);
+        }
+        else rt.Set(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 4));
+        rt.SizeDelta = new Vector2(72, 96);
+        rt.Pivot = new Vector2(0.42f, 1f);
+        img.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        img.SceneObject.AddComponent<PointingAction>();
+        return img.SceneObject;
+    }
+}
+
+/// <summary>Keeps the whole table in view: a window narrower than 9:16 gets a taller view.</summary>
+public sealed class CameraFit : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var cam = SceneObject.GetComponent<Camera>();
+        if (cam is null || Screen.Width <= 0) return;
+        var size = MathF.Max(Layout.CameraHalfHeight, Layout.TableHalfWidth * Screen.Height / Screen.Width);
+        if (MathF.Abs(cam.OrthographicSize - size) > 1e-4f) cam.OrthographicSize = size;
     }
 }

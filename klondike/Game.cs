@@ -1,0 +1,88 @@
+using System.Collections;
+using Engine;
+
+namespace solitaire;
+
+/// <summary>The game flow: start, the five-minute clock, time up, and the single end of play.</summary>
+public sealed class Game : Behaviour
+{
+    public const float TimeLimitSeconds = 300f;
+
+    public bool isGameplayEnded;
+    public float timeLeft = TimeLimitSeconds;
+
+    internal Deck _deck = null!;
+    internal HudMenu _hud = null!;
+    internal TimeUp _timeUp = null!;
+    internal GameCompleteMenu _gameCompleteMenu = null!;
+    internal EndGamePopup? _endGamePopup;
+    internal AudioManager? _audio;
+
+    private RoutineHandle? _timer;
+    private bool _gameOverDone;
+
+    public bool IsGameplayEnded => isGameplayEnded;
+    public bool IsStarted { get; private set; }
+
+    protected override void Awake()
+    {
+        isGameplayEnded = false;
+        Application.RunInBackground = true;
+    }
+
+    public void StartGame()
+    {
+        if (IsStarted) return;
+        IsStarted = true;
+        _deck.StartGame();
+        _hud.Open();
+        _hud.UpdateScore(0);
+        _timer = StartRoutine(TimerRoutine());
+    }
+
+    private IEnumerator TimerRoutine()
+    {
+        timeLeft = TimeLimitSeconds;
+        _hud.UpdateTime(timeLeft);
+        while (true)
+        {
+            if (timeLeft > 0 && _deck._gameState == GameState.Playing)
+            {
+                yield return Wait.Seconds(1f);
+                if (isGameplayEnded) yield break;
+                timeLeft -= 1;
+                _hud.UpdateTime(timeLeft);
+            }
+            else if (timeLeft <= 0 && _deck._gameState == GameState.Playing)
+            {
+                TimeUp();
+                yield break;
+            }
+            else yield break;
+        }
+    }
+
+    public void TimeUp()
+    {
+        if (isGameplayEnded) return;
+        isGameplayEnded = true;
+        _deck.CancelDrag();
+        _endGamePopup?.Hide();
+        _audio?.Play(Sfx.TimeUp);
+        _timeUp.Open(AnimatedCallback);
+    }
+
+    private void AnimatedCallback() => GameOver(_deck.Score);
+
+    /// <summary>Ends play once: the clock stops and the result screen opens with the whole seconds left.</summary>
+    public void GameOver(int score)
+    {
+        if (_gameOverDone) return;
+        _gameOverDone = true;
+        isGameplayEnded = true;
+        _deck.CancelDrag();
+        _audio?.StopInGame();
+        _timer?.Stop();
+        _gameCompleteMenu.Open(score, (int)MathF.Round(timeLeft));
+    }
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace solitaire;
+
+/// <summary>The in-game bars: score and clock on top, undo, settings and end below, and the tutorial's skip button.</summary>
+public sealed class HudMenu : Behaviour
+{
+    public const float TopBarHeight = 96f;
+    public const float BottomBarHeight = 112f;
+
+    internal Deck _deck = null!;
+    internal EndGamePopup _endGamePopup = null!;
+    internal SettingMenu _settingMenu = null!;
+    internal Text _scoreText = null!;
+    internal Text _timeText = null!;
+    internal Button _undoButton = null!;
+    internal Button _quitButton = null!;
+    internal Button _settingsButton = null!;
+    internal Button _skipButton = null!;
+    private bool _isTutorial;
+
+    public Button UndoButton => _undoButton;
+    public Button QuitButton => _quitButton;
+    public Button SettingsButton => _settingsButton;
+    public Button SkipButton => _skipButton;
+    public string ScoreText => _scoreText.Content;
+    public string TimeText => _timeText.Content;
+
+    public static HudMenu Create(Transform canvas)
+    {
+        var root = UiKit.Stretch(canvas, "HudMenu");
+
+        var top = UiKit.Image(root.Transform, "TopBar", UiSprites.Bar, UiSprites.BarColor with { A = 1 });
+        top.RectTransform.AnchorMin = new Vector2(0, 1);
+        top.RectTransform.AnchorMax = new Vector2(1, 1);
+        top.RectTransform.Pivot = new Vector2(0.5f, 1);
+        top.RectTransform.SizeDelta = new Vector2(24, TopBarHeight + 24);
+        top.RectTransform.AnchoredPosition = new Vector2(0, 24);
+
+        var scoreCaption = UiKit.Label(top.Transform, "ScoreCaption", "SCORE", 17, UiSprites.Gold, bold: true, TextAnchor.MiddleLeft);
+        scoreCaption.RectTransform.Set(new Vector2(0, 0), new Vector2(200, 24), new Vector2(34, 70), new Vector2(0, 0.5f));
+        var score = UiKit.Label(top.Transform, "Score", "0", 36, Color.White, bold: true, TextAnchor.MiddleLeft);
+        score.RectTransform.Set(new Vector2(0, 0), new Vector2(220, 44), new Vector2(32, 38), new Vector2(0, 0.5f));
+
+        var clock = UiKit.Image(top.Transform, "ClockIcon", UiSprites.ClockIcon, UiSprites.Gold);
+        clock.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(34, 34), new Vector2(-62, 48));
+        var time = UiKit.Label(top.Transform, "Time", "05:00", 40, Color.White, bold: true, TextAnchor.MiddleLeft);
+        time.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(150, 48), new Vector2(-38, 48), new Vector2(0, 0.5f));
+
+        var skip = UiKit.Button(top.Transform, "SkipBtn", "Skip", "gold", new Vector2(1, 0), new Vector2(112, 54), new Vector2(-80, 48), fontSize: 24);
+
+        var bottom = UiKit.Image(root.Transform, "BottomBar", UiSprites.Bar, UiSprites.BarColor with { A = 1 });
+        bottom.RectTransform.AnchorMin = new Vector2(0, 0);
+        bottom.RectTransform.AnchorMax = new Vector2(1, 0);
+        bottom.RectTransform.Pivot = new Vector2(0.5f, 0);
+        bottom.RectTransform.SizeDelta = new Vector2(24, BottomBarHeight + 24);
+        bottom.RectTransform.AnchoredPosition = new Vector2(0, -24);
+        var undo = UiKit.Button(bottom.Transform, "UndoBtn", "Undo", "blue", new Vector2(0.2f, 0), new Vector2(150, 70), new Vector2(0, 80), UiSprites.UndoIcon);
+        var settings = UiKit.Button(bottom.Transform, "SettingBtn", "", "dark", new Vector2(0.5f, 0), new Vector2(84, 70), new Vector2(0, 80), UiSprites.GearIcon);
+        var quit = UiKit.Button(bottom.Transform, "QuitBtn", "End", "red", new Vector2(0.8f, 0), new Vector2(150, 70), new Vector2(0, 80), UiSprites.FlagIcon);
+
+        var hud = new HudMenu
+        {
+            _scoreText = score,
+            _timeText = time,
+            _undoButton = undo,
+            _quitButton = quit,
+            _settingsButton = settings,
+            _skipButton = skip,
+        };
+        root.SceneObject.SetActive(false);
+        root.SceneObject.AddComponent(hud);
+        return hud;
+    }
+
+    /// <summary>Wires the controls; call once the menus it opens exist.</summary>
+    internal void Wire(Deck deck, EndGamePopup popup, SettingMenu settings)
+    {
+        _deck = deck;
+        _endGamePopup = popup;
+        _settingMenu = settings;
+        _isTutorial = deck.IsTutorial;
+        _skipButton.SceneObject.SetActive(false);
+        _skipButton.OnClick.AddListener(Skip);
+        _quitButton.OnClick.AddListener(_endGamePopup.Open);
+        if (!_isTutorial)
+        {
+            _undoButton.OnClick.AddListener(_deck.Undo);
+            _settingsButton.OnClick.AddListener(_settingMenu.Open);
+        }
+        else
+        {
+            _undoButton.Interactable = false;
+            _settingsButton.Interactable = false;
+        }
+        SetUndo(false);
+    }
+
+    public void Open() => SceneObject.SetActive(true);
+
+    public void UpdateScore(int score) => _scoreText.Content = score.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Minutes and seconds, two digits each.</summary>
+    public static string FormatTime(float seconds) =>
+        TimeSpan.FromSeconds(Math.Max(0, seconds)).ToString(@"mm\:ss", CultureInfo.InvariantCulture);
+
+    public void UpdateTime(float seconds)
+    {
+        _timeText.Content = FormatTime(seconds);
+        _timeText.Color = seconds <= 30 ? new Color(1f, 0.45f, 0.4f) : Color.White;
+    }
+
+    public void SetUndo(bool usable)
+    {
+        if (_isTutorial) usable = false;
+        _undoButton.Interactable = usable;
+    }
+
+    public void ShowSkipButton() => _skipButton.SceneObject.SetActive(true);
+    public void HideSkipButton() => _skipButton.SceneObject.SetActive(false);
+
+    /// <summary>Leaves the tutorial for good: the next load of the scene is a normal game.</summary>
+    private void Skip()
+    {
+        Prefs.SetInt(Constants.SOLITAIRE_ORIGINAL_PLAYABLE_TUTORIAL_PP_ID, Constants.PP_TRUE);
+        Prefs.Save();
+        SceneManager.LoadScene(SolitaireScene.Name);
+    }
+}

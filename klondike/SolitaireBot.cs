@@ -1,0 +1,8 @@
+using Engine;
+
+namespace solitaire;
+
+/// <summary>Placeholder.</summary>
+public sealed class SolitaireBot : Behaviour
+{
+}
