@@ -281,6 +281,8 @@ public sealed class Sequence : Tween
             var local = now - start - tween.Delay;
             if (local < 0 && !(before >= start)) continue;
             var clamped = Math.Clamp(local, 0, tween.Duration);
+            // Float time sums land a hair short of a nested end: an end that is reached is shown exactly.
+            if (tween.Duration - clamped < 1e-5f) clamped = tween.Duration;
             tween.Goto(clamped);
             if (clamped >= tween.Duration && !tween.IsComplete && now >= start + tween.Delay + tween.Duration - 1e-6f) tween.MarkNestedDone();
         }
