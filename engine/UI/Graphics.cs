@@ -153,9 +153,10 @@ public static class RichTextParser
                     if (lower == "b") { Flush(); bold++; }
                     else if (lower == "/b") { Flush(); bold = Math.Max(baseBold ? 1 : 0, bold - 1); }
                     else if (lower.StartsWith("size=") && float.TryParse(tag[5..].Trim('"'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sz)) { Flush(); sizes.Push(sz); }
-                    else if (lower == "/size" && sizes.Count > 1) { Flush(); sizes.Pop(); }
+                    // A closing tag without its opening one is dropped rather than shown.
+                    else if (lower == "/size") { Flush(); if (sizes.Count > 1) sizes.Pop(); }
                     else if (lower.StartsWith("color=") && Color.TryParse(tag[6..], out var col)) { Flush(); colors.Push(col); }
-                    else if (lower == "/color" && colors.Count > 1) { Flush(); colors.Pop(); }
+                    else if (lower == "/color") { Flush(); if (colors.Count > 1) colors.Pop(); }
                     else handled = false;
                     if (handled) { i = close + 1; continue; }
                 }

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests;
+
+public class UITests : EngineFixture
+{
+    private static readonly Vector2 Centre = new(270, 480);
+
+    private sealed class WorldClick : Behaviour, IPointerDownHandler, IPointerClickHandler
+    {
+        public int Downs, Clicks;
+        public void OnPointerDown(PointerEvent e) => Downs++;
+        public void OnPointerClick(PointerEvent e) => Clicks++;
+    }
+
+    private static Canvas NewCanvas(string name, int order = 0)
+    {
+        var c = Make(name).AddComponent<Canvas>();
+        c.SortingOrder = order;
+        return c;
+    }
+
+    private static (Button Button, Func<int> Clicks) NewButton(Transform parent, string name, Vector2 size)
+    {
+        var o = Make(name, parent: parent);
+        o.AddComponent<Image>();
+        o.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0.5f), size);
+        var b = o.AddComponent<Button>();
+        var n = 0;
+        b.OnClick.AddListener(() => n++);
+        return (b, () => n);
+    }
+
+    private static WorldClick NewWorldTarget()
+    {
+        var cam = Make("cam");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        var card = Make("card");
+        card.AddComponent<BoxCollider2D>();
+        return card.AddComponent<WorldClick>();
+    }
+
+    [Fact]
+    public void Click_GoesToTheTopmostElement_AcrossCanvasesAndSiblings()
+    {
+        var low = NewCanvas("low", 0);
+        var high = NewCanvas("high", 5);
+        var under = NewButton(high.Transform, "under", new Vector2(200, 200));
+        var over = NewButton(high.Transform, "over", new Vector2(100, 100)); // later sibling: drawn on top
+        var other = NewButton(low.Transform, "other", new Vector2(300, 300));
+        TapScreen(Centre);
+        Assert.Equal((0, 1, 0), (under.Clicks(), over.Clicks(), other.Clicks()));
+        TapScreen(Centre + new Vector2(80, 0)); // outside "over", inside "under"
+        Assert.Equal((1, 1, 0), (under.Clicks(), over.Clicks(), other.Clicks()));
+        TapScreen(Centre + new Vector2(130, 0)); // only the low canvas' button reaches here
+        Assert.Equal((1, 1, 1), (under.Clicks(), over.Clicks(), other.Clicks()));
+        var order = UISystem.DrawOrder();
+        Assert.Equal(["other", "under", "over"], order.Select(g => g.Name));
+    }
+
+    [Fact]
+    public void ReleaseOutside_IsNoClick_AndADisabledButtonStillBlocks()
+    {
+        var canvas = NewCanvas("c");
+        var (button, clicks) = NewButton(canvas.Transform, "b", new Vector2(100, 100));
+        Pointer.Press(Centre);
+        Step(2);
+        Pointer.Move(Centre + new Vector2(300, 0));
+        Step();
+        Pointer.Release();
+        Step();
+        Assert.Equal(0, clicks());
+        var world = NewWorldTarget();
+        button.Interactable = false;
+        TapScreen(Centre);
+        Assert.Equal(0, clicks());
+        Assert.Equal(0, world.Clicks);
+    }
+
+    [Fact]
+    public void UnderTheUI_WorldIsBlocked_ElsewhereColliderGetsThePress()
+    {
+        var world = NewWorldTarget();
+        TapScreen(Centre);
+        Assert.Equal((1, 1), (world.Downs, world.Clicks));
+        var canvas = NewCanvas("c");
+        var panel = Make("panel", parent: canvas.Transform);
+        panel.AddComponent<Image>().RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        Pointer.Press(Centre);
+        Step();
+        Assert.True(UISystem.PointerOverUI);
+        Pointer.Release();
+        Step();
+        Assert.Equal((1, 1), (world.Downs, world.Clicks));
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        TapScreen(Centre);
+        Assert.Equal((2, 2), (world.Downs, world.Clicks));
+        Assert.False(UISystem.PointerOverUI);
+    }
+
+    [Theory]
+    [InlineData(true, true, 1, false)]
+    [InlineData(false, true, 0, false)] // not interactable: no click, still blocks the world
+    [InlineData(true, false, 0, true)]  // does not block: the press falls through to the world
+    public void CanvasGroup_GatesInteractionAndBlocking(bool interactable, bool blocks, int clicks, bool worldGetsIt)
+    {
+        var world = NewWorldTarget();
+        var canvas = NewCanvas("c");
+        var group = Make("group", parent: canvas.Transform);
+        group.AddComponent<RectTransform>().Stretch();
+        var g = group.AddComponent<CanvasGroup>();
+        g.Interactable = interactable;
+        g.BlocksRaycasts = blocks;
+        g.Alpha = 0.5f;
+        var (button, n) = NewButton(group.Transform, "b", new Vector2(100, 100));
+        TapScreen(Centre);
+        Assert.Equal(clicks, n());
+        Assert.Equal(worldGetsIt ? 1 : 0, world.Clicks);
+        Assert.Equal(0.5f, button.GetComponent<Image>()!.GroupAlpha, 3);
+        g.Alpha = 2;
+        Assert.Equal(1f, g.Alpha);
+    }
+
+    [Fact]
+    public void Toggles_InAGroup_KeepOneOn()
+    {
+        var canvas = NewCanvas("c");
+        var group = Make("group", parent: canvas.Transform).AddComponent<ToggleGroup>();
+        var toggles = new Toggle[3];
+        var changes = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            var o = Make("t" + i, parent: canvas.Transform);
+            o.AddComponent<Image>().RectTransform.Set(new Vector2(0.2f + 0.3f * i, 0.5f), new Vector2(80, 80));
+            var t = o.AddComponent<Toggle>();
+            var id = i;
+            t.OnValueChanged.AddListener(v => changes.Add($"{id}:{v}"));
+            t.Group = group.GetComponent<ToggleGroup>();
+            toggles[i] = t;
+        }
+        toggles[0].IsOn = true;
+        changes.Clear();
+        TapScreen(toggles[2].GetComponent<RectTransform>()!.ScreenCenter);
+        Assert.Equal([false, false, true], toggles.Select(t => t.IsOn));
+        Assert.Equal(["0:False", "2:True"], changes.OrderBy(c => c));
+        TapScreen(toggles[2].GetComponent<RectTransform>()!.ScreenCenter);
+        Assert.True(toggles[2].IsOn); // the last one on cannot be switched off
+        group.AllowSwitchOff = true;
+        TapScreen(toggles[2].GetComponent<RectTransform>()!.ScreenCenter);
+        Assert.False(toggles[2].IsOn);
+    }
+
+    [Fact]
+    public void Slider_FollowsTheDrag_AndClampsOutside()
+    {
+        var canvas = NewCanvas("c");
+        var o = Make("slider", parent: canvas.Transform);
+        o.AddComponent<Image>().RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(400, 40));
+        var s = o.AddComponent<Slider>();
+        s.MinValue = 0;
+        s.MaxValue = 10;
+        var seen = new List<float>();
+        s.OnValueChanged.AddListener(seen.Add);
+        var scale = canvas.ScaleFactor;
+        var left = Centre.X - 200 * scale;
+        Pointer.Press(new Vector2(left + 100 * scale, Centre.Y)); // a quarter along
+        Step();
+        Assert.Equal(2.5f, s.Value, 2);
+        Pointer.Move(new Vector2(left + 300 * scale, Centre.Y + 200)); // dragging keeps going off the bar
+        Step();
+        Assert.Equal(7.5f, s.Value, 2);
+        Pointer.Move(new Vector2(left + 900 * scale, Centre.Y));
+        Step();
+        Assert.Equal(10f, s.Value);
+        Pointer.Release();
+        Step();
+        s.WholeNumbers = true;
+        s.Value = 3.4f;
+        Assert.Equal(3f, s.Value);
+        Assert.Equal(10f, seen[^2]);
+    }
+
+    [Theory]
+    [InlineData("plain", "plain|28|FFFFFFFF|False")]
+    [InlineData("<b>bold</b> x", "bold|28|FFFFFFFF|True; x|28|FFFFFFFF|False")]
+    [InlineData("<size=40>big</size>", "big|40|FFFFFFFF|False")]
+    [InlineData("<color=#ff0000>red</color>", "red|28|FF0000FF|False")]
+    [InlineData("<color=\"red\"><b>a</b></color>", "a|28|FF0000FF|True")]
+    [InlineData("<color=#0f0>g</color>", "g|28|00FF00FF|False")]
+    [InlineData("a <i>b</i> <unknown", "a <i>b</i> <unknown|28|FFFFFFFF|False")]
+    [InlineData("</b>x</size>", "x|28|FFFFFFFF|False")]
+    public void RichText_ParsesItsTags_AndKeepsAnythingElse(string text, string expected)
+    {
+        var runs = RichTextParser.Parse(text, 28, Color.White, false);
+        var shown = string.Join(";", runs.Select(r => $"{r.Text}|{r.Size}|{Hex(r.Color)}|{r.Bold}"));
+        Assert.Equal(expected, shown);
+
+        static string Hex(Color c) => $"{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}{(int)MathF.Round(c.A * 255):X2}";
+    }
+
+    [Fact]
+    public void Text_WrapsAtTheWidth_AndPlainTextDropsTags()
+    {
+        var canvas = NewCanvas("c");
+        var t = Make("t", parent: canvas.Transform).AddComponent<Text>();
+        t.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(100, 50));
+        t.Content = "<b>one</b> two three four";
+        Assert.Equal("one two three four", t.PlainText);
+        var lines = t.Layout(20);
+        Assert.True(lines.Count > 1);
+        Assert.Equal("one two three four", string.Join(" ", lines.Select(l => string.Concat(l.Select(r => r.Text)))));
+        Assert.Same(lines, t.Layout(20)); // unchanged text is not laid out again
+        t.Content = "x";
+        Assert.NotSame(lines, t.Layout(20));
+    }
+}
