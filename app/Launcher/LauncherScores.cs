@@ -48,11 +48,9 @@ public sealed class LauncherScores
             foreach (var game in doc.RootElement.EnumerateObject())
             {
                 var v = game.Value;
-                if (v.ValueKind != JsonValueKind.Object
-                    || !v.TryGetProperty("best", out var best) || !best.TryGetInt32(out var b)
-                    || !v.TryGetProperty("last", out var last) || !last.TryGetInt32(out var l))
+                if (v.ValueKind != JsonValueKind.Object || !TryInt(v, "best", out var b) || !TryInt(v, "last", out var l))
                     throw new InvalidDataException($"entry '{game.Name}' needs whole-number best and last scores");
-                var plays = v.TryGetProperty("plays", out var p) && p.TryGetInt32(out var n) ? Math.Max(0, n) : 1;
+                var plays = TryInt(v, "plays", out var n) ? Math.Max(0, n) : 1;
                 _records[game.Name] = new ScoreRecord(b, l, plays);
             }
         }
@@ -63,6 +61,12 @@ public sealed class LauncherScores
             try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             Log.Warning($"Launcher scores {FilePath} were damaged ({e.Message}); kept aside as {aside}, starting afresh.");
         }
+    }
+
+    private static bool TryInt(JsonElement o, string name, out int value)
+    {
+        value = 0;
+        return o.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out value);
     }
 
     private void Save()

@@ -1,0 +1,174 @@
+using App.Launcher;
+using Engine;
+using TestKit;
+
+namespace Host.Tests;
+
+public class LauncherTests
+{
+    private static GameHarness BootWithLauncher(string? dataDir = null)
+    {
+        var h = GameHarness.Boot(dataDir: dataDir);
+        GameHarness.EnsureScene("BingoScene");
+        Launcher.Attach();
+        h.Step();
+        return h;
+    }
+
+    private static LauncherTile Tile(string id) => LauncherScreen.Current!.Tiles.Single(t => t.Game.Id == id);
+
+    private static void PressEscape(GameHarness h)
+    {
+        h.Pointer.KeyDown(Key.Escape);
+        h.Step();
+        h.Pointer.KeyUp(Key.Escape);
+        h.Step();
+    }
+
+    [Fact]
+    public void TheIdleScreen_ShowsATilePerGame_DisabledWhenItsSceneIsNotBuilt()
+    {
+        using var h = BootWithLauncher();
+        var tiles = LauncherScreen.Current!.Tiles;
+        Assert.Equal(GameCatalog.Games.Select(g => g.Id), tiles.Select(t => t.Game.Id));
+        foreach (var t in tiles)
+        {
+            var built = SceneManager.IsRegistered(Root.GameScenes[t.Game.Id]);
+            Assert.Equal(built, t.Playable);
+            Assert.Equal(built, t.Button.Interactable);
+        }
+        Assert.True(Tile("bingo").Playable);
+    }
+
+    [Fact]
+    public void ADisabledTile_StartsNothing()
+    {
+        using var h = BootWithLauncher();
+        var disabled = LauncherScreen.Current!.Tiles.FirstOrDefault(t => !t.Playable);
+        if (disabled is null) return; // every game is built in
+        h.TapUI(disabled.Button);
+        h.Step();
+        Assert.Empty(h.HostMessages);
+        Assert.True(Root.IsIdle);
+    }
+
+    [Fact]
+    public void ATile_StartsItsGame_AndTheResultIsShownAndKept()
+    {
+        using var h = BootWithLauncher();
+        h.TapUI(Tile("bingo").Button);
+        h.Step();
+        Assert.Equal([Root.StartedTrue], h.HostMessages);
+        Assert.Equal("BingoScene", SceneManager.GetSceneAt(0).Name);
+        Assert.Null(LauncherScreen.Current);
+
+        Root.instance!.EndGame(640);
+        h.Step();
+        var screen = LauncherScreen.Current!;
+        Assert.NotNull(screen.ResultCard);
+        h.RunFor(1.5f);
+        Assert.Equal("640", screen.ResultScoreText!.Content);
+        Assert.Equal(new ScoreRecord(640, 640, 1), Launcher.Scores!.Get("bingo"));
+
+        h.TapUI(screen.ResultContinue!);
+        Assert.True(h.RunUntil(() => screen.ResultCard is null, 2));
+        Assert.Equal("Best 640  \u00b7  Last 640", Tile("bingo").Scores.Content);
+
+        h.TapUI(Tile("bingo").Button);
+        h.Step();
+        Root.instance!.EndGame(-20);
+        h.Step();
+        Assert.Equal(new ScoreRecord(640, -20, 2), Launcher.Scores!.Get("bingo"));
+        Assert.Equal("Best 640  \u00b7  Last -20", Tile("bingo").Scores.Content);
+    }
+
+    [Fact]
+    public void Scores_LiveInTheirOwnFileAndSurviveARestart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "minigames-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var h = BootWithLauncher(dir))
+            {
+                h.TapUI(Tile("bingo").Button);
+                h.Step();
+                Root.instance!.EndGame(1500);
+                h.Step();
+                Assert.False(Prefs.HasKey("bingo"));
+            }
+            Assert.True(File.Exists(Path.Combine(dir, LauncherScores.FileName)));
+            Assert.False(File.Exists(Path.Combine(dir, LauncherScores.FileName + ".tmp")));
+            using (BootWithLauncher(dir))
+                Assert.Equal(new ScoreRecord(1500, 1500, 1), Launcher.Scores!.Get("bingo"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("{\"bingo\":{\"best\":\"high\",\"last\":1}}")]
+    [InlineData("[1,2]")]
+    public void ADamagedScoresFile_IsKeptAsideAndTheRecordStartsEmpty(string damaged)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "minigames-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, LauncherScores.FileName), damaged);
+            var scores = new LauncherScores(dir);
+            Assert.Null(scores.Get("bingo"));
+            Assert.Equal(damaged, File.ReadAllText(Path.Combine(dir, LauncherScores.FileName + ".damaged")));
+            Assert.True(scores.Record("bingo", 3));
+            Assert.Equal(new ScoreRecord(3, 3, 1), new LauncherScores(dir).Get("bingo"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Escape_InAGame_AsksFirst_AndLeavingStopsTheGameWithoutAResult()
+    {
+        using var h = BootWithLauncher();
+        h.TapUI(Tile("bingo").Button);
+        h.Step();
+        Time.TimeScale = 0.5f;
+        PressEscape(h);
+        var guard = EscapeGuard.Current!;
+        Assert.True(guard.IsAsking);
+        Assert.Equal(0, Time.TimeScale);
+        Assert.False(Root.IsIdle);
+
+        h.TapUI(guard.StayButton!);
+        Assert.False(guard.IsAsking);
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.False(Root.IsIdle);
+
+        PressEscape(h);
+        Assert.True(guard.IsAsking);
+        h.TapUI(guard.LeaveButton!);
+        h.Step();
+        Assert.True(Root.IsIdle);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.Equal([Root.StartedTrue], h.HostMessages);
+        Assert.Contains("Exit Game", Log.Lines);
+        Assert.NotNull(LauncherScreen.Current);
+        Assert.Null(LauncherScreen.Current!.ResultCard);
+    }
+
+    [Fact]
+    public void Escape_Twice_KeepsPlaying_AndOnTheIdleScreenClosesTheResult()
+    {
+        using var h = BootWithLauncher();
+        h.TapUI(Tile("bingo").Button);
+        h.Step();
+        PressEscape(h);
+        PressEscape(h);
+        Assert.False(EscapeGuard.Current!.IsAsking);
+        Assert.Equal(1, Time.TimeScale);
+        Root.instance!.EndGame(5);
+        h.Step();
+        var screen = LauncherScreen.Current!;
+        h.RunFor(0.5f);
+        PressEscape(h);
+        Assert.True(h.RunUntil(() => screen.ResultCard is null, 2));
+    }
+}

@@ -1,0 +1,175 @@
+using Engine;
+using Engine.Audio;
+using TestKit;
+
+namespace Host.Tests;
+
+public class SoundBundleTests
+{
+    private sealed class Listener(List<string> heard, string name) : IAssetBundleManagerListener
+    {
+        public void OnAssetBundleLoaded() => heard.Add(name);
+    }
+
+    private static string BundleFolderWith(byte[]? bundle)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "minigames-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        if (bundle != null) File.WriteAllBytes(Path.Combine(dir, AssetBundleManager.BundleName), bundle);
+        return dir;
+    }
+
+    private static byte[] RealBundle() => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", AssetBundleManager.BundleName));
+
+    /// <summary>Points the app at another read-only data folder and drops the start scene's manager, as a new run would.</summary>
+    private static void NewRunWith(GameHarness h, string folder)
+    {
+        Application.StreamingAssetsPath = folder;
+        SceneObject.Destroy(AssetBundleManager.Instance!.SceneObject);
+        h.Step();
+        Assert.Null(AssetBundleManager.Instance);
+    }
+
+    [Fact]
+    public void TheStartScene_LoadsTheBundleOnce_AndLaterManagersDoNothing()
+    {
+        using var h = GameHarness.Boot();
+        h.Step(2);
+        var bundle = AssetBundleManager.LoadedBundle;
+        Assert.NotNull(bundle);
+        Assert.NotNull(bundle.LoadAsset("Card-Move"));
+        Assert.Contains("Awake called NEW", Log.Lines);
+        h.SendHostLine("InitGame stopgames");
+        h.Step(2);
+        Assert.Contains("Awake called OLD", Log.Lines);
+        Assert.Same(bundle, AssetBundleManager.LoadedBundle);
+    }
+
+    [Fact]
+    public void Listeners_BeforeTheLoadAreToldInOrder_AfterItAtOnce()
+    {
+        using var h = GameHarness.Boot();
+        var dir = BundleFolderWith(RealBundle());
+        try
+        {
+            NewRunWith(h, dir);
+            var heard = new List<string>();
+            var manager = new SceneObject("Manager").AddComponent<AssetBundleManager>();
+            manager.addListener(new Listener(heard, "first"));
+            manager.addListener(new Listener(heard, "second"));
+            Assert.Empty(heard);
+            h.Step(2);
+            Assert.Equal(["first", "second"], heard);
+            manager.addListener(new Listener(heard, "late"));
+            Assert.Equal(["first", "second", "late"], heard);
+            Assert.NotNull(manager.abSound);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMissingOrDamagedBundle_LogsTheErrorAndPlaysSilent(bool damaged)
+    {
+        using var h = GameHarness.Boot();
+        var dir = BundleFolderWith(damaged ? [1, 2, 3, 4, 5, 6, 7, 8] : null);
+        try
+        {
+            NewRunWith(h, dir);
+            var heard = new List<string>();
+            var manager = new SceneObject("Manager").AddComponent<AssetBundleManager>();
+            manager.addListener(new Listener(heard, "waiting"));
+            h.Step(3);
+            Assert.Null(manager.abSound);
+            Assert.Empty(heard);
+
+            var o = new SceneObject("Voice");
+            var source = o.AddComponent<AudioSource>();
+            var loader = AudioSourceAssetBundleLoader.AddTo(o, "Card-Move");
+            Assert.Null(source.Clip);
+            AudioSourceAssetBundleLoader.LoadAssetBundleFile();
+            Assert.Null(AudioSourceAssetBundleLoader.abSound);
+            Assert.Equal(3, Log.Lines.Count(l => l == "Failed to load Sound AssetBundle!"));
+            Assert.Equal("Card-Move", loader.assetName);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ALoader_GivesItsSourceTheClipAndPlaysItWhenAsked()
+    {
+        using var h = GameHarness.Boot();
+        h.Step(2);
+        var o = new SceneObject("Voice");
+        var source = o.AddComponent<AudioSource>();
+        source.PlayOnAwake = true;
+        AudioSourceAssetBundleLoader.AddTo(o, "sem-fx");
+        Assert.Equal("sem-fx", source.Clip?.Name);
+        Assert.True(source.IsPlaying);
+        Assert.Contains("Awake called sem-fx", Log.Lines);
+    }
+
+    [Fact]
+    public void ALoaderAddedBeforeItsNameIsSet_LoadsAtStart()
+    {
+        using var h = GameHarness.Boot();
+        h.Step(2);
+        var o = new SceneObject("Voice");
+        var source = o.AddComponent<AudioSource>();
+        o.AddComponent<AudioSourceAssetBundleLoader>().SetAssetName("turn-card-1");
+        Assert.Null(source.Clip);
+        h.Step();
+        Assert.Equal("turn-card-1", source.Clip?.Name);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void ALoaderWithAnEmptyName_DoesNothing(string name)
+    {
+        using var h = GameHarness.Boot();
+        h.Step(2);
+        var o = new SceneObject("Voice");
+        var source = o.AddComponent<AudioSource>();
+        AudioSourceAssetBundleLoader.AddTo(o, name);
+        h.Step();
+        Assert.Null(source.Clip);
+        Assert.Contains("Awake called " + name, Log.Lines);
+        Assert.DoesNotContain("Failed to load Sound AssetBundle!", Log.Lines);
+    }
+
+    [Fact]
+    public void ALoaderForAClipTheBundleLacks_LeavesTheSourceEmpty()
+    {
+        using var h = GameHarness.Boot();
+        h.Step(2);
+        var o = new SceneObject("Voice");
+        var source = o.AddComponent<AudioSource>();
+        AudioSourceAssetBundleLoader.AddTo(o, "no-such-clip");
+        Assert.Null(source.Clip);
+        Assert.DoesNotContain("Failed to load Sound AssetBundle!", Log.Lines);
+    }
+
+    [Fact]
+    public void TheBundle_OutlivesAManagerWhoseSceneWasUnloaded()
+    {
+        using var h = GameHarness.Boot();
+        h.Step(2);
+        var bundle = AssetBundleManager.LoadedBundle;
+        SceneObject.Destroy(AssetBundleManager.Instance!.SceneObject);
+        h.Step();
+        Assert.Null(AssetBundleManager.Instance);
+        AudioSourceAssetBundleLoader.LoadAssetBundleFile();
+        Assert.Same(bundle, AudioSourceAssetBundleLoader.abSound);
+        var o = new SceneObject("Voice");
+        var source = o.AddComponent<AudioSource>();
+        AudioSourceAssetBundleLoader.AddTo(o, "Card-Restore");
+        Assert.Equal("Card-Restore", source.Clip?.Name);
+        // A manager made later neither loads again nor loses the bundle.
+        var later = new SceneObject("Manager").AddComponent<AssetBundleManager>();
+        h.Step(2);
+        Assert.Same(bundle, later.abSound);
+    }
+}
