@@ -34,7 +34,7 @@ public static class Prefs
         {
             Parse(File.ReadAllBytes(FilePath));
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or DecoderFallbackException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or DecoderFallbackException or ArgumentException or UnauthorizedAccessException or InvalidOperationException)
         {
             Values.Clear();
             var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
