@@ -223,7 +223,7 @@ public static class CardPainters
         {
             var dx = (x - 270) / 420f; var dy = (y - 380) / 640f;
             var d = MathF.Sqrt(dx * dx + dy * dy);
-            var weave = ((((int)x ^ (int)y) * 2654435761u) >> 28) / 16f * 0.025f;
+            var weave = (((uint)((int)x ^ ((int)y << 1)) * 2654435761u) >> 28) / 16f * 0.03f - 0.015f;
             var col = Color.Lerp(centre, edge, MathF.Min(1, d * 1.1f));
             return new Color(col.R + weave, col.G + weave, col.B + weave);
         });

@@ -422,7 +422,7 @@ public sealed class DeckController : Singleton<DeckController>, IPointerDownHand
         if (countLabel != null)
         {
             var left = Math.Max(0, CountLimit - _CurrentIndex);
-            countLabel.Text = _RedrawRequired || !usable ? "" : left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            countLabel.Text = _RedrawRequired ? "REDRAW" : !usable ? "" : left.ToString(System.Globalization.CultureInfo.InvariantCulture) + " LEFT";
         }
     }
 }

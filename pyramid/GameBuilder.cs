@@ -200,7 +200,6 @@ public static class GameBuilder
         undoButton.Interactable = false;
         undo.button = undoButton;
         Ui.Label(h, "UndoCaption", "UNDO", 18, Ui.Cream, new(0, 0), new(120, 26), new(70, 18), bold: true);
-        Ui.Label(h, "StockCaption", "STOCK", 18, Ui.Gold, new(0.5f, 0), new(120, 26), new(-192, 408 - 300), bold: true);
 
         // The hint chips: a dragged card lights up the pair it needs.
         var chips = Ui.Rect("MatchTables", h, new(0.5f, 0), new(520, 44), new(0, 432));

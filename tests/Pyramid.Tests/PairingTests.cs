@@ -1,0 +1,171 @@
+using Engine;
+using Pyramid;
+using TestKit;
+
+namespace Pyramid.Tests;
+
+public class PairingTests
+{
+    [Fact]
+    public void Deal_Gives28PyramidCardsAnd24StockCards_AllFacesOnce()
+    {
+        using var h = GameHarness.Boot(seed: 7);
+        h.StartPyramid();
+        var f = PyramidFormation.Instance!;
+        var d = DeckController.Instance!;
+        Assert.Equal(28, f.AllCards.Count);
+        Assert.Equal(Enumerable.Range(1, 7), f._HorizontalAlignments.Select(r => r.Count));
+        Assert.Equal(24, d.AllCards.Count);
+        var faces = f.AllCards.Select(c => c.front!).Concat(d.AllCards.Select(c => c.sprite)).ToList();
+        Assert.Equal(52, faces.Distinct().Count());
+        var res = DeckResources.Load();
+        Assert.All(f.AllCards, c => Assert.Equal(res.Describe(c.front)!.rank, c.value));
+        Assert.All(d.AllCards, c => Assert.Equal(res.Describe(c.sprite)!.rank, c.index));
+        Assert.All(GameHarness.PyramidRow(7).AllChildrens, c => Assert.True(c.CanInteract));
+        Assert.All(GameHarness.PyramidRow(6).AllChildrens, c => Assert.False(c.CanInteract));
+    }
+
+    [Fact]
+    public void King_IsRemovedBySinglePress_AndScores50()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var king = GameHarness.PyramidCard(7, 3);
+        GameHarness.SetValue(king, 13);
+        h.PressWorld(king.Transform.Position);
+        Assert.True(king.removeWhenDestroy);
+        Assert.True(GameHarness.PyramidRow(7).IsEmpty(3));
+        Assert.False(GameManager.Instance!._InDrag);
+        h.ReleaseScreen();
+        Assert.Equal(50, ScoreManager.Instance!.Score);
+        h.RunFor(3);
+        Assert.False(king.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(king, PyramidFormation.Instance!._Cards);
+    }
+
+    [Theory]
+    [InlineData(6, 7, false, true)]
+    [InlineData(6, 6, false, false)]
+    [InlineData(6, 7, true, false)]
+    [InlineData(1, 12, false, true)]
+    public void Drop_RemovesBothOnlyForAFreePairOf13(int dragged, int target, bool targetBlocked, bool removed)
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var a = GameHarness.PyramidCard(7, 0);
+        var b = targetBlocked ? GameHarness.PyramidCard(6, 3) : GameHarness.PyramidCard(7, 5);
+        GameHarness.SetValue(a, dragged);
+        GameHarness.SetValue(b, target);
+        var slot = a.Transform.Position;
+        h.DragCard(a, b.Transform.Position);
+        Assert.Equal(removed, a.removeWhenDestroy);
+        Assert.Equal(removed, b.removeWhenDestroy);
+        Assert.Equal(removed ? 50 : 0, ScoreManager.Instance!.Score);
+        if (!removed)
+        {
+            h.SettleTable();
+            Assert.Equal(GameHarness.PyramidRow(7), a.horizontalAlignment);
+            Assert.True((a.Transform.Position - slot).Length() < 0.1f);
+            Assert.True(a.collider.Enabled);
+        }
+    }
+
+    [Fact]
+    public void Card_StaysBlockedWhileOneCoveringCardRemains()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var above = GameHarness.PyramidCard(6, 0);
+        var left = GameHarness.PyramidCard(7, 0);
+        var right = GameHarness.PyramidCard(7, 1);
+        GameHarness.SetValue(left, 13);
+        GameHarness.SetValue(right, 13);
+        h.TapCard(left);
+        h.Step(5);
+        Assert.False(above.CanInteract);
+        Assert.False(above.collider.Enabled);
+        h.TapCard(right);
+        h.Step(5);
+        Assert.True(above.CanInteract);
+        Assert.True(above.collider.Enabled);
+    }
+
+    [Fact]
+    public void Parking_EmptiesTheSlot_FreesTheCardAbove_AndTheParkedCardPairsLater()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var holder = HoldingCard.Instance!;
+        var left = GameHarness.PyramidCard(7, 0);
+        var parked = GameHarness.PyramidCard(7, 1);
+        var above = GameHarness.PyramidCard(6, 0);
+        var partner = GameHarness.PyramidCard(7, 6);
+        GameHarness.SetValue(left, 13);
+        GameHarness.SetValue(parked, 4);
+        GameHarness.SetValue(partner, 9);
+        GameHarness.SetValue(above, 2);
+        h.TapCard(left);
+        h.DragCard(parked, holder.Transform.Position);
+        Assert.Same(parked, holder.playingCard);
+        Assert.True(GameHarness.PyramidRow(7).IsEmpty(1));
+        h.SettleTable();
+        Assert.True(above.CanInteract);
+        Assert.True(parked.CanInteract);
+        h.DragCard(parked, partner.Transform.Position);
+        Assert.True(parked.removeWhenDestroy);
+        Assert.True(partner.removeWhenDestroy);
+        Assert.True(holder.HaveSpace);
+    }
+
+    [Fact]
+    public void Parking_WhenTheSlotIsFull_LeavesTheCardInItsRow()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var holder = HoldingCard.Instance!;
+        var first = GameHarness.PyramidCard(7, 2);
+        var second = GameHarness.PyramidCard(7, 4);
+        GameHarness.SetValue(first, 2);
+        GameHarness.SetValue(second, 3);
+        h.DragCard(first, holder.Transform.Position);
+        h.SettleTable();
+        h.DragCard(second, holder.Transform.Position + new System.Numerics.Vector3(0.2f, 0.3f, 0));
+        h.SettleTable();
+        Assert.Same(first, holder.playingCard);
+        Assert.Same(second, GameHarness.PyramidRow(7)._Childrens[4]);
+        Assert.Same(GameHarness.PyramidRow(7), second.horizontalAlignment);
+        Assert.DoesNotContain(second, HoldingCard.Instance!.row.AllChildrens);
+        Assert.False(second.removeWhenDestroy);
+    }
+
+    [Fact]
+    public void ClearingThePyramid_ShowsCompleted_PaysTheStockBonus_AndEndsLater()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var f = PyramidFormation.Instance!;
+        foreach (var c in f.AllCards) GameHarness.SetValue(c, 13);
+        var shownAt = -1f;
+        for (var guard = 0; guard < 60 && f._HorizontalAlignments.Any(r => !r.AllEmpty()); guard++)
+        {
+            var next = f._HorizontalAlignments.SelectMany(r => r.AllChildrens).FirstOrDefault(c => c.CanInteract && c.isInPosition);
+            if (next is null) { h.Step(10); continue; }
+            h.TapCard(next);
+            if (f.gameoverShowing && shownAt < 0) shownAt = Time.SimulationTime;
+        }
+        // 28 kings in a row: 50 + 100 + 150 + 200, then 250 each.
+        const int removalPoints = 50 + 100 + 150 + 200 + 24 * 250;
+        Assert.True(h.RunUntil(() => f.gameoverShowing, 5));
+        if (shownAt < 0) shownAt = Time.SimulationTime;
+        var tc = TextController.Instance!;
+        Assert.Equal("COMPLETED", tc.timeOutText!.Content);
+        var stockLeft = DeckController.Instance!.restCards.Count;
+        Assert.Equal(24, stockLeft);
+        Assert.Equal(removalPoints + 24 * 50, ScoreManager.Instance!.Score);
+        var gc = GameController.Instance!;
+        Assert.True(h.RunUntil(() => gc.GameOverIsShowing, 5));
+        Assert.InRange(Time.SimulationTime - shownAt, 1.5f, 1.7f);
+        Assert.True(h.RunUntil(() => gc.ResultCounted, 20));
+        Assert.True(gc.FinalScore > removalPoints + 24 * 50);
+    }
+}
