@@ -22,6 +22,12 @@ public static class EngineLoop
 
     public static int BehaviourCount => Behaviours.Count;
 
+    /// <summary>True while <see cref="Step"/> runs a frame.</summary>
+    public static bool InFrame { get; private set; }
+
+    /// <summary>The frame that work requested now belongs to: this one inside a frame, the next one between frames.</summary>
+    public static int CurrentFrame => InFrame ? Time.FrameCount : Time.FrameCount + 1;
+
     internal static void Register(Behaviour b)
     {
         Behaviours.Add(b);
@@ -49,6 +55,17 @@ public static class EngineLoop
     public static void Step(float dt)
     {
         if (dt < 0) dt = 0;
+        InFrame = true;
+        try { RunFrame(dt); }
+        finally
+        {
+            InFrame = false;
+            Time.InFixedStep = false;
+        }
+    }
+
+    private static void RunFrame(float dt)
+    {
         Time.FrameCount++;
         Time.UnscaledDeltaTime = dt;
         Time.UnscaledTime += dt;
@@ -155,6 +172,7 @@ public static class EngineLoop
         DelayedDestroys.Clear();
         _fixedAccumulator = 0;
         _snapshotDirty = true;
+        InFrame = false;
         Time.Reset();
         Input.Reset();
         Application.Reset();

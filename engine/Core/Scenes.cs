@@ -143,7 +143,7 @@ public static class SceneManager
     private static SceneLoadOperation? Enqueue(Entry? entry, LoadSceneMode mode, int framesLater)
     {
         if (entry is null) return null;
-        var r = new Request { Entry = entry, Mode = mode, DueFrame = Time.FrameCount + framesLater };
+        var r = new Request { Entry = entry, Mode = mode, DueFrame = EngineLoop.CurrentFrame + framesLater };
         r.Operation.Scene = new Scene(entry.Name, entry.BuildIndex);
         Requests.Add(r);
         return r.Operation;
