@@ -16,9 +16,14 @@ public class CardWobbleAction : Behaviour
     public static CardWobbleAction? Wobble(SceneObject card)
     {
         if (card.Transform.ChildCount == 0) return null;
-        var target = card.Transform.GetChild(0).SceneObject;
-        foreach (var old in target.GetComponents<CardWobbleAction>()) old.DestroyAction();
-        return target.AddComponent<CardWobbleAction>();
+        return card.Transform.GetChild(0).SceneObject.AddComponent<CardWobbleAction>();
+    }
+
+    // However the wobble was added, one already running on this object gives way to the fresh one.
+    protected override void Awake()
+    {
+        foreach (var old in SceneObject.GetComponents<CardWobbleAction>())
+            if (old != this) old.DestroyAction();
     }
 
     protected override void Update()
