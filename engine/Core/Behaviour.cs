@@ -77,9 +77,10 @@ public abstract class Behaviour : Component
     /// <summary>A disabled behaviour keeps its routines; a deactivated object loses them.</summary>
     internal void RunDisable(bool stopRoutines = true)
     {
+        // A behaviour that was only disabled still owns routines; deactivating its object ends them too.
+        if (stopRoutines) Routines.StopAllOf(this);
         if (!EnableCalled) return;
         EnableCalled = false;
-        if (stopRoutines) Routines.StopAllOf(this);
         OnDisable();
     }
 

@@ -86,7 +86,8 @@ public sealed class ToggleGroup : Behaviour
 
     internal void NotifyOn(Toggle on)
     {
-        foreach (var t in _toggles) if (t != on && t.IsOn) t.IsOn = false;
+        // Listeners of the toggles turned off may change the group: walk a copy.
+        foreach (var t in _toggles.ToArray()) if (t != on && t.IsOn) t.IsOn = false;
     }
 
     internal bool CanTurnOff(Toggle t) => AllowSwitchOff || _toggles.Any(o => o != t && o.IsOn);

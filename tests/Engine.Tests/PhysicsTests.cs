@@ -266,6 +266,24 @@ public class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void BodyAddedWithItsColliderOff_TakesTheImpulseAtOnce_AndFalls()
+    {
+        var parent = Make("row", new Vector3(2, 0, 0));
+        var card = Box("card", new Vector3(2, 0, 0));
+        card.Transform.SetParent(parent.Transform);
+        Step();
+        card.Enabled = false;
+        var rb = card.SceneObject.AddComponent<Rigidbody2D>();
+        rb.Velocity = Vector2.Zero;
+        rb.AddImpulse(new Vector2(3, 0));
+        Assert.Equal(3f, rb.Velocity.X, 3);
+        RunFor(0.5f);
+        Assert.InRange(card.Transform.Position.X, 3.3f, 3.7f);
+        Assert.True(card.Transform.Position.Y < -1f);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(card.Transform.Position.X, card.Transform.Position.Y)));
+    }
+
+    [Fact]
     public void RemovingTheBody_LeavesAStaticColliderWhereTheObjectIs()
     {
         var ball = Ball("ball", Vector3.Zero);

@@ -209,6 +209,14 @@ public class RoutineTests : EngineFixture
         Assert.True(r.IsDone);
         Assert.Equal(2, log.Count);
         h.SceneObject.SetActive(true);
+        // Disabled first, then deactivated: the routine is still ended (and says so at once).
+        var r3 = h.StartRoutine(Steps(log, null, null));
+        r3.Pause();
+        h.Enabled = false;
+        h.SceneObject.SetActive(false);
+        Assert.True(r3.IsDone);
+        h.SceneObject.SetActive(true);
+        h.Enabled = true;
         var r2 = h.StartRoutine(Steps(log, null, null));
         SceneObject.Destroy(h.SceneObject);
         Step(3);
