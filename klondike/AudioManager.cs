@@ -56,6 +56,12 @@ public sealed class AudioManager : Behaviour
         return s;
     }
 
+    protected override void OnEnable() => Engine.UI.Button.AnyClicked += ButtonClicked;
+
+    protected override void OnDisable() => Engine.UI.Button.AnyClicked -= ButtonClicked;
+
+    private void ButtonClicked(Engine.UI.Button _) => Play(Sfx.Button);
+
     public void Apply()
     {
         Mixer.SetFloat(BgmParameter, Config.BGM ? MusicOnDb : OffDb);

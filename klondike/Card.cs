@@ -192,6 +192,18 @@ public sealed class Card : Behaviour
         ShowSprite();
     }
 
+    /// <summary>Stops every flip and glide and puts the sprite straight back on the card.</summary>
+    internal void ResetVisual()
+    {
+        _flip?.Kill();
+        _glide?.Kill();
+        foreach (var w in _visual.SceneObject.GetComponents<CardWobbleAction>()) w.DestroyAction();
+        _visual.LocalPosition = Vector3.Zero;
+        _visual.LocalEulerAngles = Vector3.Zero;
+        _visual.LocalScale = Vector3.One;
+        _renderer.SortingLayerName = DEFAULT_LAYER;
+    }
+
     public void DrawCard() => RedrawFace(1);
     public void FlopCard() => RedrawFace(0);
 

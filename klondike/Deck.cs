@@ -45,6 +45,8 @@ public sealed partial class Deck : Behaviour
 
     public bool IsTutorial => _isTutorial;
     public int FreeDrawLeft => _freeDrawLeft;
+    public SolitaireOriginalTutorialGameOverlay? TutorialOverlay => _tutorialOverlay;
+    public string RestockLabel => _drawCardText?.Text ?? "";
 
     /// <summary>Tutorial mode: the flag "tutorial played" still reads 0.</summary>
     public static bool TutorialFlagUnset =>
@@ -179,6 +181,7 @@ public sealed partial class Deck : Behaviour
                 encodeToDeckString(card._suite, card._value);
             }
         for (var i = Stock.Count - 1; i >= 0; i--) encodeToDeckString(Stock[i]._suite, Stock[i]._value);
+        Log.Info((_isTutorial ? "Klondike tutorial deal " : "Klondike deal ") + currentDeckString);
 
         foreach (var pile in Tableaus)
         {
@@ -290,6 +293,40 @@ public sealed partial class Deck : Behaviour
         Draw.Clear();
         foreach (var p in Tableaus) p.Clear();
         foreach (var p in Foundations) p.Clear();
-        foreach (var c in Cards.SelectMany(c => c)) c.SetFaceNow(0);
+        foreach (var c in Cards.SelectMany(c => c))
+        {
+            c.ResetVisual();
+            c.SetFaceNow(0);
+            c.SetDrawIndex(0);
+            c.Active();
+        }
+    }
+
+    /// <summary>
+    /// Deals again, the deal a deck string records (a replay, or a chosen deal): the table, score, undo and
+    /// free restocks start over and the deal animation runs. A string that is not a valid deal changes nothing.
+    /// </summary>
+    public bool DealFromString(string deckString)
+    {
+        if (!TryParseDeckString(deckString, out _, out var error))
+        {
+            Log.Error("Deck string refused: " + error);
+            return false;
+        }
+        if (_gameState != GameState.Playing || _game.isGameplayEnded) return false;
+        CancelDrag();
+        startAnimationEnded = false;
+        _score = 0;
+        _hud?.UpdateScore(0);
+        _scoreHistories = new List<scoreHistory>();
+        _historyCard = null;
+        _undoType = UndoType.Normal;
+        _hud?.SetUndo(false);
+        _freeDrawLeft = FreeRestocks;
+        if (_drawCardText != null) _drawCardText.Text = string.Format(CultureInfo.InvariantCulture, "{0} FREE", FreeRestocks);
+        loadCards(deckString);
+        dealCard();
+        PlayTableausAction();
+        return true;
     }
 }

@@ -83,6 +83,8 @@ public sealed class Game : Behaviour
         _deck.CancelDrag();
         _audio?.StopInGame();
         _timer?.Stop();
-        _gameCompleteMenu.Open(score, (int)MathF.Round(timeLeft));
+        var seconds = (int)MathF.Round(timeLeft);
+        Log.Info($"Klondike game over: score {score}, {seconds} s left{(_deck.GameStateNow == GameState.Gameover ? ", won" : "")}");
+        _gameCompleteMenu.Open(score, seconds);
     }
 }

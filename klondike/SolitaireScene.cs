@@ -134,7 +134,6 @@ public static class SolitaireScene
         settings.Wire(audio, help);
         result.Wire(deck, audio);
         start.Wire(game, loading, help, settings);
-        Button.AnyClicked += _ => audio.Play(Sfx.Button);
 
         if (Autoplay.Enabled) new SceneObject("SolitaireBot").AddComponent<SolitaireBot>();
 
@@ -201,7 +200,7 @@ public static class SolitaireScene
         // The veil over the table.
         var veil = new SceneObject("TutorialOverlay", table);
         veil.Transform.Position = new Vector3(0, 0, 0.5f);
-        veil.Transform.LocalScale = new Vector3(40, 40, 1);
+        veil.Transform.LocalScale = new Vector3(240, 240, 1);
         var veilSprite = veil.AddComponent<SpriteRenderer>();
         veilSprite.Sprite = UiSprites.White;
         veilSprite.Color = new Color(0, 0.03f, 0.02f, 0.62f);
