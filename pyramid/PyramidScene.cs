@@ -90,8 +90,8 @@ public static class PyramidScene
         Ui.Label(root, "Subtitle", "S O L I T A I R E", 26, Ui.Cream, new(0.5f, 0.5f), new(520, 40), new(0, 70), bold: true);
 
         Ui.Button(root, "Play", "PLAY", Ui.GoldButton, new(0.5f, 0.5f), new(300, 96), new(0, -30), controller.LoadGame, 44);
-        var howTo = BuildHowTo(root);
-        Ui.Button(root, "HowToPlay", "HOW TO PLAY", Ui.GreenButton, new(0.5f, 0.5f), new(300, 78), new(0, -140), () => howTo.SceneObject.SetActive(true), 28);
+        HowToPlayManager? howTo = null;
+        Ui.Button(root, "HowToPlay", "HOW TO PLAY", Ui.GreenButton, new(0.5f, 0.5f), new(300, 78), new(0, -140), () => howTo?.SceneObject.SetActive(true), 28);
 
         var box = Ui.Image(root, "Sound", Ui.Panel, Color.White, new(0.5f, 0.5f), new(440, 190), new(0, -310));
         var b = box.Transform;
@@ -105,6 +105,8 @@ public static class PyramidScene
 
         var version = Ui.Label(root, "Version", "", 16, Ui.Cream.WithAlpha(0.6f), new(0.5f, 0), new(400, 24), new(0, 18));
         version.SceneObject.AddComponent<GameVersion>();
+        // Built last so the pages draw (and take the pointer) above the rest of the menu.
+        howTo = BuildHowTo(root);
         howTo.SceneObject.SetActive(false);
     }
 
@@ -121,7 +123,7 @@ public static class PyramidScene
         for (var i = 0; i < HowToPages.Length; i++)
         {
             var (title, body) = HowToPages[i];
-            var panel = Ui.Rect("Panel" + (i + 1), box.Transform, new(0.5f, 0.5f), new(440, 300), new(0, -120));
+            var panel = Ui.Rect("Panel" + (i + 1), container.Transform, new(0.5f, 0.5f), new(440, 300), new(0, -250));
             Ui.Label(panel.Transform, "Title", title, 34, Ui.Gold, new(0.5f, 1), new(440, 50), new(0, -25), bold: true);
             var text = Ui.Label(panel.Transform, "Body", body, 22, Ui.Cream, new(0.5f, 1), new(420, 200), new(0, -150));
             text.Wrap = true;
