@@ -1,0 +1,187 @@
+using Engine;
+using solitaire;
+using TestKit;
+
+namespace Klondike.Tests;
+
+public class FlowTests
+{
+    private static void EndThroughThePopup(GameHarness h)
+    {
+        h.Press(GameHarness.KlondikeHud.QuitButton);
+        var popup = GameHarness.Find<EndGamePopup>()!;
+        Assert.True(popup.IsOpen);
+        h.Press(popup.EndButton);
+    }
+
+    private static GameCompleteMenu WaitForCount(GameHarness h)
+    {
+        Assert.True(h.RunUntil(() => GameHarness.Find<GameCompleteMenu>() is { CountingDone: true }, 60));
+        return GameHarness.Find<GameCompleteMenu>()!;
+    }
+
+    [Fact]
+    public void EndingThroughThePopupAtFourMinutesWith130_Shows240And370_AndSends370()
+    {
+        using var h = GameHarness.BootSolitaire();
+        var deck = GameHarness.KlondikeDeck;
+        var game = GameHarness.KlondikeGame;
+        deck.addScore(130, deck.TableauTs[3].Position);
+        Assert.True(h.RunUntil(() => game.timeLeft <= 240, 70));
+        Assert.Equal("04:00", GameHarness.KlondikeHud.TimeText);
+
+        EndThroughThePopup(h);
+        var result = WaitForCount(h);
+
+        Assert.Equal("Score: 130", result.ScoreLine);
+        Assert.Equal("Time Bonus: 240", result.TimeBonusLine);
+        Assert.Equal("Final Score: 370", result.FinalLine);
+        h.Press(result.CloseButton, 60);
+        Assert.Equal(["{\"GameStarted\":\"true\"}", "{\"Result\":\"370\"}"], h.HostMessages);
+    }
+
+    [Fact]
+    public void KeepPlaying_ClosesThePopupAndPlayGoesOn()
+    {
+        using var h = GameHarness.BootSolitaire();
+        h.Press(GameHarness.KlondikeHud.QuitButton);
+        var popup = GameHarness.Find<EndGamePopup>()!;
+        h.Press(popup.KeepPlayingButton);
+        Assert.False(popup.IsOpen);
+        Assert.False(GameHarness.KlondikeGame.isGameplayEnded);
+        Assert.Null(GameHarness.Find<GameCompleteMenu>());
+    }
+
+    [Fact]
+    public void TimeRunningOutAtZero_OpensTheResultScreen_AndSendsZero()
+    {
+        using var h = GameHarness.BootSolitaire();
+        var game = GameHarness.KlondikeGame;
+        Assert.True(h.RunUntil(() => game.isGameplayEnded, 310));
+        Assert.Equal("00:00", GameHarness.KlondikeHud.TimeText);
+        Assert.NotNull(GameHarness.Find<TimeUp>());
+
+        var result = WaitForCount(h);
+        Assert.Equal("Final Score: 0", result.FinalLine);
+        h.Press(result.CloseButton, 60);
+
+        Assert.Equal("{\"Result\":\"0\"}", h.HostMessages[^1]);
+    }
+
+    [Fact]
+    public void TimeRunningOutWithTheEndPopupOpen_EndsTheGameOnce()
+    {
+        using var h = GameHarness.BootSolitaire();
+        var game = GameHarness.KlondikeGame;
+        Assert.True(h.RunUntil(() => game.timeLeft <= 1, 310));
+        h.Press(GameHarness.KlondikeHud.QuitButton, 10);
+        var popup = GameHarness.Find<EndGamePopup>()!;
+        Assert.True(popup.IsOpen);
+        Assert.True(h.RunUntil(() => game.isGameplayEnded, 5));
+        h.TapUI(popup.EndButton);
+
+        var result = WaitForCount(h);
+        h.Press(result.CloseButton, 60);
+        h.Step(60);
+
+        Assert.Single(Log.Lines, l => l.StartsWith("Klondike game over", StringComparison.Ordinal));
+        Assert.Single(h.HostMessages, m => m.StartsWith("{\"Result\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(50, 0)]
+    [InlineData(45, 17)]
+    [InlineData(30, 250)]
+    [InlineData(0, 0)]
+    public void ResultCounting_EndsAtAHighFrameRate_AndShowsTheExactTotals(int score, int seconds)
+    {
+        using var h = GameHarness.BootSolitaire();
+        var deck = GameHarness.KlondikeDeck;
+        var game = GameHarness.KlondikeGame;
+        deck.addScore(score, deck.TableauTs[3].Position);
+        game.timeLeft = seconds;
+        game.GameOver(deck.Score);
+        var result = GameHarness.Find<GameCompleteMenu>()!;
+
+        var frames = 0;
+        while (!result.CountingDone && frames++ < 240 * 60) EngineLoop.Step(1 / 240f);
+
+        Assert.True(result.CountingDone);
+        Assert.Equal($"Score: {score}", result.ScoreLine);
+        Assert.Equal($"Time Bonus: {seconds}", result.TimeBonusLine);
+        Assert.Equal($"Final Score: {score + seconds}", result.FinalLine);
+    }
+
+    [Theory]
+    [InlineData(300f, "05:00")]
+    [InlineData(299f, "04:59")]
+    [InlineData(61f, "01:01")]
+    [InlineData(9f, "00:09")]
+    [InlineData(0f, "00:00")]
+    public void Clock_ShowsMinutesAndSecondsWithTwoDigits(float seconds, string text) =>
+        Assert.Equal(text, HudMenu.FormatTime(seconds));
+
+    [Fact]
+    public void SoundSwitches_AreSharedUnderGameConfig_AndSetTheMixerLevels()
+    {
+        using var h = GameHarness.BootSolitaire();
+        var audio = GameHarness.Find<AudioManager>()!;
+        Assert.Equal("{\"SFX\":true,\"BGM\":true}", Prefs.GetString("GAME_CONFIG"));
+        Assert.Equal(-15f, audio.Mixer.GetFloat("bgmVol"));
+        Assert.Equal(0f, audio.Mixer.GetFloat("sfxVol"));
+
+        h.Press(GameHarness.KlondikeHud.SettingsButton);
+        var settings = GameHarness.Find<SettingMenu>()!;
+        Assert.True(settings.MusicToggle.IsOn);
+        h.TapUI(settings.MusicToggle);
+
+        Assert.Equal("{\"SFX\":true,\"BGM\":false}", Prefs.GetString("GAME_CONFIG"));
+        Assert.Equal(-80f, audio.Mixer.GetFloat("bgmVol"));
+        using (var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Prefs.FilePath!)))
+            Assert.Equal("{\"SFX\":true,\"BGM\":false}", saved.RootElement.GetProperty("GAME_CONFIG").GetProperty("string").GetString());
+        h.TapUI(settings.SoundToggle);
+        Assert.Equal(-80f, audio.Mixer.GetFloat("sfxVol"));
+        Assert.Equal("{\"SFX\":false,\"BGM\":false}", Prefs.GetString("GAME_CONFIG"));
+        h.Press(settings.CloseButton);
+        Assert.False(settings.IsOpen);
+    }
+
+    [Fact]
+    public void HelpPages_ShowOnePageAtATime_WithBackNextAndContinue()
+    {
+        using var h = GameHarness.BootSolitaire();
+        h.Press(GameHarness.KlondikeHud.SettingsButton);
+        h.Press(GameHarness.Find<SettingMenu>()!.TutorialButton);
+        var help = GameHarness.Find<TutorialMenu>()!;
+        Assert.True(help.IsOpen);
+        Assert.Equal(0, help.tIndex);
+        Assert.False(help.PreviousButton.SceneObject.ActiveSelf);
+        Assert.False(help.ContinueButton.SceneObject.ActiveSelf);
+        while (help.NextButton.SceneObject.ActiveSelf) h.Press(help.NextButton, 5);
+        Assert.Equal(help.TS.Count - 1, help.tIndex);
+        Assert.True(help.ContinueButton.SceneObject.ActiveSelf);
+        Assert.Single(help.TS, p => p.ActiveSelf);
+        h.Press(help.ContinueButton);
+        Assert.False(help.IsOpen);
+    }
+
+    [Fact]
+    public void AWonGame_SendsTheRestHomeForFiftyEach_AndOpensTheResult()
+    {
+        using var h = GameHarness.BootSolitaire();
+        var deck = GameHarness.KlondikeDeck;
+        // Empty the stock and draw pile into foundation order by hand, then turn everything up: one move wins.
+        while (deck.Stock.Count > 0) h.TapKlondikeStock();
+        foreach (var t in deck.Tableaus) foreach (var c in t) c.RedrawFace(1);
+        deck.Draw.Clear();
+        deck.checkGameComplete();
+        Assert.Equal(GameState.Gameover, deck.GameStateNow);
+        var before = deck.Score;
+        var home = deck.Cards.SelectMany(c => c).Count(c => c.PileType == PileType.Foundation);
+
+        Assert.True(h.RunUntil(() => GameHarness.Find<GameCompleteMenu>() is { IsOpen: true }, 10));
+
+        Assert.Equal(before + 50 * (52 - home), deck.Score);
+        Assert.All(deck.Foundations, f => Assert.Equal(13, f.Count));
+    }
+}

@@ -1,0 +1,159 @@
+using solitaire;
+using TestKit;
+using static TestKit.KlondikeDeal;
+
+namespace Klondike.Tests;
+
+public class ScoreUndoTests
+{
+    private static void EmptyStock(GameHarness h)
+    {
+        var deck = GameHarness.KlondikeDeck;
+        while (deck.Stock.Count > 0) h.TapKlondikeStock();
+    }
+
+    [Fact]
+    public void UndoRightAfterATwentyPointRestockAtTen_LeavesTwenty()
+    {
+        using var h = GameHarness.BootSolitaire();
+        // The draw pile's top card (red seven) goes on the black eight of tableau 1: +10.
+        h.Redeal(Build((Stock(2), 0, 6), (Top(1), 1, 7)));
+        var deck = GameHarness.KlondikeDeck;
+        h.DragCardToTableau(GameHarness.CardOf(0, 6), 1);
+        Assert.Equal(10, deck.Score);
+        for (var restock = 0; restock < 3; restock++)
+        {
+            EmptyStock(h);
+            h.TapKlondikeStock();
+        }
+        Assert.Equal(0, deck.Score);
+
+        h.Press(GameHarness.KlondikeHud.UndoButton);
+
+        Assert.Equal(20, deck.Score);
+        Assert.Empty(deck.Stock);
+        Assert.Equal(0, deck.FreeDrawLeft);
+        Assert.False(GameHarness.KlondikeHud.UndoButton.Interactable);
+    }
+
+    [Fact]
+    public void UndoingAFourthRestock_GivesItsTwentyBack_WithoutChargingAgain()
+    {
+        using var h = GameHarness.BootSolitaire();
+        h.Redeal(Build((Stock(2), 0, 0)));
+        var deck = GameHarness.KlondikeDeck;
+        h.TapCard(GameHarness.CardOf(0, 0));
+        for (var restock = 0; restock < 4; restock++)
+        {
+            EmptyStock(h);
+            h.TapKlondikeStock();
+        }
+        Assert.Equal(20, deck.Score);
+        Assert.Equal(-2, deck.FreeDrawLeft);
+        var order = deck.Stock.Select(c => c.ToString()).ToList();
+
+        deck.Undo();
+        h.Step(20);
+
+        Assert.Equal(40, deck.Score);
+        Assert.Equal(-1, deck.FreeDrawLeft);
+        Assert.Equal("-20 Point", deck.RestockLabel);
+        Assert.Empty(deck.Stock);
+        // The draw pile is back in its order before the restock: the next restock rebuilds the same stock.
+        Assert.Equal(order, deck.Draw.AsEnumerable().Reverse().Select(c => c.ToString()).ToList());
+    }
+
+    [Fact]
+    public void UndoingADrawOfTwo_PutsBackExactlyThoseTwo()
+    {
+        using var h = GameHarness.BootSolitaire();
+        h.Redeal(Build((Stock(2), 0, 0)));
+        var deck = GameHarness.KlondikeDeck;
+        h.TapCard(GameHarness.CardOf(0, 0));
+        EmptyStock(h);
+        h.TapKlondikeStock();
+        while (deck.Stock.Count > 2) h.TapKlondikeStock();
+        var topBefore = deck.Draw[^1];
+        var stockBefore = deck.Stock.ToList();
+
+        h.TapKlondikeStock();
+        Assert.Empty(deck.Stock);
+        h.Press(GameHarness.KlondikeHud.UndoButton);
+
+        Assert.Equal(stockBefore, deck.Stock);
+        Assert.All(deck.Stock, c => Assert.Equal(0, c.Face));
+        Assert.Same(topBefore, deck.Draw[^1]);
+        Assert.True(topBefore.ColliderOn);
+        Assert.Equal(2, topBefore.DrawIndex);
+    }
+
+    [Fact]
+    public void Undo_TakesBackAMoveWithItsPoints_AndASecondUndoDoesNothing()
+    {
+        using var h = GameHarness.BootSolitaire();
+        h.Redeal(Build((Top(1), 1, 7), (Top(2), 0, 6)));
+        var deck = GameHarness.KlondikeDeck;
+        var seven = GameHarness.CardOf(0, 6);
+        var under = deck.Tableaus[2][^2];
+        h.DragCardToTableau(seven, 1);
+        Assert.Equal(10, deck.Score);
+        Assert.Equal(1, under.Face);
+        Assert.True(GameHarness.KlondikeHud.UndoButton.Interactable);
+
+        h.Press(GameHarness.KlondikeHud.UndoButton);
+        var afterFirst = deck.Tableaus.Select(t => t.Select(c => c.ToString()).ToList()).ToList();
+
+        Assert.Equal(0, deck.Score);
+        Assert.Same(seven, deck.Tableaus[2][^1]);
+        Assert.Equal(0, under.Face);
+        Assert.Equal(under.Transform.Position.Y - 0.1f, seven.Transform.Position.Y, 3);
+
+        h.Press(GameHarness.KlondikeHud.UndoButton);
+        deck.Undo();
+        h.Step(10);
+
+        Assert.Equal(0, deck.Score);
+        Assert.Equal(afterFirst, deck.Tableaus.Select(t => t.Select(c => c.ToString()).ToList()).ToList());
+    }
+
+    [Fact]
+    public void UndoOfAFoundationMove_ReturnsTheCardAndTheSixtyPoints()
+    {
+        using var h = GameHarness.BootSolitaire();
+        h.Redeal(Build((Stock(2), 2, 0)));
+        var deck = GameHarness.KlondikeDeck;
+        var ace = GameHarness.CardOf(2, 0);
+        h.TapCard(ace);
+        Assert.Equal(60, deck.Score);
+
+        h.Press(GameHarness.KlondikeHud.UndoButton);
+
+        Assert.Equal(0, deck.Score);
+        Assert.Same(ace, deck.Draw[^1]);
+        Assert.Empty(deck.Foundations[2]);
+        Assert.Equal(3, deck.Draw.Count);
+        Assert.True(ace.ColliderOn);
+        Assert.False(deck.Draw[^2].ColliderOn);
+    }
+
+    [Fact]
+    public void ACardBackFromAFoundation_CostsFifty_AndTheScoreNeverGoesBelowZero()
+    {
+        using var h = GameHarness.BootSolitaire();
+        // King of spades on tableau 0 (a one-card pile), queen of hearts drawn, jack of spades under it.
+        h.Redeal(Build((Stock(2), 0, 0), (Stock(1), 0, 1), (Top(1), 1, 2)));
+        var deck = GameHarness.KlondikeDeck;
+        h.TapCard(GameHarness.CardOf(0, 0));
+        h.TapCard(GameHarness.CardOf(0, 1));
+        Assert.Equal(120, deck.Score);
+        var two = GameHarness.CardOf(0, 1);
+
+        h.DragCardToTableau(two, 1);
+
+        Assert.Equal(70, deck.Score);
+        Assert.Same(two, deck.Tableaus[1][^1]);
+        deck.addScore(-500, deck.TableauTs[3].Position);
+        Assert.Equal(0, deck.Score);
+        Assert.Equal("0", GameHarness.KlondikeHud.ScoreText);
+    }
+}
