@@ -11,6 +11,12 @@ public static class StartScene
 {
     public const string Name = "StartScene";
     public const float IdleCameraSize = 5f;
+    private const float LogoYOverMenu = 3.25f;   // world units: the top third, above a game menu
+    private const float LogoYAlone = 1.1f;       // a little above the middle when nothing else shows
+
+    /// <summary>Set by a menu that sits under the logo on the idle screen (the desktop launcher);
+    /// without one the logo sits in the middle with a quiet waiting indicator below it.</summary>
+    public static bool MenuBelowLogo { get; set; }
 
     private static Sprite? _backdrop, _backdropFree, _logo, _logoFree;
 
@@ -53,11 +59,17 @@ public static class StartScene
         bg.AddComponent<IdleBackdrop>();
 
         var logo = new SceneObject("Logo", bg.Transform);
-        logo.Transform.LocalPosition = new Vector3(0, 3.25f, 0);
+        logo.Transform.LocalPosition = new Vector3(0, MenuBelowLogo ? LogoYOverMenu : LogoYAlone, 0);
         var lr = logo.AddComponent<SpriteRenderer>();
         lr.Sprite = Logo(free);
         lr.SortingOrder = -999;
         logo.AddComponent<LogoBreath>();
+        if (!MenuBelowLogo)
+        {
+            var dots = new SceneObject("Waiting", bg.Transform);
+            dots.Transform.LocalPosition = new Vector3(0, LogoYAlone - 2.4f, 0);
+            dots.AddComponent<WaitingDots>();
+        }
         return bg;
     }
 }
@@ -74,6 +86,44 @@ public sealed class IdleBackdrop : Behaviour
         var k = MathF.Max(view.X / sr.Sprite.Size.X, view.Y / sr.Sprite.Size.Y);
         Transform.LocalScale = new Vector3(k, k, 1);
         Transform.Position = new Vector3(cam.Transform.Position.X, cam.Transform.Position.Y, 0);
+    }
+}
+
+/// <summary>Three dots that glow in turn: the idle screen is alive and waiting for a game.</summary>
+public sealed class WaitingDots : Behaviour
+{
+    private const int Count = 3;
+    private const float Spacing = 0.34f;
+    private const float CycleSeconds = 1.4f;
+    private static Sprite? _dot;
+    private readonly List<SpriteRenderer> _dots = new();
+
+    private static Sprite Dot => _dot ??= new Sprite("idle-dot", 24, 24, c => c.FillCircle(12, 12, 10, Color.White), TitlePainters.PixelsPerUnit);
+
+    protected override void Awake()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            var o = new SceneObject("Dot" + i, Transform);
+            o.Transform.LocalPosition = new Vector3((i - (Count - 1) / 2f) * Spacing, 0, 0);
+            var sr = o.AddComponent<SpriteRenderer>();
+            sr.Sprite = Dot;
+            sr.SortingOrder = -998;
+            _dots.Add(sr);
+        }
+    }
+
+    protected override void Update()
+    {
+        for (var i = 0; i < _dots.Count; i++)
+        {
+            var phase = (Time.UnscaledTime / CycleSeconds - i / (float)Count) % 1f;
+            if (phase < 0) phase += 1;
+            var glow = MathF.Max(0, MathF.Sin(phase * MathF.PI * 2));
+            _dots[i].Color = TitlePainters.Full.TitleColor.WithAlpha(0.25f + 0.6f * glow);
+            var s = 1f + 0.25f * glow;
+            _dots[i].Transform.LocalScale = new Vector3(s, s, 1);
+        }
     }
 }
 

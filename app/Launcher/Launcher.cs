@@ -31,6 +31,7 @@ public static partial class Launcher
     public static void Attach()
     {
         Scores = new LauncherScores(Application.PersistentDataPath);
+        StartScene.MenuBelowLogo = true;
         PendingResult = null;
         PendingNotice = null;
         var previous = HostLink.Send;

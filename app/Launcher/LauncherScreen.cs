@@ -22,6 +22,7 @@ public sealed class LauncherScreen : Behaviour
     private const float GridBottom = 56f;
     private const float CountUpSeconds = 1.1f;
     private const float NoticeSeconds = 2.6f;
+    private const float AutoplayCloseSeconds = 2.5f;
 
     private static readonly Color Heading = Color.FromBytes(0xff, 0xf6, 0xe0);
     private static readonly Color TitleInk = Color.FromBytes(0x2a, 0x22, 0x48);
@@ -207,6 +208,8 @@ public sealed class LauncherScreen : Behaviour
         bounce.OpenAction();
         LauncherSound.Current?.Play("popup-open");
         StartRoutine(CountResultRoutine(result));
+        // A bot-played run shows the result a moment, then returns to the tiles by itself.
+        if (Autoplay.Enabled) After(AutoplayCloseSeconds, CloseResult);
     }
 
     private IEnumerator CountResultRoutine(LauncherResult result)
