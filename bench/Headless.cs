@@ -64,7 +64,69 @@ public static class HeadlessBench
         Console.WriteLine($"median update cost per frame: {median:0.0000} ms (p95 {p95:0.0000} ms, goal < {GoalMilliseconds} ms)");
         Console.WriteLine($"allocated per frame in steady state: {perFrame:0.##} bytes ({allocated} bytes over {frames} frames, {gcs} gen-0 collections; goal 0)");
         EngineLoop.Reset();
+        MeasurePhysics(frames);
         return median < GoalMilliseconds && allocated == 0 ? 0 : 1;
+    }
+
+    private const int FallingBalls = 40;
+
+    /// <summary>For information (no goal): a box of bouncing balls, the bubble shooter's heaviest physics moment.</summary>
+    private static void MeasurePhysics(int frames)
+    {
+        EngineLoop.Reset();
+        Physics2D.Gravity = new Vector2(0, -9.81f);
+        void Wall(Vector3 at, Vector2 size)
+        {
+            var o = new SceneObject("wall");
+            o.Transform.Position = at;
+            o.AddComponent<BoxCollider2D>().Size = size;
+        }
+        Wall(new Vector3(0, -5, 0), new Vector2(12, 1));
+        Wall(new Vector3(-6, 0, 0), new Vector2(1, 12));
+        Wall(new Vector3(6, 0, 0), new Vector2(1, 12));
+        for (var i = 0; i < FallingBalls; i++)
+        {
+            var o = new SceneObject("ball" + i);
+            o.Transform.Position = new Vector3(i % 10 - 4.5f, i / 10 * 1.2f, 0);
+            o.AddComponent<CircleCollider2D>().Radius = 0.3f;
+            o.AddComponent<Collider2DBounce>();
+            var rb = o.AddComponent<Rigidbody2D>();
+            rb.GravityScale = 1.5f;
+            rb.Velocity = new Vector2((i % 7) - 3, 0);
+        }
+        foreach (var continuous in new[] { true, false })
+        {
+            Physics2D.ContinuousCollision = continuous;
+            MeasurePhysicsScene(frames, continuous);
+        }
+        EngineLoop.Reset();
+    }
+
+    private static void MeasurePhysicsScene(int frames, bool continuous)
+    {
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WarmupSeconds) EngineLoop.Step(FrameSeconds);
+        var ticks = new long[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            EngineLoop.Step(FrameSeconds);
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(ticks);
+        Console.WriteLine($"physics (for information): {FallingBalls} dynamic balls in a box, continuous collision {(continuous ? "on " : "off")}: median {ticks[frames / 2] * 1000.0 / Stopwatch.Frequency:0.0000} ms per frame, {(double)allocated / frames:0.#} bytes allocated per frame");
+    }
+
+    /// <summary>Keeps the balls lively so contacts keep starting and ending.</summary>
+    private sealed class Collider2DBounce : Behaviour, ICollisionHandler2D
+    {
+        public void OnCollisionEnter2D(Collision2D collision)
+        {
+            var rb = GetComponent<Rigidbody2D>();
+            if (rb != null && collision.Normal.Y > 0.5f) rb.AddImpulse(new Vector2(0, 4f));
+        }
     }
 
     private static void Frame()

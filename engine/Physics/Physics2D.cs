@@ -32,6 +32,15 @@ public static class Physics2D
     private static int _matrixVersion;
     private static int _queryStamp;
 
+    /// <summary>Continuous collision of moving bodies against static ones, so a fast body cannot pass
+    /// through a thin wall between two steps. On by default; it costs some garbage per step while bodies move
+    /// (Aether allocates in its time-of-impact pass), so a scene with slow bodies only may switch it off.</summary>
+    public static bool ContinuousCollision
+    {
+        get => nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        set => nkast.Aether.Physics2D.Settings.ContinuousPhysics = value;
+    }
+
     public static Vector2 Gravity
     {
         get => _gravity;
@@ -423,6 +432,7 @@ public static class Physics2D
         Bodies.Clear();
         Array.Clear(Ignore);
         _gravity = DefaultGravity;
+        ContinuousCollision = true;
         PhysicsBridge.Reset();
         _dirty = true;
         _syncedTransforms = -1;
