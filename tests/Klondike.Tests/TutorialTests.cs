@@ -1,0 +1,174 @@
+using Engine;
+using solitaire;
+using TestKit;
+
+namespace Klondike.Tests;
+
+public class TutorialTests
+{
+    private static SolitaireOriginalTutorialGameOverlay Overlay => GameHarness.KlondikeDeck.TutorialOverlay!;
+
+    private static GameHarness BootTutorial(int seed = 1)
+    {
+        var h = GameHarness.BootSolitaire(seed, tutorial: true);
+        Assert.True(h.RunUntil(() => Overlay.Stage == 0, 5));
+        h.Step(10);
+        return h;
+    }
+
+    private static Card C(int suit, int value) => GameHarness.CardOf(suit, value);
+
+    // Steps 0 to 3 played the way the hand shows.
+    private static void PlayToStep4(GameHarness h)
+    {
+        h.DragCardTo(C(2, 0), GameHarness.KlondikeDeck.FoundationTs[2].Position);
+        Assert.Equal(1, Overlay.Stage);
+        h.DragCardToTableau(C(3, 12), 0);
+        Assert.Equal(2, Overlay.Stage);
+        h.TapCard(C(2, 1));
+        Assert.Equal(3, Overlay.Stage);
+        h.DragCardToTableau(C(1, 11), 2);
+        Assert.Equal(4, Overlay.Stage);
+    }
+
+    [Fact]
+    public void FreshInstall_FirstGameIsTheTutorial_OnTheSameFixedDealEveryTime()
+    {
+        string deal;
+        using (var h = BootTutorial(1))
+        {
+            var deck = GameHarness.KlondikeDeck;
+            Assert.True(deck.IsTutorial);
+            deal = deck.currentDeckString;
+            string Top(int t) => deck.Tableaus[t][^1].ToString();
+            Assert.Equal(["Ad", "6c", "Kd", "8d", "4d", "Kc", "Qs"], Enumerable.Range(0, 7).Select(Top));
+            Assert.Equal("2d", deck.Tableaus[5][^2].ToString());
+            Assert.All(deck.Cards.SelectMany(c => c).Where(c => !Overlay.playableCards.Contains(c)), c => Assert.Equal(SceneObject.Untagged, c.Tag));
+            Assert.Equal(["Qs", "Kc", "2d", "Kd", "Ad"], Overlay.playableCards.Select(c => c.ToString()));
+            Assert.Equal("Move the Ace to the pointed area", Overlay.Message);
+        }
+        using (var h = BootTutorial(99))
+            Assert.Equal(deal, GameHarness.KlondikeDeck.currentDeckString);
+    }
+
+    [Fact]
+    public void Steps_AdvanceOncePerScriptedMove_WithTheirMessages()
+    {
+        using var h = BootTutorial();
+        var deck = GameHarness.KlondikeDeck;
+        var messages = new List<string> { Overlay.Message };
+
+        h.TapCard(C(1, 11)); // the queen is not this step's card
+        Assert.Equal(0, Overlay.Stage);
+        var scores = new List<int>();
+        h.DragCardTo(C(2, 0), deck.FoundationTs[2].Position);
+        messages.Add(Overlay.Message);
+        scores.Add(deck.Score);
+        h.DragCardToTableau(C(3, 12), 0);
+        messages.Add(Overlay.Message);
+        scores.Add(deck.Score);
+        h.TapCard(C(2, 1));
+        messages.Add(Overlay.Message);
+        scores.Add(deck.Score);
+        h.DragCardToTableau(C(1, 11), 2);
+        messages.Add(Overlay.Message);
+        scores.Add(deck.Score);
+        Assert.Equal(4, Overlay.Stage);
+        h.TapKlondikeStock();
+        messages.Add(Overlay.Message);
+
+        Assert.Equal(5, Overlay.Stage);
+        Assert.Equal(
+        [
+            "Move the Ace to the pointed area",
+            "Only Kings can be placed on empty slots",
+            "Now move the 2 to the Foundation stacks in suit and in sequence (A to K)",
+            "Place cards in alternating color and decreasing order in the lower stacks",
+            "Tap on the Deck to draw 3 cards at a time",
+            "Not all games can be solved! If you are out of moves, tap \"End\" for maximum Time Bonus",
+        ], messages);
+        // Ace home 50; the two of diamonds turned up 10; sent home 10 and the card under it turned up 10;
+        // the queen's move turns a card up 10.
+        Assert.Equal([50, 60, 80, 90], scores);
+        Assert.Equal(6, deck.Draw.Count);
+    }
+
+    [Fact]
+    public void BeforeStepFour_TheStockDoesNothing_AndBeforeStepFive_TheEndButtonDoesNothing()
+    {
+        using var h = BootTutorial();
+        var deck = GameHarness.KlondikeDeck;
+        h.TapKlondikeStock();
+        Assert.Equal((21, 3), (deck.Stock.Count, deck.Draw.Count));
+        h.Press(GameHarness.KlondikeHud.QuitButton);
+        Assert.False(GameHarness.Find<EndGamePopup>() is { IsOpen: true });
+        Assert.Equal(0, Overlay.Stage);
+
+        PlayToStep4(h);
+        h.Press(GameHarness.KlondikeHud.QuitButton);
+        Assert.False(GameHarness.Find<EndGamePopup>() is { IsOpen: true });
+        h.TapKlondikeStock();
+        Assert.Equal(18, deck.Stock.Count);
+
+        h.Press(GameHarness.KlondikeHud.QuitButton);
+        var popup = GameHarness.Find<EndGamePopup>()!;
+        Assert.True(popup.IsOpen);
+        Assert.False(Overlay.IsShown);
+        Assert.True(popup.EndButton.Transform.GetChild(popup.EndButton.Transform.ChildCount - 1).SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheTutorialGame_EndsWithoutAResult_AndTheNextGameIsANormalDeal()
+    {
+        using var h = BootTutorial();
+        var tutorialDeal = GameHarness.KlondikeDeck.currentDeckString;
+        PlayToStep4(h);
+        h.TapKlondikeStock();
+        h.Press(GameHarness.KlondikeHud.QuitButton);
+        h.Press(GameHarness.Find<EndGamePopup>()!.EndButton);
+        Assert.True(h.RunUntil(() => GameHarness.Find<GameCompleteMenu>() is { CountingDone: true }, 60));
+
+        h.Press(GameHarness.Find<GameCompleteMenu>()!.CloseButton, 60);
+        h.WaitForDeal();
+
+        Assert.Equal(["{\"GameStarted\":\"true\"}"], h.HostMessages);
+        Assert.Equal(1, Prefs.GetInt(GameHarness.TutorialFlag));
+        var deck = GameHarness.KlondikeDeck;
+        Assert.False(deck.IsTutorial);
+        Assert.NotEqual(tutorialDeal, deck.currentDeckString);
+        Assert.All(deck.Cards.SelectMany(c => c), c => Assert.Equal("card", c.Tag));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Skip_AtAnyStep_SetsTheFlag_AndStartsANormalShuffledGame(int step)
+    {
+        using var h = BootTutorial();
+        var tutorialDeal = GameHarness.KlondikeDeck.currentDeckString;
+        if (step >= 2)
+        {
+            h.DragCardTo(C(2, 0), GameHarness.KlondikeDeck.FoundationTs[2].Position);
+            h.DragCardToTableau(C(3, 12), 0);
+        }
+        if (step >= 5)
+        {
+            h.TapCard(C(2, 1));
+            h.DragCardToTableau(C(1, 11), 2);
+            h.TapKlondikeStock();
+        }
+        Assert.Equal(step, Overlay.Stage);
+        var skip = GameHarness.KlondikeHud.SkipButton;
+        Assert.True(skip.SceneObject.ActiveInHierarchy);
+
+        h.TapUI(skip);
+        h.Step(2);
+        h.WaitForDeal();
+
+        Assert.Equal(1, Prefs.GetInt(GameHarness.TutorialFlag));
+        Assert.False(GameHarness.KlondikeDeck.IsTutorial);
+        Assert.NotEqual(tutorialDeal, GameHarness.KlondikeDeck.currentDeckString);
+        Assert.DoesNotContain(h.HostMessages, m => m.Contains("Result"));
+    }
+}
