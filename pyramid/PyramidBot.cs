@@ -13,10 +13,12 @@ public sealed class PyramidBot : Behaviour
 {
     private const int HoldFrames = 4;
     private const int DragSteps = 14;
-    private const int MaxRedraws = 3;
+    private const int MaxRedraws = 2;
     private const float SettleSeconds = 0.35f;
 
+    /// <summary>Redraws since the last removal: once a redraw brings nothing new, more would only cost points.</summary>
     private int _redraws;
+    private int _lastScore = -1;
     private readonly Dictionary<(PlayingCard, PlayingCard), int> _tries = new();
 
     private static ScriptedInput Pointer => global::Autoplay.Input;
@@ -48,6 +50,8 @@ public sealed class PyramidBot : Behaviour
             if (GameManager.Instance is not { } gm || !gm.InputAllowed()) continue;
             if (PyramidFormation.Instance is not { IsBuilt: true } formation || DeckController.Instance is not { } deck) continue;
             if (!deck._CanPush) continue;
+            var score = ScoreManager.Instance?.Score ?? 0;
+            if (score > _lastScore) { _lastScore = score; _redraws = 0; }
             var step = NextMove(formation, deck);
             if (step != null) yield return step;
             else yield return Quit();

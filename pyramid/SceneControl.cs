@@ -219,6 +219,9 @@ public sealed class HowToPlayManager : Behaviour
 
     protected override void OnEnable() => ShowPage(0);
 
+    // The pages may be added after the manager woke (a builder fills the lists): show page 0 again.
+    protected override void Start() => ShowPage(_Current);
+
     protected override void OnDisable() => _Current = 0;
 
     public void Next()

@@ -117,7 +117,10 @@ public sealed class TextController : Singleton<TextController>
         foreach (var t in new[] { resultScore, resultBonus, resultFinal, resultDaily, resultHigh }) if (t != null) t.Content = "0";
         if (resultTitle != null) resultTitle.Content = PyramidFormation.Instance is { gameoverShowing: true } && GameController.Instance is { eligible: true } ? "PYRAMID CLEARED!" : TimeManager.Instance is { currentTime: <= 0 } ? "TIME'S UP" : "GAME OVER";
         resultPanel.SetActive(on);
-        if (on) resultPanel.GetComponent<Animator>()?.SetTrigger("enter");
+        if (!on) return;
+        timeOutText?.SceneObject.SetActive(false);
+        remainsText?.SceneObject.SetActive(false);
+        resultPanel.GetComponentInChildren<Animator>()?.SetTrigger("enter");
     }
 
     public void SetResultTime(string text)

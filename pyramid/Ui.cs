@@ -10,8 +10,8 @@ public static class Ui
 {
     public static readonly Color Gold = CardPainters.Gold;
     public static readonly Color Cream = new(1f, 0.97f, 0.88f);
-    public static readonly Color PanelTop = new(0.10f, 0.20f, 0.16f, 0.97f);
-    public static readonly Color PanelBottom = new(0.04f, 0.11f, 0.09f, 0.97f);
+    public static readonly Color PanelTop = new(0.10f, 0.20f, 0.16f);
+    public static readonly Color PanelBottom = new(0.04f, 0.11f, 0.09f);
 
     private static Sprite? _panel, _gold, _green, _pill, _pillGlow, _circle, _bar, _undo, _gear, _emblem, _spinner, _white;
 

@@ -157,3 +157,25 @@ public class FlowTests
         Pyramid.Prefs.DeleteAll();
     }
 }
+
+public class CountingTests
+{
+    [Fact]
+    public void ResultCount_WithZeroCountTime_StillEndsOnTheExactValues()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var king = GameHarness.PyramidCard(7, 1);
+        GameHarness.SetValue(king, 13);
+        h.TapCard(king);
+        var gc = GameController.Instance!;
+        gc.countTime = 0;
+        gc.EndGame();
+        Assert.True(h.RunUntil(() => gc.ResultCounted, 20));
+        var tc = TextController.Instance!;
+        Assert.Equal("50", tc.resultScore!.Content);
+        Assert.Equal(gc.FinalScore.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), tc.resultFinal!.Content);
+        Assert.Equal(gc.FinalScore, 50 + (int)ScoreManager.Instance!.bonusTime);
+        Assert.True(ScoreManager.Instance.bonusTime > 0);
+    }
+}
