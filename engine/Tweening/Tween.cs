@@ -64,6 +64,9 @@ public abstract class Tween
         if (!IsActive || IsComplete) return;
         if (Loops < 0) { Goto(Duration); Finish(); return; }
         EnsureBegun();
+        // Incremental loops end where the last loop ends: move the range on by the loops still to come.
+        if (LoopType == LoopType.Incremental)
+            for (var i = _loopsDone; i < Loops - 1; i++) OnIncrementalLoop();
         var endIsStart = LoopType == LoopType.Yoyo && Loops % 2 == 0;
         Apply(Easing.Evaluate(Ease, endIsStart ? 0 : 1), endIsStart ? 0 : 1);
         Finish();

@@ -183,6 +183,20 @@ public class TweenTests : EngineFixture
         Assert.Equal(1, done);
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, 3, 4f)]
+    [InlineData(LoopType.Yoyo, 2, 0f)]
+    [InlineData(LoopType.Yoyo, 3, 4f)]
+    [InlineData(LoopType.Incremental, 3, 12f)]
+    public void Complete_OfALoopedTween_JumpsToTheEndOfTheLastLoop(LoopType type, int loops, float end)
+    {
+        var o = Make("o");
+        var t = o.Transform.TweenMoveX(4, 0.2f).SetLoops(loops, type);
+        RunFor(0.25f); // into the second loop
+        t.Complete();
+        Assert.Equal(end, o.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void InfiniteLoop_KeepsGoing_UntilKilled()
     {
