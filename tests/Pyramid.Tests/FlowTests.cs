@@ -83,7 +83,7 @@ public class FlowTests
         var firstController = SceneController.Instance;
         var firstOverlay = LoadingOverlay.Instance;
         GameController.Instance!.EndGame();
-        Assert.True(h.RunUntil(() => GameController.Instance!.ResultShowing, 20));
+        Assert.True(h.RunUntil(() => GameController.Instance!.ResultCounted, 20));
         h.TapUI(GameHarness.FindButton("Continue")!);
         h.Step(3);
         Assert.Null(SceneController.Instance);
