@@ -182,12 +182,17 @@ public static class SceneManager
     }
 
     private static readonly List<Request> Due = new();
+    private const int MaxUnloadSweeps = 8;
 
     public static bool HasPendingLoads => Requests.Count > 0;
 
     private static void UnloadNow(Scene s)
     {
-        foreach (var o in s.RootObjects.ToArray()) o.DestroyNow();
+        // OnDestroy of an object may create new ones in the scene that is going (an effect on a card):
+        // sweep until the scene is empty, so nothing is left behind alive in an unloaded scene.
+        for (var sweep = 0; sweep < MaxUnloadSweeps && s.RootList.Count > 0; sweep++)
+            foreach (var o in s.RootObjects.ToArray()) o.DestroyNow();
+        if (s.RootList.Count > 0) Log.Error($"Scene '{s.Name}' kept creating objects while it was unloaded; {s.RootList.Count} left.");
         s.IsLoaded = false;
         s.Unloaded = true;
         Loaded.Remove(s);

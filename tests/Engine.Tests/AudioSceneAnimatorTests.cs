@@ -181,6 +181,23 @@ public class SceneTests : EngineFixture
         Assert.NotNull(SceneObject.Find("keeper/keeperChild"));
     }
 
+    private sealed class SpawnsOnDestroy : Behaviour
+    {
+        protected override void OnDestroy() => new SceneObject("spawnedWhileGoing");
+    }
+
+    [Fact]
+    public void ObjectsCreatedWhileASceneUnloads_GoWithIt()
+    {
+        SceneManager.LoadScene("Start");
+        Step();
+        new SceneObject("spawner").AddComponent<SpawnsOnDestroy>();
+        SceneManager.LoadScene("Game");
+        Step();
+        Assert.Null(SceneObject.Find("spawnedWhileGoing"));
+        Assert.NotNull(SceneObject.Find("gameThing"));
+    }
+
     [Fact]
     public void UnknownScene_IsLogged_AndNothingChanges()
     {
