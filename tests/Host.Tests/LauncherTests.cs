@@ -171,4 +171,24 @@ public class LauncherTests
         PressEscape(h);
         Assert.True(h.RunUntil(() => screen.ResultCard is null, 2));
     }
+
+    [Fact]
+    public void MenuMusic_PlaysOnlyOnTheIdleScreenAndFollowsTheMusicSwitch()
+    {
+        using var h = BootWithLauncher();
+        h.Step(3);
+        var sound = LauncherSound.Current!;
+        Assert.True(sound.MusicPlaying);
+        h.TapUI(Tile("bingo").Button);
+        h.Step();
+        Assert.False(sound.MusicPlaying);
+        SoundSwitches.Save(true, false);
+        Root.instance!.EndGame(1);
+        h.Step(3);
+        Assert.True(Root.IsIdle);
+        Assert.False(sound.MusicPlaying);
+        SoundSwitches.Save(true, true);
+        h.Step();
+        Assert.True(sound.MusicPlaying);
+    }
 }
