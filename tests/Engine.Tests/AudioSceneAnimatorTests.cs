@@ -183,7 +183,8 @@ public class SceneTests : EngineFixture
 
     private sealed class SpawnsOnDestroy : Behaviour
     {
-        protected override void OnDestroy() => new SceneObject("spawnedWhileGoing");
+        public static SceneObject? Spawned;
+        protected override void OnDestroy() => Spawned = new SceneObject("spawnedWhileGoing");
     }
 
     [Fact]
@@ -194,7 +195,7 @@ public class SceneTests : EngineFixture
         new SceneObject("spawner").AddComponent<SpawnsOnDestroy>();
         SceneManager.LoadScene("Game");
         Step();
-        Assert.Null(SceneObject.Find("spawnedWhileGoing"));
+        Assert.True(SpawnsOnDestroy.Spawned!.IsDestroyed);
         Assert.NotNull(SceneObject.Find("gameThing"));
     }
 
