@@ -284,6 +284,28 @@ public class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void ChildColliders_RideTheParentsBody_AndContactsReachTheBodysObject()
+    {
+        var ground = Box("ground", new Vector3(0, -3, 0), new Vector2(10, 1));
+        var cart = Make("cart", new Vector3(0, 0, 0));
+        var cartLog = cart.AddComponent<ContactLog>();
+        cart.AddComponent<Rigidbody2D>();
+        var left = Box("left", new Vector3(-1, 0, 0), new Vector2(0.5f, 0.5f));
+        left.Transform.SetParent(cart.Transform);
+        var right = Box("right", new Vector3(1, 0, 0), new Vector2(0.5f, 0.5f));
+        right.Transform.SetParent(cart.Transform);
+        var rightLog = right.SceneObject.AddComponent<ContactLog>();
+        RunFor(2f);
+        Assert.Equal(["collide:ground"], rightLog.Hits);
+        Assert.Equal(["collide:ground", "collide:ground"], cartLog.Hits); // once for each of its colliders
+        Assert.InRange(right.Transform.Position.Y, -2.33f, -2.2f);
+        Assert.Equal(cart.Transform.Position.X + 1, right.Transform.Position.X, 2);
+        var p = right.Transform.Position;
+        Assert.Same(right, Physics2D.OverlapPoint(new Vector2(p.X, p.Y)));
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(left.Transform.Position.X, left.Transform.Position.Y)));
+    }
+
+    [Fact]
     public void RemovingTheBody_LeavesAStaticColliderWhereTheObjectIs()
     {
         var ball = Ball("ball", Vector3.Zero);
