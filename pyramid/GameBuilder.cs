@@ -11,9 +11,9 @@ namespace Pyramid;
 public static class GameBuilder
 {
     public static readonly Vector3 FormationPosition = new(0, 0.35f, 0);
-    public static readonly Vector3 StockPosition = new(-2.0f, -1.75f, 0);
-    public static readonly Vector3 StockRowPosition = new(0, -1.75f, 0);
-    public static readonly Vector3 HoldingPosition = new(2.0f, -1.75f, 0);
+    public static readonly Vector3 StockPosition = new(-2.0f, -1.95f, 0);
+    public static readonly Vector3 StockRowPosition = new(0, -1.95f, 0);
+    public static readonly Vector3 HoldingPosition = new(2.0f, -1.95f, 0);
     public const float StartingSeconds = 180f;
 
     private static readonly (string Text, Color Color)[] ComboLabels =
@@ -216,7 +216,7 @@ public static class GameBuilder
         }
 
         // The combo announcer.
-        var combos = Ui.Rect("Combos", h, new(0.5f, 0), new(520, 80), new(0, 196));
+        var combos = Ui.Rect("Combos", h, new(0.5f, 0), new(520, 80), new(0, 150));
         var settings = new ScoreSettings[ComboLabels.Length];
         for (var i = 0; i < ComboLabels.Length; i++)
         {
@@ -229,7 +229,7 @@ public static class GameBuilder
         }
         score.scoreSettings = settings;
 
-        var study = Ui.Label(h, "StudyLabel", "", 24, Ui.Cream, new(0.5f, 0), new(460, 80), new(0, 196), outline: 2);
+        var study = Ui.Label(h, "StudyLabel", "", 24, Ui.Cream, new(0.5f, 0), new(400, 80), new(30, 150), outline: 2);
         var studyAnim = AnnouncerLabel.Bind(study.SceneObject);
         study.SceneObject.SetActive(false);
         time.studyTimeAnimator = studyAnim;

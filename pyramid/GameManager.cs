@@ -13,6 +13,7 @@ public sealed class GameManager : Singleton<GameManager>
     private const float MaxDragSpeed = 18f;
     private const int DragSortingBase = 80;
     private const int KingHighlightAbove = 1;
+    private const int ThrownSortingOrder = 60;
     public const float KingParticleSeconds = 0.5f;
     public const float PairParticleSeconds = 1f;
 
@@ -243,6 +244,8 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Gives a card a physics body and a random push of up to <paramref name="strength"/> each way.</summary>
     public static void Launch(PlayingCard card, float strength)
     {
+        // A thrown card flies over the table, not under the cards it passes.
+        card.SetSortingOrder(ThrownSortingOrder);
         card.collider.Enabled = false;
         card.trailRenderer.Emitting = false;
         card.ShowHolding(false, 0);
