@@ -12,6 +12,10 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     private const float HeadlessStep = 1f / 60f;
     private const float MaxFrameSeconds = 0.1f;
     private const int MaxFrameRate = 240;
+    /// <summary>After this long without a visible change the loop slows to <see cref="IdleFrameRate"/>:
+    /// a waiting screen then costs next to nothing, and the first input is at most one idle frame late.</summary>
+    private const double IdleAfterSeconds = 0.5;
+    private const int IdleFrameRate = 20;
 
     private bool _started;
     private bool _gameSeen;
@@ -21,6 +25,9 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
 
     /// <summary>A scene to open after the start scene instead of a game (the window test's check scene).</summary>
     public string? OpenScene { get; init; }
+
+    /// <summary>Called once, right after the first frame reached the window (the bench times start-up with it).</summary>
+    public Action? FirstFrameShown { get; init; }
 
     private void Boot(bool headless)
     {
@@ -103,6 +110,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             var drawnVersion = long.MinValue;
+            var lastDraw = 0.0;
             while (!Application.QuitRequested)
             {
                 var frameStart = clock.Elapsed.TotalSeconds;
@@ -127,7 +135,9 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                 {
                     window.UpdateView();
                     drawnVersion = VisualChanges.Version;
+                    lastDraw = clock.Elapsed.TotalSeconds;
                     window.Draw();
+                    if (window.FramesDrawn == 1) FirstFrameShown?.Invoke();
                 }
                 if (screenshot != null && window.FramesDrawn >= options.Frames)
                 {
@@ -137,16 +147,18 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                     Application.Quit(saved ? Program.ExitOk : Program.ExitBadArguments);
                     break;
                 }
-                if (screenshot == null) Pace(window, clock, frameStart);
+                if (screenshot == null) Pace(window, clock, frameStart, idle: frameStart - lastDraw > IdleAfterSeconds);
             }
+            Log.Info($"Window closed after {clock.Elapsed.TotalSeconds:0.0} s: {window.FramesDrawn} frames drawn, {Time.FrameCount} stepped");
         }
         return Finish();
     }
 
     /// <summary>Sleeps out the rest of the frame (no busy wait), with one extra event poll halfway so short clicks are seen.</summary>
-    private static void Pace(RaylibWindow window, Stopwatch clock, double frameStart)
+    private static void Pace(RaylibWindow window, Stopwatch clock, double frameStart, bool idle)
     {
         var rate = Application.TargetFrameRate <= 0 ? 60 : Math.Min(Application.TargetFrameRate, MaxFrameRate);
+        if (idle) rate = Math.Min(rate, IdleFrameRate);
         var end = frameStart + 1.0 / rate;
         var half = frameStart + 0.5 / rate;
         SleepUntil(clock, half);

@@ -11,6 +11,7 @@ public static class Program
     private static readonly Section[] Sections =
     [
         new("headless", true, HeadlessBench.Run),
+        new("window", false, WindowBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -19,7 +19,7 @@ public sealed class RaylibWindow : IDisposable
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 
-    private static readonly Color BarColor = new(0.04f, 0.04f, 0.05f);
+    internal static readonly Color BarColor = new(0.04f, 0.04f, 0.05f);
 
     private readonly WorldRenderer _world;
     private readonly UIRenderer _ui;
@@ -98,9 +98,9 @@ public sealed class RaylibWindow : IDisposable
     private void DrawContents()
     {
         SpriteTextures.NextFrame();
-        ClearBackground(Gfx.Straight(BarColor));
         Gfx.BeginFrame();
         var v = View;
+        _world.Clear(v);
         BeginScissorMode(v.X, v.Y, v.Width, v.Height);
         _world.Draw(v);
         _ui.Draw(v);

@@ -14,13 +14,27 @@ internal sealed class WorldRenderer(Fonts fonts)
     private Vector2 _camPos;
     private float _unitsPerPixel = 1;
 
-    public void Draw(ViewRect view)
+    /// <summary>Clears the window before anything is drawn: to the first camera's background (a real
+    /// buffer clear, cheap on a software GL) with the letterbox bars painted back, or to the bar colour.</summary>
+    public void Clear(ViewRect view)
     {
-        _view = view;
+        CollectCameras();
+        if (_cameras.Count > 0 && _cameras[0].Clear == CameraClear.SolidColor) ClearView(view, _cameras[0].BackgroundColor);
+        else ClearBackground(Gfx.Straight(RaylibWindow.BarColor));
+    }
+
+    private void CollectCameras()
+    {
         _cameras.Clear();
         foreach (var c in RenderRegistry.Cameras)
             if (c.IsActiveAndEnabled) _cameras.Add(c);
         _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+    }
+
+    public void Draw(ViewRect view)
+    {
+        _view = view;
+        CollectCameras();
         if (_cameras.Count == 0)
         {
             Gfx.SolidRect(view.X, view.Y, view.Width, view.Height, Color.Black);
@@ -32,9 +46,11 @@ internal sealed class WorldRenderer(Fonts fonts)
             if (r.IsActiveAndEnabled) _sorted.Add(r);
         _sorted.Sort(Renderer.Compare);
 
-        foreach (var cam in _cameras)
+        for (var ci = 0; ci < _cameras.Count; ci++)
         {
-            if (cam.Clear == CameraClear.SolidColor)
+            var cam = _cameras[ci];
+            // The first camera's clear was done by Clear.
+            if (cam.Clear == CameraClear.SolidColor && ci > 0)
                 Gfx.SolidRect(view.X, view.Y, view.Width, view.Height, cam.BackgroundColor with { A = 1 });
             var p = cam.Transform.Position;
             _camPos = new Vector2(p.X, p.Y);
@@ -52,6 +68,15 @@ internal sealed class WorldRenderer(Fonts fonts)
                 }
             }
         }
+    }
+
+    /// <summary>Clears the whole window to the colour, then paints the letterbox bars back.</summary>
+    private static void ClearView(ViewRect v, Color c)
+    {
+        ClearBackground(Gfx.Straight(c with { A = 1 }));
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (v.X > 0) { Gfx.SolidRect(0, 0, v.X, h, RaylibWindow.BarColor); Gfx.SolidRect(v.X + v.Width, 0, w - v.X - v.Width, h, RaylibWindow.BarColor); }
+        if (v.Y > 0) { Gfx.SolidRect(0, 0, w, v.Y, RaylibWindow.BarColor); Gfx.SolidRect(0, v.Y + v.Height, w, h - v.Y - v.Height, RaylibWindow.BarColor); }
     }
 
     /// <summary>World point to window pixels.</summary>
