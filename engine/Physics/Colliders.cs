@@ -191,8 +191,10 @@ public sealed class EdgeCollider2D : Collider2D
 
     /// <summary>The chain. Assign a new array to change it (changes inside the array are not seen).</summary>
     public Vector2[] Points { get => _points; set { _points = value ?? []; ShapeChanged(); } }
+    private float _edgeRadius;
+
     /// <summary>Thickness added around the chain for queries (contacts use the physics skin only).</summary>
-    public float EdgeRadius { get; set; }
+    public float EdgeRadius { get => _edgeRadius; set { if (_edgeRadius != value) { _edgeRadius = MathF.Max(0, value); ShapeChanged(); } } }
 
     public Vector2[] WorldPoints() => Points.Select(ToWorld).ToArray();
 

@@ -95,9 +95,10 @@ public static class Physics2D
         _syncedTransforms = Transform.Version;
     }
 
+    /// <summary>Before an impulse or force: the body exists and carries its current mass.</summary>
     internal static void EnsureBody(Rigidbody2D rb)
     {
-        if (rb.Body is null) SyncTransforms();
+        if (rb.Body is null || rb.MassDirty) SyncTransforms();
     }
 
     private static bool Live(Collider2D c, int mask) =>

@@ -91,7 +91,7 @@ internal static class PhysicsBridge
         public readonly Fixture Fixture = fixture;
         /// <summary>One proxy per child of the shape (chains have several).</summary>
         public readonly DistanceProxy[] Proxies = proxies;
-        /// <summary>The shape's true rounding (a circle's radius; 0 for polygons and edges, whose skin is ignored).</summary>
+        /// <summary>The shape's true rounding for queries (a circle's radius, an edge's radius; 0 for polygons, whose skin is ignored).</summary>
         public readonly float Radius = radius;
     }
 
@@ -266,7 +266,8 @@ internal static class PhysicsBridge
             f.Restitution = c.Bounciness;
             var proxies = new DistanceProxy[shape.ChildCount];
             for (var i = 0; i < proxies.Length; i++) proxies[i] = new DistanceProxy(f.Shape, i);
-            c.Fixtures.Add(new FixtureInfo(f, proxies, shape is CircleShape cs ? cs.Radius : 0f));
+            var rounding = shape is CircleShape cs ? cs.Radius : c is EdgeCollider2D edge ? edge.EdgeRadius * rel.MaxAxisScale : 0f;
+            c.Fixtures.Add(new FixtureInfo(f, proxies, rounding));
         }
         ShapeScratch.Clear();
         c.FixtureBody = body;

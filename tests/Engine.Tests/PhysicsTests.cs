@@ -106,6 +106,35 @@ public class PhysicsTests : EngineFixture
         Assert.Equal(hit, Physics2D.OverlapBox(new Vector2(x, 0), Vector2.One) != null);
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f, 0f, true)]     // on the chain
+    [InlineData(0f, 0.55f, 0f, false)]
+    [InlineData(0f, 0.55f, 0.1f, true)]  // within the edge radius
+    [InlineData(2.5f, 1.5f, 0f, true)]   // on the second segment
+    public void EdgeChain_IsFoundNearItsSegments(float x, float y, float edgeRadius, bool hit)
+    {
+        var o = Make("floor", new Vector3(0, 0.5f, 0));
+        var e = o.AddComponent<EdgeCollider2D>();
+        e.Points = [new(-2, 0), new(2, 0), new(3, 2)];
+        e.EdgeRadius = edgeRadius;
+        Assert.Equal(hit, Physics2D.OverlapPoint(new Vector2(x, y)) != null);
+        var ray = Physics2D.Raycast(new Vector2(0, 3), -Vector2.UnitY);
+        Assert.Equal(2.5f, ray!.Value.Distance, 3);
+    }
+
+    [Fact]
+    public void ConcavePolygon_IsSplit_AndItsNotchIsEmpty()
+    {
+        var o = Make("u");
+        var p = o.AddComponent<PolygonCollider2D>();
+        p.Points = [new(-2, 0), new(2, 0), new(2, 3), new(1, 3), new(1, 1), new(-1, 1), new(-1, 3), new(-2, 3)];
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(-1.5f, 2.5f)));
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(1.5f, 2.5f)));
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(0, 0.5f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0, 2)));
+        Assert.Single(Physics2D.OverlapCircleAll(new Vector2(0, 0.5f), 3f));
+    }
+
     [Fact]
     public void LayerMask_FiltersQueries()
     {
