@@ -140,6 +140,10 @@ public class PairingTests
         Assert.Same(GameHarness.PyramidRow(7), second.horizontalAlignment);
         Assert.DoesNotContain(second, HoldingCard.Instance!.row.AllChildrens);
         Assert.False(second.removeWhenDestroy);
+        // The slot itself refuses before touching the card's row.
+        Assert.False(holder.Set(second));
+        Assert.Same(second, GameHarness.PyramidRow(7)._Childrens[4]);
+        Assert.Same(first, holder.playingCard);
     }
 
     [Fact]
