@@ -60,6 +60,16 @@ public sealed partial class GameHarness : IDisposable
         return condition();
     }
 
+    /// <summary>Steps until the condition holds, or fails the test saying what was awaited and for how long.</summary>
+    public void WaitFor(Func<bool> condition, string what, float timeoutSeconds = 60)
+    {
+        if (!RunUntil(condition, timeoutSeconds))
+            throw new TimeoutException($"Still waiting for {what} after {timeoutSeconds:0.##} s of game time (frame {Time.FrameCount}, scenes: {string.Join(", ", SceneManager.AllScenes().Select(s => s.Name))})");
+    }
+
+    /// <summary>Game time since boot, in seconds.</summary>
+    public static float Seconds => Time.UnscaledTime;
+
     // Pointer in view pixels -------------------------------------------------------------------------
 
     public void PressScreen(Vector2 p) { Pointer.Press(p); Step(); }
@@ -107,6 +117,17 @@ public sealed partial class GameHarness : IDisposable
     {
         var rt = element.SceneObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{element.Name} is not a UI element");
         TapScreen(rt.ScreenCenter);
+    }
+
+    /// <summary>Taps the active button with the given object name, as a player would (a held press on
+    /// its centre); fails with the names of the buttons on screen when there is none or it cannot be pressed.</summary>
+    public void TapButton(string name, int settleFrames = 2)
+    {
+        var button = FindButton(name) ?? throw new InvalidOperationException(
+            $"No active button \"{name}\"; on screen: {string.Join(", ", FindAll<Button>().Where(b => b.IsActiveAndEnabled).Select(b => b.Name).Distinct())}");
+        if (!button.IsActiveAndEnabled || !button.IsInteractable()) throw new InvalidOperationException($"Button \"{name}\" cannot be pressed now");
+        TapUI(button);
+        Step(settleFrames);
     }
 
     /// <summary>Finds an active button whose object has the given name.</summary>
