@@ -50,6 +50,36 @@ public class StockAndScoreTests
     }
 
     [Fact]
+    public void UndoOfTheLastDraw_KeepsTheEarlierCardThatToppedTheRowUp()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var deck = DeckController.Instance!;
+        h.UseUpStock();
+        deck.restCards.RemoveAt(0);
+        h.TapStock();
+        Assert.Equal(23, deck.CountLimit);
+        for (var i = 0; i < 7; i++) h.TapStock();
+        Assert.Equal(21, deck._CurrentIndex);
+        var before = deck.horizontalAlignment.AllChildrens.ToList();
+        h.TapStock();
+        var after = deck.horizontalAlignment.AllChildrens.ToList();
+        Assert.Equal(23, deck._CurrentIndex);
+        Assert.Same(before[^1], after[0]);
+        Assert.True(deck._RedrawRequired);
+        UndoController.Instance!.InvokeUndo();
+        h.SettleTable();
+        Assert.Equal(21, deck._CurrentIndex);
+        Assert.False(deck._RedrawRequired);
+        Assert.Equal(before, deck.horizontalAlignment.AllChildrens.ToList());
+        Assert.All(before, c => Assert.False(c.IsDestroyed));
+        Assert.True(before[^1].CanInteract);
+        h.TapStock();
+        Assert.Equal(23, deck._CurrentIndex);
+        Assert.Equal(3, deck.horizontalAlignment.Count);
+    }
+
+    [Fact]
     public void StockCard_PairsWithAPyramidCard_AndAnEarlierCardComesBack()
     {
         using var h = GameHarness.Boot();
