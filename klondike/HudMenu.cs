@@ -62,6 +62,8 @@ public sealed class HudMenu : Behaviour
         var settings = UiKit.Button(bottom.Transform, "SettingBtn", "", "dark", new Vector2(0.5f, 0), new Vector2(84, 70), new Vector2(0, 80), UiSprites.GearIcon);
         var quit = UiKit.Button(bottom.Transform, "QuitBtn", "End", "red", new Vector2(0.8f, 0), new Vector2(150, 70), new Vector2(0, 80), UiSprites.FlagIcon);
 
+        undo.SceneObject.AddComponent<CanvasGroup>();
+        settings.SceneObject.AddComponent<CanvasGroup>();
         var hud = new HudMenu
         {
             _scoreText = score,
@@ -95,6 +97,7 @@ public sealed class HudMenu : Behaviour
         {
             _undoButton.Interactable = false;
             _settingsButton.Interactable = false;
+            _settingsButton.SceneObject.GetComponent<CanvasGroup>()!.Alpha = 0.45f;
         }
         SetUndo(false);
     }
@@ -117,6 +120,7 @@ public sealed class HudMenu : Behaviour
     {
         if (_isTutorial) usable = false;
         _undoButton.Interactable = usable;
+        if (_undoButton.SceneObject.GetComponent<CanvasGroup>() is { } group) group.Alpha = usable ? 1f : 0.45f;
     }
 
     public void ShowSkipButton() => _skipButton.SceneObject.SetActive(true);

@@ -170,10 +170,17 @@ public static class SolitaireScene
 
     private static SolitaireOriginalTutorialGameOverlay BuildTutorialOverlay(Transform table, Transform canvas, HudMenu hud, EndGamePopup popup, Deck deck)
     {
+        // The veil over the table; the highlights and the hand live under it, so they show only with it.
+        var veil = new SceneObject("TutorialOverlay", table);
+        veil.Transform.Position = new Vector3(0, 0, 0.5f);
+        var veilSprite = veil.AddComponent<SpriteRenderer>();
+        veilSprite.Sprite = UiSprites.Veil;
+        veilSprite.Color = new Color(0, 0.03f, 0.02f, 0.62f);
+
         // Highlights of the two target slots (the ace's foundation and the empty tableau).
         SceneObject Highlight(string name, Vector3 at)
         {
-            var o = new SceneObject(name, table);
+            var o = new SceneObject(name, veil.Transform);
             o.Transform.Position = at with { Z = 0.5f };
             o.Transform.LocalScale = new Vector3(1.12f, 1.1f, 1);
             var r = o.AddComponent<SpriteRenderer>();
@@ -186,7 +193,7 @@ public static class SolitaireScene
         var tableauHighlight = Highlight("TableauPlayableSlot", Layout.Tableau(0));
 
         // The hand over the table lives under a scaled parent; it points with its fingertip.
-        var handParent = new SceneObject("HelpIndicatorParent", table);
+        var handParent = new SceneObject("HelpIndicatorParent", veil.Transform);
         handParent.Transform.Position = HandParentAnchor;
         handParent.Transform.LocalScale = new Vector3(HandParentScale, HandParentScale, 1);
         var hand = new SceneObject("HelpIndicator", handParent.Transform);
@@ -195,15 +202,6 @@ public static class SolitaireScene
         handSprite.Sprite = UiSprites.Hand;
         handSprite.SortingLayerName = FxLayer;
         handSprite.SortingOrder = 10;
-        hand.Transform.LocalPosition = new Vector3(0, 0, -40f / HandParentScale);
-
-        // The veil over the table.
-        var veil = new SceneObject("TutorialOverlay", table);
-        veil.Transform.Position = new Vector3(0, 0, 0.5f);
-        veil.Transform.LocalScale = new Vector3(240, 240, 1);
-        var veilSprite = veil.AddComponent<SpriteRenderer>();
-        veilSprite.Sprite = UiSprites.White;
-        veilSprite.Color = new Color(0, 0.03f, 0.02f, 0.62f);
 
         // The speech bubble, low on the table where the tutorial deal leaves room.
         var bubble = UiKit.Image(canvas, "MessageBubble", UiSprites.Bubble, Color.White);

@@ -23,6 +23,9 @@ public static class UiSprites
 
     public static Sprite White => Get("ui-white", () => new Sprite("ui-white", 8, 8, c => c.FillRect(0, 0, 8, 8, Color.White)));
 
+    /// <summary>A white square 20 world units wide (one pixel per unit): the tutorial's veil over the whole table.</summary>
+    public static Sprite Veil => Get("ui-veil", () => new Sprite("ui-veil", 20, 20, c => c.FillRect(0, 0, 20, 20, Color.White), 1f));
+
     /// <summary>A cream panel with a soft rim, nine-sliced.</summary>
     public static Sprite Panel => Get("ui-panel", () => new Sprite("ui-panel", 120, 120, c =>
     {
