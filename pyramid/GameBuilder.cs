@@ -193,8 +193,7 @@ public static class GameBuilder
         time.waitingCaption = studyCaption.SceneObject;
         gc.timeText = timeText;
 
-        var gear = Ui.IconButton(h, "Settings", Ui.GearIcon, new(1, 1), 72, new(-56, -59), () => tc.ShowSettings(true));
-        _ = gear;
+        Ui.IconButton(h, "Settings", Ui.GearIcon, new(1, 1), 72, new(-56, -59), () => tc.ShowSettings(true));
 
         var undoButton = Ui.IconButton(h, "Undo", Ui.UndoIcon, new(0, 0), 92, new(70, 78), () => undo.InvokeUndo());
         undoButton.Interactable = false;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace Pyramid;
@@ -282,7 +283,7 @@ public sealed class AudioAnimationStart : Behaviour
     {
         var t = Transform;
         t.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        yield return Engine.Tweening.TweenExtensions.TweenScale(t, Vector3.One, 0.5f).SetEase(Engine.Tweening.Ease.OutBack);
+        yield return t.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBack);
         PlayMainAudio();
         PlayBackground();
     }

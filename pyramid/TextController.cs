@@ -59,6 +59,9 @@ public sealed class TextController : Singleton<TextController>
         ft.scoreAdded = scoreAdded;
     }
 
+    /// <summary>A label that changes nothing on arrival (the score is counted to where it already is).</summary>
+    public void CreateFloatingText(string text, Vector2 screenPosition) => CreateFloatingText(text, screenPosition, 0);
+
     /// <summary>A floating label reached the score: pulse it and count to the current score.</summary>
     public void FloatingArrived(int scoreAdded)
     {
