@@ -81,7 +81,9 @@ public abstract class Behaviour : Component
         if (stopRoutines) Routines.StopAllOf(this);
         if (!EnableCalled) return;
         EnableCalled = false;
-        OnDisable();
+        // A throwing OnDisable must not leave the rest of a deactivation or destruction half done.
+        try { OnDisable(); }
+        catch (Exception e) when (!EngineLoop.ExceptionsAreFatal) { EngineLoop.Report(this, "OnDisable", e); }
     }
 
     internal void RunDestroy()
@@ -91,8 +93,9 @@ public abstract class Behaviour : Component
         Destroyed = true;
         Routines.StopAllOf(this);
         Invokes.CancelAllOf(this);
-        if (Awoken) OnDestroy();
-        EngineLoop.Unregister(this);
+        try { if (Awoken) OnDestroy(); }
+        catch (Exception e) when (!EngineLoop.ExceptionsAreFatal) { EngineLoop.Report(this, "OnDestroy", e); }
+        finally { EngineLoop.Unregister(this); }
     }
 
     // Routines ------------------------------------------------------------------------------------

@@ -22,6 +22,16 @@ public static class EngineLoop
 
     public static int BehaviourCount => Behaviours.Count;
 
+    /// <summary>What an exception thrown by game code inside the frame does. False (the app): it is logged as an
+    /// error with its stack and the frame goes on with the next behaviour, so one broken behaviour does not take
+    /// the whole program down. True (tests): it leaves the frame at once, as thrown, so the test fails on it.
+    /// Not changed by <see cref="Reset"/>.</summary>
+    public static bool ExceptionsAreFatal { get; set; }
+
+    /// <summary>Logs an exception caught from game code (see <see cref="ExceptionsAreFatal"/>).</summary>
+    internal static void Report(Component? where, string what, Exception e) =>
+        Log.Error(where is null ? $"{what} failed: {e}" : $"{what} of {where.GetType().Name} on '{where.Name}' failed: {e}");
+
     /// <summary>True while <see cref="Step"/> runs a frame.</summary>
     public static bool InFrame { get; private set; }
 
@@ -76,7 +86,11 @@ public static class EngineLoop
         Input.Sample();
         RefreshSnapshot();
         foreach (var b in Snapshot)
-            if (!b.Started && b.IsActiveAndEnabled && !b.Destroyed) b.RunStart();
+            if (!b.Started && b.IsActiveAndEnabled && !b.Destroyed)
+            {
+                try { b.RunStart(); }
+                catch (Exception e) when (!ExceptionsAreFatal) { Report(b, "Start", e); }
+            }
 
         _fixedAccumulator += scaled;
         var steps = 0;
@@ -89,7 +103,12 @@ public static class EngineLoop
             Time.DeltaTime = Time.FixedDeltaTime;
             Physics.Physics2D.Simulate(Time.FixedDeltaTime);
             RefreshSnapshot();
-            foreach (var b in Snapshot) if (b.Started && b.IsActiveAndEnabled) b.CallFixedUpdate();
+            foreach (var b in Snapshot)
+            {
+                if (!b.Started || !b.IsActiveAndEnabled) continue;
+                try { b.CallFixedUpdate(); }
+                catch (Exception e) when (!ExceptionsAreFatal) { Report(b, "FixedUpdate", e); }
+            }
             Physics.Physics2D.DeliverCallbacks();
             Routines.Step(RoutineHandle.Phase.Fixed);
             Time.InFixedStep = false;
@@ -97,14 +116,25 @@ public static class EngineLoop
         }
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
 
-        UI.UISystem.Process();
+        try { UI.UISystem.Process(); }
+        catch (Exception e) when (!ExceptionsAreFatal) { Report(null, "Pointer event", e); }
         RefreshSnapshot();
-        foreach (var b in Snapshot) if (b.Started && b.IsActiveAndEnabled) b.CallUpdate();
+        foreach (var b in Snapshot)
+        {
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try { b.CallUpdate(); }
+            catch (Exception e) when (!ExceptionsAreFatal) { Report(b, "Update", e); }
+        }
         Invokes.Run();
         Routines.Step(RoutineHandle.Phase.Frame);
         Tweening.Tweens.Update(scaled, dt);
         RefreshSnapshot();
-        foreach (var b in Snapshot) if (b.Started && b.IsActiveAndEnabled) b.CallLateUpdate();
+        foreach (var b in Snapshot)
+        {
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try { b.CallLateUpdate(); }
+            catch (Exception e) when (!ExceptionsAreFatal) { Report(b, "LateUpdate", e); }
+        }
         Routines.Step(RoutineHandle.Phase.EndOfFrame);
         Audio.AudioSystem.Update();
         RunDestroys();

@@ -329,7 +329,12 @@ internal static class PhysicsBridge
     {
         if (!Alive(self) || !Alive(other)) return;
         CollectHandlers<ITriggerHandler2D>(self);
-        foreach (var h in Handlers) if (!h.IsDestroyed) ((ITriggerHandler2D)h).OnTriggerEnter2D(other);
+        foreach (var h in Handlers)
+        {
+            if (h.IsDestroyed) continue;
+            try { ((ITriggerHandler2D)h).OnTriggerEnter2D(other); }
+            catch (Exception e) when (!EngineLoop.ExceptionsAreFatal) { EngineLoop.Report(h, "OnTriggerEnter2D", e); }
+        }
         Handlers.Clear();
     }
 
@@ -339,7 +344,12 @@ internal static class PhysicsBridge
         CollectHandlers<ICollisionHandler2D>(self);
         if (Handlers.Count == 0) return;
         var collision = new Collision2D(other, self, point, normal);
-        foreach (var h in Handlers) if (!h.IsDestroyed) ((ICollisionHandler2D)h).OnCollisionEnter2D(collision);
+        foreach (var h in Handlers)
+        {
+            if (h.IsDestroyed) continue;
+            try { ((ICollisionHandler2D)h).OnCollisionEnter2D(collision); }
+            catch (Exception e) when (!EngineLoop.ExceptionsAreFatal) { EngineLoop.Report(h, "OnCollisionEnter2D", e); }
+        }
         Handlers.Clear();
     }
 

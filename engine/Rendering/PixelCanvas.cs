@@ -84,7 +84,6 @@ public sealed class PixelCanvas
         _px[i + 3] = oa;
     }
 
-    /// <summary>Fills the region where <paramref name="distance"/> is negative, with a one-pixel soft edge.</summary>
     /// <summary>Fills where <paramref name="distance"/> (in sprite pixels) is negative, with a one-pixel soft edge.
     /// Bounds and the distance function are in sprite pixel units.</summary>
     public void FillDistance(Func<float, float, float> distance, float minX, float minY, float maxX, float maxY, Func<float, float, Color> shade)

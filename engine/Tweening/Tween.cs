@@ -58,6 +58,9 @@ public abstract class Tween
         EndNested();
     }
 
+    /// <summary>Ends the tween with no callback at all (after it failed).</summary>
+    internal void Abandon() => IsActive = false;
+
     /// <summary>Jumps to the end value and runs the completion callback.</summary>
     public void Complete()
     {
@@ -318,7 +321,13 @@ public static class Tweens
         foreach (var t in Buffer)
         {
             if (!t.IsActive) continue;
-            t.Tick(t.Unscaled ? unscaledDt : scaledDt);
+            try { t.Tick(t.Unscaled ? unscaledDt : scaledDt); }
+            catch (Exception e) when (!EngineLoop.ExceptionsAreFatal)
+            {
+                // A tween whose setter or callback throws would throw every frame: log it once and drop it.
+                Log.Error($"Tween on {t.Target ?? "(no target)"} failed and was killed: {e}");
+                t.Abandon();
+            }
         }
         Buffer.Clear();
         Active.RemoveAll(t => !t.IsActive);

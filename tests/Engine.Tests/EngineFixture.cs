@@ -10,6 +10,7 @@ public abstract class EngineFixture : IDisposable
     protected EngineFixture()
     {
         Log.EchoToStderr = false;
+        EngineLoop.ExceptionsAreFatal = true;
         EngineLoop.Reset();
         Prefs.Open(null);
         Log.Reset();
