@@ -372,8 +372,11 @@ public static class Tweens
         return n;
     }
 
+    /// <summary>True while a tween of the target is alive, paused ones included.</summary>
+    public static bool IsTweening(object target) => IsTweening(target, false);
+
     /// <summary>True while a tween of the target is alive (paused ones too, unless <paramref name="alsoCheckIfIsPlaying"/>).</summary>
-    public static bool IsTweening(object target, bool alsoCheckIfIsPlaying = false)
+    public static bool IsTweening(object target, bool alsoCheckIfIsPlaying)
     {
         foreach (var t in Active)
             if (t.IsActive && !t.IsComplete && (!alsoCheckIfIsPlaying || !t.IsPaused) && Equals(t.Target, target)) return true;
