@@ -53,7 +53,7 @@ public class DealTests
         var tableaus = deck.Tableaus.Select(Order).ToList();
         var rest = Order(deck.Stock.Concat(deck.Draw));
 
-        h.Redeal(recorded);
+        h.RedealKlondike(recorded);
 
         Assert.Equal(recorded, deck.currentDeckString);
         Assert.Equal(tableaus, deck.Tableaus.Select(Order).ToList());
@@ -122,17 +122,17 @@ public class DealTests
     {
         using var h = GameHarness.BootSolitaire();
         // Black eight on tableau 1, red seven on top of tableau 2.
-        h.Redeal(KlondikeDeal.Build((KlondikeDeal.Top(1), 1, 7), (KlondikeDeal.Top(2), 0, 6)));
+        h.RedealKlondike(KlondikeDeal.Build((KlondikeDeal.Top(1), 1, 7), (KlondikeDeal.Top(2), 0, 6)));
         var deck = GameHarness.KlondikeDeck;
         var t6 = deck.Tableaus[6];
         for (var i = 1; i < t6.Count; i++)
             Assert.Equal(t6[i - 1].Transform.Position.Y - 0.1f, t6[i].Transform.Position.Y, 4);
         Assert.Equal(deck.TableauTs[6].Position.X, t6[^1].Transform.Position.X, 4);
 
-        var seven = GameHarness.CardOf(0, 6);
-        h.DragCardToTableau(seven, 1);
+        var seven = GameHarness.KlondikeCard(0, 6);
+        h.DragKlondikeCardToTableau(seven, 1);
 
-        var eight = GameHarness.CardOf(1, 7);
+        var eight = GameHarness.KlondikeCard(1, 7);
         Assert.Equal(PileType.Tableau, seven.PileType);
         Assert.Equal(1, seven.Index);
         Assert.Equal(eight.Transform.Position.Y - 0.3f, seven.Transform.Position.Y, 4);

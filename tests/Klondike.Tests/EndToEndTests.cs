@@ -7,7 +7,7 @@ public class EndToEndTests
 {
     private static (string Shown, List<string> Messages) PlayThrough(int seed, bool tutorialFirst)
     {
-        using var h = GameHarness.Boot(seed, autoplay: true, prepare: tutorialFirst ? null : GameHarness.WithInt(GameHarness.TutorialFlag, 1));
+        using var h = GameHarness.Boot(seed, autoplay: true, prepare: tutorialFirst ? null : GameHarness.KlondikePrefsWithInt(GameHarness.KlondikeTutorialFlag, 1));
         h.SendHostLine("InitGame solitaire");
         var shown = "";
         var done = h.RunUntil(() =>

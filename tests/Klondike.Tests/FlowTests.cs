@@ -8,10 +8,10 @@ public class FlowTests
 {
     private static void EndThroughThePopup(GameHarness h)
     {
-        h.Press(GameHarness.KlondikeHud.QuitButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.QuitButton);
         var popup = GameHarness.Find<EndGamePopup>()!;
         Assert.True(popup.IsOpen);
-        h.Press(popup.EndButton);
+        h.PressKlondikeButton(popup.EndButton);
     }
 
     private static GameCompleteMenu WaitForCount(GameHarness h)
@@ -36,7 +36,7 @@ public class FlowTests
         Assert.Equal("Score: 130", result.ScoreLine);
         Assert.Equal("Time Bonus: 240", result.TimeBonusLine);
         Assert.Equal("Final Score: 370", result.FinalLine);
-        h.Press(result.CloseButton, 60);
+        h.PressKlondikeButton(result.CloseButton, 60);
         Assert.Equal(["{\"GameStarted\":\"true\"}", "{\"Result\":\"370\"}"], h.HostMessages);
     }
 
@@ -44,9 +44,9 @@ public class FlowTests
     public void KeepPlaying_ClosesThePopupAndPlayGoesOn()
     {
         using var h = GameHarness.BootSolitaire();
-        h.Press(GameHarness.KlondikeHud.QuitButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.QuitButton);
         var popup = GameHarness.Find<EndGamePopup>()!;
-        h.Press(popup.KeepPlayingButton);
+        h.PressKlondikeButton(popup.KeepPlayingButton);
         Assert.False(popup.IsOpen);
         Assert.False(GameHarness.KlondikeGame.isGameplayEnded);
         Assert.Null(GameHarness.Find<GameCompleteMenu>());
@@ -63,7 +63,7 @@ public class FlowTests
 
         var result = WaitForCount(h);
         Assert.Equal("Final Score: 0", result.FinalLine);
-        h.Press(result.CloseButton, 60);
+        h.PressKlondikeButton(result.CloseButton, 60);
 
         Assert.Equal("{\"Result\":\"0\"}", h.HostMessages[^1]);
     }
@@ -74,14 +74,14 @@ public class FlowTests
         using var h = GameHarness.BootSolitaire();
         var game = GameHarness.KlondikeGame;
         Assert.True(h.RunUntil(() => game.timeLeft <= 1, 310));
-        h.Press(GameHarness.KlondikeHud.QuitButton, 10);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.QuitButton, 10);
         var popup = GameHarness.Find<EndGamePopup>()!;
         Assert.True(popup.IsOpen);
         Assert.True(h.RunUntil(() => game.isGameplayEnded, 5));
         h.TapUI(popup.EndButton);
 
         var result = WaitForCount(h);
-        h.Press(result.CloseButton, 60);
+        h.PressKlondikeButton(result.CloseButton, 60);
         h.Step(60);
 
         Assert.Single(Log.Lines, l => l.StartsWith("Klondike game over", StringComparison.Ordinal));
@@ -130,7 +130,7 @@ public class FlowTests
         Assert.Equal(-15f, audio.Mixer.GetFloat("bgmVol"));
         Assert.Equal(0f, audio.Mixer.GetFloat("sfxVol"));
 
-        h.Press(GameHarness.KlondikeHud.SettingsButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.SettingsButton);
         var settings = GameHarness.Find<SettingMenu>()!;
         Assert.True(settings.MusicToggle.IsOn);
         h.TapUI(settings.MusicToggle);
@@ -142,7 +142,7 @@ public class FlowTests
         h.TapUI(settings.SoundToggle);
         Assert.Equal(-80f, audio.Mixer.GetFloat("sfxVol"));
         Assert.Equal("{\"SFX\":false,\"BGM\":false}", Prefs.GetString("GAME_CONFIG"));
-        h.Press(settings.CloseButton);
+        h.PressKlondikeButton(settings.CloseButton);
         Assert.False(settings.IsOpen);
     }
 
@@ -150,18 +150,18 @@ public class FlowTests
     public void HelpPages_ShowOnePageAtATime_WithBackNextAndContinue()
     {
         using var h = GameHarness.BootSolitaire();
-        h.Press(GameHarness.KlondikeHud.SettingsButton);
-        h.Press(GameHarness.Find<SettingMenu>()!.TutorialButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.SettingsButton);
+        h.PressKlondikeButton(GameHarness.Find<SettingMenu>()!.TutorialButton);
         var help = GameHarness.Find<TutorialMenu>()!;
         Assert.True(help.IsOpen);
         Assert.Equal(0, help.tIndex);
         Assert.False(help.PreviousButton.SceneObject.ActiveSelf);
         Assert.False(help.ContinueButton.SceneObject.ActiveSelf);
-        while (help.NextButton.SceneObject.ActiveSelf) h.Press(help.NextButton, 5);
+        while (help.NextButton.SceneObject.ActiveSelf) h.PressKlondikeButton(help.NextButton, 5);
         Assert.Equal(help.TS.Count - 1, help.tIndex);
         Assert.True(help.ContinueButton.SceneObject.ActiveSelf);
         Assert.Single(help.TS, p => p.ActiveSelf);
-        h.Press(help.ContinueButton);
+        h.PressKlondikeButton(help.ContinueButton);
         Assert.False(help.IsOpen);
     }
 

@@ -13,13 +13,13 @@ public class RulesTests
     public void EmptyTableau_TakesOnlyAKing(int value, bool moves)
     {
         using var h = GameHarness.BootSolitaire();
-        h.Redeal(Build((Top(0), 0, 0), (Top(1), 1, value)));
+        h.RedealKlondike(Build((Top(0), 0, 0), (Top(1), 1, value)));
         var deck = GameHarness.KlondikeDeck;
-        h.TapCard(GameHarness.CardOf(0, 0));
+        h.TapKlondikeCard(GameHarness.KlondikeCard(0, 0));
         Assert.Empty(deck.Tableaus[0]);
 
-        var card = GameHarness.CardOf(1, value);
-        h.DragCardToTableau(card, 0);
+        var card = GameHarness.KlondikeCard(1, value);
+        h.DragKlondikeCardToTableau(card, 0);
 
         Assert.Equal(moves ? 0 : 1, card.Index);
         Assert.Equal(moves, deck.Tableaus[0].Contains(card));
@@ -35,12 +35,12 @@ public class RulesTests
     public void Tableau_TakesOneLowerInTheOtherColour(int targetSuit, int targetValue, int suit, int value, bool moves)
     {
         using var h = GameHarness.BootSolitaire();
-        h.Redeal(Build((Top(1), targetSuit, targetValue), (Top(2), suit, value)));
+        h.RedealKlondike(Build((Top(1), targetSuit, targetValue), (Top(2), suit, value)));
         var deck = GameHarness.KlondikeDeck;
-        var card = GameHarness.CardOf(suit, value);
+        var card = GameHarness.KlondikeCard(suit, value);
         var before = card.Transform.Position;
 
-        h.DragCardToTableau(card, 1);
+        h.DragKlondikeCardToTableau(card, 1);
 
         Assert.Equal(moves, deck.Tableaus[1].Contains(card));
         Assert.Equal(moves ? 10 : 0, deck.Score);
@@ -51,12 +51,12 @@ public class RulesTests
     public void TappingTheDrawPilesTop_SendsItHomeForSixty()
     {
         using var h = GameHarness.BootSolitaire();
-        h.Redeal(Build((Stock(2), 0, 0)));
+        h.RedealKlondike(Build((Stock(2), 0, 0)));
         var deck = GameHarness.KlondikeDeck;
-        var ace = GameHarness.CardOf(0, 0);
+        var ace = GameHarness.KlondikeCard(0, 0);
         Assert.Same(ace, deck.Draw[^1]);
 
-        h.TapCard(ace);
+        h.TapKlondikeCard(ace);
 
         Assert.Equal(PileType.Foundation, ace.PileType);
         Assert.Equal(60, deck.Score);
@@ -68,11 +68,11 @@ public class RulesTests
     public void TappingATableauAce_ScoresFifty_AndTurningUpTheCardUnderItTen()
     {
         using var h = GameHarness.BootSolitaire();
-        h.Redeal(Build((Top(3), 1, 0)));
+        h.RedealKlondike(Build((Top(3), 1, 0)));
         var deck = GameHarness.KlondikeDeck;
-        var ace = GameHarness.CardOf(1, 0);
+        var ace = GameHarness.KlondikeCard(1, 0);
 
-        h.TapCard(ace);
+        h.TapKlondikeCard(ace);
 
         Assert.Equal(PileType.Foundation, ace.PileType);
         Assert.Equal(1, ace.Index);
@@ -85,11 +85,11 @@ public class RulesTests
     public void TappingACardThatCannotGoHome_LeavesItAndWobbles()
     {
         using var h = GameHarness.BootSolitaire();
-        h.Redeal(Build((Top(3), 1, 4)));
-        var five = GameHarness.CardOf(1, 4);
+        h.RedealKlondike(Build((Top(3), 1, 4)));
+        var five = GameHarness.KlondikeCard(1, 4);
         var at = five.Transform.Position;
 
-        h.TapWorld(GameHarness.GrabPoint(five));
+        h.TapWorld(GameHarness.KlondikeGrabPoint(five));
         var wobbling = five.Visual.SceneObject.GetComponent<CardWobbleAction>() != null;
         h.Step(30);
 
@@ -104,16 +104,16 @@ public class RulesTests
     {
         using var h = GameHarness.BootSolitaire();
         // Eight of spades on tableau 1, seven of hearts on tableau 2, nine of hearts on tableau 3.
-        h.Redeal(Build((Top(1), 1, 7), (Top(2), 0, 6), (Top(3), 0, 8)));
+        h.RedealKlondike(Build((Top(1), 1, 7), (Top(2), 0, 6), (Top(3), 0, 8)));
         var deck = GameHarness.KlondikeDeck;
-        var seven = GameHarness.CardOf(0, 6);
-        var eight = GameHarness.CardOf(1, 7);
+        var seven = GameHarness.KlondikeCard(0, 6);
+        var eight = GameHarness.KlondikeCard(1, 7);
 
-        h.DragCardToTableau(seven, 1);
+        h.DragKlondikeCardToTableau(seven, 1);
         Assert.Equal(10, deck.Score);
         Assert.Equal(1, deck.Tableaus[2][^1].Face);
 
-        h.DragCardToTableau(eight, 3);
+        h.DragKlondikeCardToTableau(eight, 3);
 
         Assert.Equal(10, deck.Score);
         Assert.Equal([eight, seven], deck.Tableaus[3].TakeLast(2));
@@ -128,18 +128,18 @@ public class RulesTests
     {
         using var h = GameHarness.BootSolitaire();
         // Ace of hearts alone on tableau 0, two of hearts on tableau 1, ace of spades on tableau 2.
-        h.Redeal(Build((Top(0), 0, 0), (Top(1), 0, 1), (Top(2), 1, 0)));
+        h.RedealKlondike(Build((Top(0), 0, 0), (Top(1), 0, 1), (Top(2), 1, 0)));
         var deck = GameHarness.KlondikeDeck;
-        h.TapCard(GameHarness.CardOf(0, 0));
-        var two = GameHarness.CardOf(0, 1);
-        var blackAce = GameHarness.CardOf(1, 0);
-        h.DragCardToTableau(blackAce, 1);
+        h.TapKlondikeCard(GameHarness.KlondikeCard(0, 0));
+        var two = GameHarness.KlondikeCard(0, 1);
+        var blackAce = GameHarness.KlondikeCard(1, 0);
+        h.DragKlondikeCardToTableau(blackAce, 1);
         Assert.Equal([two, blackAce], deck.Tableaus[1].TakeLast(2));
         var score = deck.Score;
 
-        h.TapCard(two);
+        h.TapKlondikeCard(two);
         Assert.Equal(PileType.Tableau, two.PileType);
-        h.DragCardTo(two, deck.FoundationTs[0].Position);
+        h.DragKlondikeCardTo(two, deck.FoundationTs[0].Position);
 
         Assert.Equal(PileType.Tableau, two.PileType);
         Assert.Equal(PileType.Tableau, blackAce.PileType);
@@ -166,9 +166,9 @@ public class RulesTests
     public void Stock_DrawsWhatIsLeft_AndPastTwoFreeRestocksEachCostsTwenty()
     {
         using var h = GameHarness.BootSolitaire();
-        h.Redeal(Build((Stock(2), 0, 0)));
+        h.RedealKlondike(Build((Stock(2), 0, 0)));
         var deck = GameHarness.KlondikeDeck;
-        h.TapCard(GameHarness.CardOf(0, 0));
+        h.TapKlondikeCard(GameHarness.KlondikeCard(0, 0));
         Assert.Equal(60, deck.Score);
 
         void EmptyStock() { while (deck.Stock.Count > 0) h.TapKlondikeStock(); }

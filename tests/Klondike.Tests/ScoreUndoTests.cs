@@ -17,9 +17,9 @@ public class ScoreUndoTests
     {
         using var h = GameHarness.BootSolitaire();
         // The draw pile's top card (red seven) goes on the black eight of tableau 1: +10.
-        h.Redeal(Build((Stock(2), 0, 6), (Top(1), 1, 7)));
+        h.RedealKlondike(Build((Stock(2), 0, 6), (Top(1), 1, 7)));
         var deck = GameHarness.KlondikeDeck;
-        h.DragCardToTableau(GameHarness.CardOf(0, 6), 1);
+        h.DragKlondikeCardToTableau(GameHarness.KlondikeCard(0, 6), 1);
         Assert.Equal(10, deck.Score);
         for (var restock = 0; restock < 3; restock++)
         {
@@ -28,7 +28,7 @@ public class ScoreUndoTests
         }
         Assert.Equal(0, deck.Score);
 
-        h.Press(GameHarness.KlondikeHud.UndoButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.UndoButton);
 
         Assert.Equal(20, deck.Score);
         Assert.Empty(deck.Stock);
@@ -40,9 +40,9 @@ public class ScoreUndoTests
     public void UndoingAFourthRestock_GivesItsTwentyBack_WithoutChargingAgain()
     {
         using var h = GameHarness.BootSolitaire();
-        h.Redeal(Build((Stock(2), 0, 0)));
+        h.RedealKlondike(Build((Stock(2), 0, 0)));
         var deck = GameHarness.KlondikeDeck;
-        h.TapCard(GameHarness.CardOf(0, 0));
+        h.TapKlondikeCard(GameHarness.KlondikeCard(0, 0));
         for (var restock = 0; restock < 4; restock++)
         {
             EmptyStock(h);
@@ -67,9 +67,9 @@ public class ScoreUndoTests
     public void UndoingADrawOfTwo_PutsBackExactlyThoseTwo()
     {
         using var h = GameHarness.BootSolitaire();
-        h.Redeal(Build((Stock(2), 0, 0)));
+        h.RedealKlondike(Build((Stock(2), 0, 0)));
         var deck = GameHarness.KlondikeDeck;
-        h.TapCard(GameHarness.CardOf(0, 0));
+        h.TapKlondikeCard(GameHarness.KlondikeCard(0, 0));
         EmptyStock(h);
         h.TapKlondikeStock();
         while (deck.Stock.Count > 2) h.TapKlondikeStock();
@@ -78,7 +78,7 @@ public class ScoreUndoTests
 
         h.TapKlondikeStock();
         Assert.Empty(deck.Stock);
-        h.Press(GameHarness.KlondikeHud.UndoButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.UndoButton);
 
         Assert.Equal(stockBefore, deck.Stock);
         Assert.All(deck.Stock, c => Assert.Equal(0, c.Face));
@@ -91,16 +91,16 @@ public class ScoreUndoTests
     public void Undo_TakesBackAMoveWithItsPoints_AndASecondUndoDoesNothing()
     {
         using var h = GameHarness.BootSolitaire();
-        h.Redeal(Build((Top(1), 1, 7), (Top(2), 0, 6)));
+        h.RedealKlondike(Build((Top(1), 1, 7), (Top(2), 0, 6)));
         var deck = GameHarness.KlondikeDeck;
-        var seven = GameHarness.CardOf(0, 6);
+        var seven = GameHarness.KlondikeCard(0, 6);
         var under = deck.Tableaus[2][^2];
-        h.DragCardToTableau(seven, 1);
+        h.DragKlondikeCardToTableau(seven, 1);
         Assert.Equal(10, deck.Score);
         Assert.Equal(1, under.Face);
         Assert.True(GameHarness.KlondikeHud.UndoButton.Interactable);
 
-        h.Press(GameHarness.KlondikeHud.UndoButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.UndoButton);
         var afterFirst = deck.Tableaus.Select(t => t.Select(c => c.ToString()).ToList()).ToList();
 
         Assert.Equal(0, deck.Score);
@@ -108,7 +108,7 @@ public class ScoreUndoTests
         Assert.Equal(0, under.Face);
         Assert.Equal(under.Transform.Position.Y - 0.1f, seven.Transform.Position.Y, 3);
 
-        h.Press(GameHarness.KlondikeHud.UndoButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.UndoButton);
         deck.Undo();
         h.Step(10);
 
@@ -120,13 +120,13 @@ public class ScoreUndoTests
     public void UndoOfAFoundationMove_ReturnsTheCardAndTheSixtyPoints()
     {
         using var h = GameHarness.BootSolitaire();
-        h.Redeal(Build((Stock(2), 2, 0)));
+        h.RedealKlondike(Build((Stock(2), 2, 0)));
         var deck = GameHarness.KlondikeDeck;
-        var ace = GameHarness.CardOf(2, 0);
-        h.TapCard(ace);
+        var ace = GameHarness.KlondikeCard(2, 0);
+        h.TapKlondikeCard(ace);
         Assert.Equal(60, deck.Score);
 
-        h.Press(GameHarness.KlondikeHud.UndoButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.UndoButton);
 
         Assert.Equal(0, deck.Score);
         Assert.Same(ace, deck.Draw[^1]);
@@ -141,14 +141,14 @@ public class ScoreUndoTests
     {
         using var h = GameHarness.BootSolitaire();
         // King of spades on tableau 0 (a one-card pile), queen of hearts drawn, jack of spades under it.
-        h.Redeal(Build((Stock(2), 0, 0), (Stock(1), 0, 1), (Top(1), 1, 2)));
+        h.RedealKlondike(Build((Stock(2), 0, 0), (Stock(1), 0, 1), (Top(1), 1, 2)));
         var deck = GameHarness.KlondikeDeck;
-        h.TapCard(GameHarness.CardOf(0, 0));
-        h.TapCard(GameHarness.CardOf(0, 1));
+        h.TapKlondikeCard(GameHarness.KlondikeCard(0, 0));
+        h.TapKlondikeCard(GameHarness.KlondikeCard(0, 1));
         Assert.Equal(120, deck.Score);
-        var two = GameHarness.CardOf(0, 1);
+        var two = GameHarness.KlondikeCard(0, 1);
 
-        h.DragCardToTableau(two, 1);
+        h.DragKlondikeCardToTableau(two, 1);
 
         Assert.Equal(70, deck.Score);
         Assert.Same(two, deck.Tableaus[1][^1]);

@@ -16,18 +16,18 @@ public class TutorialTests
         return h;
     }
 
-    private static Card C(int suit, int value) => GameHarness.CardOf(suit, value);
+    private static Card C(int suit, int value) => GameHarness.KlondikeCard(suit, value);
 
     // Steps 0 to 3 played the way the hand shows.
     private static void PlayToStep4(GameHarness h)
     {
-        h.DragCardTo(C(2, 0), GameHarness.KlondikeDeck.FoundationTs[2].Position);
+        h.DragKlondikeCardTo(C(2, 0), GameHarness.KlondikeDeck.FoundationTs[2].Position);
         Assert.Equal(1, Overlay.Stage);
-        h.DragCardToTableau(C(3, 12), 0);
+        h.DragKlondikeCardToTableau(C(3, 12), 0);
         Assert.Equal(2, Overlay.Stage);
-        h.TapCard(C(2, 1));
+        h.TapKlondikeCard(C(2, 1));
         Assert.Equal(3, Overlay.Stage);
-        h.DragCardToTableau(C(1, 11), 2);
+        h.DragKlondikeCardToTableau(C(1, 11), 2);
         Assert.Equal(4, Overlay.Stage);
     }
 
@@ -58,19 +58,19 @@ public class TutorialTests
         var deck = GameHarness.KlondikeDeck;
         var messages = new List<string> { Overlay.Message };
 
-        h.TapCard(C(1, 11)); // the queen is not this step's card
+        h.TapKlondikeCard(C(1, 11)); // the queen is not this step's card
         Assert.Equal(0, Overlay.Stage);
         var scores = new List<int>();
-        h.DragCardTo(C(2, 0), deck.FoundationTs[2].Position);
+        h.DragKlondikeCardTo(C(2, 0), deck.FoundationTs[2].Position);
         messages.Add(Overlay.Message);
         scores.Add(deck.Score);
-        h.DragCardToTableau(C(3, 12), 0);
+        h.DragKlondikeCardToTableau(C(3, 12), 0);
         messages.Add(Overlay.Message);
         scores.Add(deck.Score);
-        h.TapCard(C(2, 1));
+        h.TapKlondikeCard(C(2, 1));
         messages.Add(Overlay.Message);
         scores.Add(deck.Score);
-        h.DragCardToTableau(C(1, 11), 2);
+        h.DragKlondikeCardToTableau(C(1, 11), 2);
         messages.Add(Overlay.Message);
         scores.Add(deck.Score);
         Assert.Equal(4, Overlay.Stage);
@@ -100,17 +100,17 @@ public class TutorialTests
         var deck = GameHarness.KlondikeDeck;
         h.TapKlondikeStock();
         Assert.Equal((21, 3), (deck.Stock.Count, deck.Draw.Count));
-        h.Press(GameHarness.KlondikeHud.QuitButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.QuitButton);
         Assert.False(GameHarness.Find<EndGamePopup>() is { IsOpen: true });
         Assert.Equal(0, Overlay.Stage);
 
         PlayToStep4(h);
-        h.Press(GameHarness.KlondikeHud.QuitButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.QuitButton);
         Assert.False(GameHarness.Find<EndGamePopup>() is { IsOpen: true });
         h.TapKlondikeStock();
         Assert.Equal(18, deck.Stock.Count);
 
-        h.Press(GameHarness.KlondikeHud.QuitButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.QuitButton);
         var popup = GameHarness.Find<EndGamePopup>()!;
         Assert.True(popup.IsOpen);
         Assert.False(Overlay.IsShown);
@@ -124,15 +124,15 @@ public class TutorialTests
         var tutorialDeal = GameHarness.KlondikeDeck.currentDeckString;
         PlayToStep4(h);
         h.TapKlondikeStock();
-        h.Press(GameHarness.KlondikeHud.QuitButton);
-        h.Press(GameHarness.Find<EndGamePopup>()!.EndButton);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.QuitButton);
+        h.PressKlondikeButton(GameHarness.Find<EndGamePopup>()!.EndButton);
         Assert.True(h.RunUntil(() => GameHarness.Find<GameCompleteMenu>() is { CountingDone: true }, 60));
 
-        h.Press(GameHarness.Find<GameCompleteMenu>()!.CloseButton, 60);
-        h.WaitForDeal();
+        h.PressKlondikeButton(GameHarness.Find<GameCompleteMenu>()!.CloseButton, 60);
+        h.WaitForKlondikeDeal();
 
         Assert.Equal(["{\"GameStarted\":\"true\"}"], h.HostMessages);
-        Assert.Equal(1, Prefs.GetInt(GameHarness.TutorialFlag));
+        Assert.Equal(1, Prefs.GetInt(GameHarness.KlondikeTutorialFlag));
         var deck = GameHarness.KlondikeDeck;
         Assert.False(deck.IsTutorial);
         Assert.NotEqual(tutorialDeal, deck.currentDeckString);
@@ -149,13 +149,13 @@ public class TutorialTests
         var tutorialDeal = GameHarness.KlondikeDeck.currentDeckString;
         if (step >= 2)
         {
-            h.DragCardTo(C(2, 0), GameHarness.KlondikeDeck.FoundationTs[2].Position);
-            h.DragCardToTableau(C(3, 12), 0);
+            h.DragKlondikeCardTo(C(2, 0), GameHarness.KlondikeDeck.FoundationTs[2].Position);
+            h.DragKlondikeCardToTableau(C(3, 12), 0);
         }
         if (step >= 5)
         {
-            h.TapCard(C(2, 1));
-            h.DragCardToTableau(C(1, 11), 2);
+            h.TapKlondikeCard(C(2, 1));
+            h.DragKlondikeCardToTableau(C(1, 11), 2);
             h.TapKlondikeStock();
         }
         Assert.Equal(step, Overlay.Stage);
@@ -164,9 +164,9 @@ public class TutorialTests
 
         h.TapUI(skip);
         h.Step(2);
-        h.WaitForDeal();
+        h.WaitForKlondikeDeal();
 
-        Assert.Equal(1, Prefs.GetInt(GameHarness.TutorialFlag));
+        Assert.Equal(1, Prefs.GetInt(GameHarness.KlondikeTutorialFlag));
         Assert.False(GameHarness.KlondikeDeck.IsTutorial);
         Assert.NotEqual(tutorialDeal, GameHarness.KlondikeDeck.currentDeckString);
         Assert.DoesNotContain(h.HostMessages, m => m.Contains("Result"));

@@ -8,19 +8,19 @@ namespace TestKit;
 /// press, tap and drag cards where a player would.</summary>
 public sealed partial class GameHarness
 {
-    public const string TutorialFlag = "SOLITAIRE_ORIGINAL_TUTORIAL_PLAY_COMPLETED";
+    public const string KlondikeTutorialFlag = "SOLITAIRE_ORIGINAL_TUTORIAL_PLAY_COMPLETED";
 
     /// <summary>Writes a settings file holding one integer (before boot).</summary>
-    public static Action<string> WithInt(string key, int value) => dir =>
+    public static Action<string> KlondikePrefsWithInt(string key, int value) => dir =>
         File.WriteAllText(Path.Combine(dir, Prefs.FileName), $"{{\"{key}\":{{\"int\":{value}}}}}");
 
     /// <summary>Boots, opens "solitaire" through the host channel and waits for the deal to end.
     /// <paramref name="tutorial"/> false marks the tutorial as played first, so the game is a normal one.</summary>
     public static GameHarness BootSolitaire(int seed = 1, bool tutorial = false, bool autoplay = false, string? dataDir = null)
     {
-        var h = Boot(seed, dataDir, autoplay, tutorial ? null : WithInt(TutorialFlag, 1));
+        var h = Boot(seed, dataDir, autoplay, tutorial ? null : KlondikePrefsWithInt(KlondikeTutorialFlag, 1));
         h.SendHostLine("InitGame solitaire");
-        if (!autoplay) h.WaitForDeal();
+        if (!autoplay) h.WaitForKlondikeDeal();
         return h;
     }
 
@@ -28,24 +28,24 @@ public sealed partial class GameHarness
     public static Game KlondikeGame => Find<Game>() ?? throw new InvalidOperationException("no Klondike game");
     public static HudMenu KlondikeHud => FindAll<HudMenu>().Single();
 
-    public void WaitForDeal()
+    public void WaitForKlondikeDeal()
     {
         if (!RunUntil(() => Find<Deck>() is { startAnimationEnded: true }, 20)) throw new TimeoutException("the deal did not end");
         Step(20);
     }
 
     /// <summary>Replaces the deal by the one a deck string records and waits for it to end.</summary>
-    public void Redeal(string deckString)
+    public void RedealKlondike(string deckString)
     {
         if (!KlondikeDeck.DealFromString(deckString)) throw new ArgumentException("deck string refused", nameof(deckString));
-        WaitForDeal();
+        WaitForKlondikeDeal();
     }
 
-    public static Card CardOf(int suit, int value) =>
+    public static Card KlondikeCard(int suit, int value) =>
         KlondikeDeck.Cards.SelectMany(c => c).Single(c => c.Suite == suit && c.Value == value);
 
     /// <summary>A point on the visible part of a card: its middle when nothing covers it, else its top strip.</summary>
-    public static Vector3 GrabPoint(Card card)
+    public static Vector3 KlondikeGrabPoint(Card card)
     {
         var p = card.Transform.Position;
         var deck = KlondikeDeck;
@@ -53,21 +53,21 @@ public sealed partial class GameHarness
         return p with { Z = 0 };
     }
 
-    public void TapCard(Card card) { TapWorld(GrabPoint(card)); Step(15); }
+    public void TapKlondikeCard(Card card) { TapWorld(KlondikeGrabPoint(card)); Step(15); }
 
     /// <summary>Drags a card so that it lands where a card put on <paramref name="tableau"/> would sit.</summary>
-    public void DragCardToTableau(Card card, int tableau)
+    public void DragKlondikeCardToTableau(Card card, int tableau)
     {
         var deck = KlondikeDeck;
         var pile = deck.Tableaus[tableau];
         var dest = pile.Count == 0 ? deck.TableauTs[tableau].Position
             : pile[^1].Transform.Position - new Vector3(0, Card.TOFFSET + Card.FaceUpExtraOffset, 0);
-        DragCardTo(card, dest);
+        DragKlondikeCardTo(card, dest);
     }
 
-    public void DragCardTo(Card card, Vector3 dest)
+    public void DragKlondikeCardTo(Card card, Vector3 dest)
     {
-        var grab = GrabPoint(card);
+        var grab = KlondikeGrabPoint(card);
         var offset = grab - card.Transform.Position;
         DragWorld(grab, (dest + offset) with { Z = 0 }, 0.5f);
         Step(15);
@@ -76,7 +76,7 @@ public sealed partial class GameHarness
     public void TapKlondikeStock() { TapWorld(KlondikeDeck.StockT.Position with { Z = 0 }); Step(15); }
 
     /// <summary>Taps a button and lets its panel animation run.</summary>
-    public void Press(Engine.UI.Button button, int settleFrames = 40)
+    public void PressKlondikeButton(Engine.UI.Button button, int settleFrames = 40)
     {
         TapUI(button);
         Step(settleFrames);
