@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace Pyramid;
@@ -91,7 +92,16 @@ public sealed class DeckController : Singleton<DeckController>, IPointerDownHand
 
     public bool Tap()
     {
-        if (RefusalReason() != null) return false;
+        if (RefusalReason() is { } reason)
+        {
+            // A stock that has nothing more to give says so with a little shake.
+            if (reason is "two cards or fewer left" or "empty pass" && !Tweens.IsTweening(look.Transform))
+            {
+                look.Transform.TweenShakePosition(0.3f, 0.06f, 12);
+                GameAudio.Play("card-wobble");
+            }
+            return false;
+        }
         _CanPush = false;
         ScoreManager.Instance?.ResetBonus();
         if (!_RedrawRequired) BeginDraw();

@@ -104,6 +104,7 @@ public sealed class TimeManager : Singleton<TimeManager>
             currentTime = 0;
             if (GameController.Instance is { } gc) gc.eligible = false;
             TextController.Instance?.ShowTimeOut("TIME'S UP");
+            GameAudio.Play("time-up");
             Log.Info("acount");
             _CanCount = false;
             endGame = true;

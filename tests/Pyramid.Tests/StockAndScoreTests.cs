@@ -237,6 +237,28 @@ public class StockAndScoreTests
     }
 
     [Fact]
+    public void Warnings_At30And10SecondsLeft_ShowOnce()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var tm = TimeManager.Instance!;
+        var tc = TextController.Instance!;
+        h.TapScreen(new System.Numerics.Vector2(270, 800));
+        Assert.True(tm.ClockStarted);
+        tm.currentTime = 31f;
+        h.RunFor(1.2f);
+        Assert.Equal("30 seconds left", tc.remainsText!.Content);
+        Assert.True(tc.remainsText.SceneObject.ActiveSelf);
+        tm.currentTime = 10.5f;
+        h.RunFor(1f);
+        Assert.Equal("10 seconds left", tc.remainsText.Content);
+        tm.currentTime = 31f;
+        h.RunFor(1.2f);
+        Assert.Equal("10 seconds left", tc.remainsText.Content);
+        Assert.Equal("00:30", tm.timeText!.Content);
+    }
+
+    [Fact]
     public void Clock_WaitsForTheFirstPress_OrTheEndOfTheStudyPeriod()
     {
         using var h = GameHarness.Boot();
