@@ -335,6 +335,40 @@ public class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void KinematicBody_MovesByItsVelocity_IgnoresGravity_AndPushesDynamicOnes()
+    {
+        var paddle = Box("paddle", new Vector3(-3, 0, 0));
+        var rb = paddle.SceneObject.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        rb.Velocity = new Vector2(2, 0);
+        Physics2D.Gravity = Vector2.Zero;
+        var ball = Ball("ball", new Vector3(0, 0, 0), 0.25f);
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        RunFor(1f);
+        Assert.InRange(paddle.Transform.Position.X, -1.05f, -0.95f);
+        Assert.Equal(0f, paddle.Transform.Position.Y, 3);
+        RunFor(1f);
+        Assert.Equal(["collide:paddle"], log.Hits);
+        Assert.True(ball.Transform.Position.X > 0.5f, "the paddle pushed the ball");
+        Assert.InRange(paddle.Transform.Position.X, 0.95f, 1.05f); // nothing stops a kinematic body
+    }
+
+    [Fact]
+    public void ChangingLayerOrMatrix_TakesEffectForTheNextContacts()
+    {
+        var ground = Box("ground", new Vector3(0, -2, 0), new Vector2(10, 1));
+        ground.SceneObject.Layer = 4;
+        Physics2D.IgnoreLayerCollision(4, 0);
+        var ball = Ball("ball", Vector3.Zero, 0.25f);
+        RunFor(0.3f);
+        ball.SceneObject.Layer = 7; // moved out of the ignored pair before it reaches the ground
+        RunFor(1.5f);
+        Assert.InRange(ball.Transform.Position.Y, -1.3f, -1.2f);
+        Assert.False(Physics2D.GetIgnoreLayerCollision(4, 7));
+        Assert.True(Physics2D.GetIgnoreLayerCollision(0, 4));
+    }
+
+    [Fact]
     public void RemovingTheBody_LeavesAStaticColliderWhereTheObjectIs()
     {
         var ball = Ball("ball", Vector3.Zero);
