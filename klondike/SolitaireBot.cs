@@ -23,7 +23,9 @@ public sealed class SolitaireBot : Behaviour
     private const float StripGrab = 0.36f;
 
     private ScriptedInput Pointer => Autoplay.Input;
+    private const int ReadFrames = 45;
     private bool _progressSinceRestock = true;
+    private int _stageRead = -1;
     private int _restocks;
 
     public int MovesMade { get; private set; }
@@ -72,6 +74,13 @@ public sealed class SolitaireBot : Behaviour
                 continue;
             }
 
+            // In the tutorial the bot reads each bubble first, as a new player would.
+            if (deck.IsTutorial && overlay is { IsShown: true } && overlay.Stage != _stageRead)
+            {
+                _stageRead = overlay.Stage;
+                yield return Frames(ReadFrames);
+                continue;
+            }
             var move = ChooseMove(deck);
             if (move is null)
             {

@@ -211,8 +211,8 @@ public static class SolitaireScene
         bubble.SceneObject.AddComponent<MessageAction>();
 
         // A hand over the HUD's end button (step 5) and one over the popup's end button.
-        var uiHand = PointingHand(canvas, "HelpIndicatorUI", hud.QuitButton.SceneObject.GetComponent<RectTransform>()!);
-        var popupHand = PointingHand(popup.EndButton.Transform, "EndGamePopupIndicator", null);
+        var uiHand = PointingHand(hud.QuitButton.Transform, "HelpIndicatorUI");
+        var popupHand = PointingHand(popup.EndButton.Transform, "EndGamePopupIndicator");
 
         var overlay = new SolitaireOriginalTutorialGameOverlay
         {
@@ -247,20 +247,12 @@ public static class SolitaireScene
         return tips.Select(t => new Vector3((t.X - HandParentAnchor.X) / HandParentScale, (t.Y - HandParentAnchor.Y) / HandParentScale, 0)).ToArray();
     }
 
-    // A hand pointing down at a button from above.
-    private static SceneObject PointingHand(Transform parent, string name, RectTransform? over)
+    // A hand pointing down at a button from just above it; as the button's child it follows any layout.
+    private static SceneObject PointingHand(Transform button, string name)
     {
-        var img = UiKit.Image(parent, name, UiSprites.Hand, Color.White);
+        var img = UiKit.Image(button, name, UiSprites.Hand, Color.White);
         var rt = img.RectTransform;
-        if (over != null)
-        {
-            rt.AnchorMin = over.AnchorMin;
-            rt.AnchorMax = over.AnchorMax;
-            rt.AnchoredPosition = over.AnchoredPosition + new Vector2(0, over.SizeDelta.Y / 2 + 4);
-        }
-        else rt.Set(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 4));
-        rt.SizeDelta = new Vector2(72, 96);
-        rt.Pivot = new Vector2(0.42f, 1f);
+        rt.Set(new Vector2(0.5f, 1), new Vector2(72, 96), new Vector2(0, 4), new Vector2(0.42f, 1f));
         img.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
         img.SceneObject.AddComponent<PointingAction>();
         return img.SceneObject;
