@@ -300,7 +300,7 @@ public static class GameBuilder
             marker = null;
             if (withMarker)
             {
-                var m = Ui.Image(b, caption + "New", Ui.PillGlow, Color.White, new(0.5f, 1), new(64, 28), new(-190, y + 22));
+                var m = Ui.Image(b, caption + "New", Ui.PillGlow, Color.White, new(0.5f, 1), new(64, 28), new(-20, y));
                 Ui.Label(m.Transform, "Text", "NEW!", 16, new Color(0.4f, 0.15f, 0), new(0.5f, 0.5f), new(64, 28), Vector2.Zero, bold: true).ShadowOffset = Vector2.Zero;
                 m.SceneObject.SetActive(false);
                 marker = m.SceneObject;
