@@ -113,7 +113,8 @@ public sealed class EndGamePopup : PopupBase
 
     public void Open()
     {
-        if (IsOpen || _game.isGameplayEnded) return;
+        // Nothing to end once play is over or the won game is sending its cards home.
+        if (IsOpen || _game.isGameplayEnded || _deck.GameStateNow != GameState.Playing) return;
         if (_deck.IsTutorial && !(_overlay?.CanEndGame() ?? true)) return;
         shouldEndGame = false;
         _closing = false;
