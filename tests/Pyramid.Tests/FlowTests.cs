@@ -154,6 +154,13 @@ public class FlowTests
         h.TapScreen(right);
         Assert.InRange(Sounds.FxVolume, 0.85f, 0.95f);
         Assert.True(Pyramid.Prefs.HasKey(Pyramid.Prefs.SaveVolumeFX));
+        h.Step();
+        Assert.Equal(Sounds.FxVolume, GameHarness.Find<ButtonSound>()!.source!.Volume);
+        var music = GameHarness.FindAll<Engine.UI.Slider>().Single(s => s.Name == "MusicSlider");
+        var mrt = music.SceneObject.GetComponent<Engine.UI.RectTransform>()!;
+        h.TapScreen(mrt.ScreenCenter - new System.Numerics.Vector2(mrt.Size.X * 0.4f * mrt.Canvas!.ScaleFactor, 0));
+        Assert.InRange(Pyramid.Prefs.GetFloat(Pyramid.Prefs.SaveMusic), 0.05f, 0.15f);
+        Assert.Equal(Pyramid.Prefs.GetFloat(Pyramid.Prefs.SaveMusic), GameHarness.FindAll<Engine.Audio.AudioSource>().Single(a => a.Name == "soundtrack").Volume);
         Pyramid.Prefs.DeleteAll();
     }
 }
