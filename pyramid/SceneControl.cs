@@ -145,13 +145,20 @@ public sealed class UserSoundManager : Behaviour
             if (slider.Count >= 2) slider[1].OnValueChanged.AddListener(_ => SaveVolumeFX());
             return;
         }
-        if (source != null && Prefs.HasKey(key)) source.Volume = Prefs.GetFloat(key);
+        if (source != null && Prefs.HasKey(key)) source.Volume = _applied = Prefs.GetFloat(key);
     }
+
+    private float _applied = float.NaN;
 
     protected override void Update()
     {
-        // The music follows its slider live, also while a game is running.
-        if (!string.IsNullOrEmpty(key) && source != null && Prefs.HasKey(key)) source.Volume = Prefs.GetFloat(key);
+        // The music follows its slider live, also while a game is running; only a change is applied,
+        // so a fade of the source (the end of a game) is left alone.
+        if (string.IsNullOrEmpty(key) || source is null || !Prefs.HasKey(key)) return;
+        var v = Prefs.GetFloat(key);
+        if (v == _applied) return;
+        _applied = v;
+        source.Volume = v;
     }
 
     public void SaveMusic()

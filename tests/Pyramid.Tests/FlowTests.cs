@@ -186,3 +186,25 @@ public class CountingTests
         Assert.True(ScoreManager.Instance.bonusTime > 0);
     }
 }
+
+public class MusicTests
+{
+    [Fact]
+    public void GameMusic_PlaysAtTheMusicVolume_AndFadesToHalfAtTheEnd()
+    {
+        Pyramid.Prefs.DeleteAll();
+        Pyramid.Prefs.SetFloat(Pyramid.Prefs.SaveMusic, 0.8f);
+        try
+        {
+            using var h = GameHarness.Boot();
+            h.StartPyramid();
+            var gc = GameController.Instance!;
+            Assert.Equal(0.8f, gc.source!.Volume, 3);
+            Assert.True(gc.source.IsPlaying);
+            gc.EndGame();
+            Assert.True(h.RunUntil(() => gc.ResultCounted, 20));
+            Assert.Equal(0.4f, gc.source.Volume, 3);
+        }
+        finally { Pyramid.Prefs.DeleteAll(); }
+    }
+}
