@@ -64,16 +64,46 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         var w = bold ? 1 : 0;
         if (_tiers[w, tier] is { } f) return f;
         Font font;
-        if (_paths[w] is { } path)
+        if (_ttf[w] is { } ttf)
         {
-            font = LoadFontEx(path, TierSizes[tier], Codepoints, Codepoints.Length);
-            GenTextureMipmaps(ref font.Texture);
+            font = LoadTier(ttf, TierSizes[tier]);
             SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             if (tier == MeasureTier && !bold) BaselineRatio = MeasureBaseline(font);
         }
         else font = GetFontDefault();
         _tiers[w, tier] = font;
         return font;
+    }
+
+    private const int AtlasPadding = 4;
+
+    /// <summary>What LoadFontEx does, except that the atlas mipmaps are made on the CPU: on a software GL
+    /// the first GPU mipmap generation costs a shader compile, a tenth of a second at start.</summary>
+    private static unsafe Font LoadTier(byte[] ttf, int size)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cps = Codepoints)
+            glyphs = LoadFontData(data, ttf.Length, size, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return GetFontDefault();
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, AtlasPadding, 0);
+        Texture2D texture;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var level0 = new byte[atlas.Width * atlas.Height * 2];
+            Marshal.Copy((nint)atlas.Data, level0, 0, level0.Length);
+            var (chain, levels) = SpriteTextures.MipChain(level0, atlas.Width, atlas.Height, 2);
+            fixed (byte* c = chain)
+                texture = LoadTextureFromImage(new Raylib_cs.Image { Data = c, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format });
+        }
+        else
+        {
+            texture = LoadTextureFromImage(atlas);
+            GenTextureMipmaps(ref texture);
+        }
+        UnloadImage(atlas);
+        return new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = AtlasPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     private static unsafe float MeasureBaseline(Font font)
@@ -191,7 +221,7 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
     {
         for (var w = 0; w < 2; w++)
             for (var t = 0; t < TierSizes.Length; t++)
-                if (_tiers[w, t] is { } f && _paths[w] != null) UnloadFont(f);
+                if (_tiers[w, t] is { } f && f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);
         Array.Clear(_tiers);
     }
 }

@@ -98,6 +98,9 @@ public sealed class RaylibWindow : IDisposable
     private void DrawContents()
     {
         SpriteTextures.NextFrame();
+        _world.CollectSprites(View);
+        _ui.CollectSprites(View);
+        SpriteTextures.PaintRequested();
         Gfx.BeginFrame();
         var v = View;
         _world.Clear(v);

@@ -28,18 +28,43 @@ internal static class SpriteTextures
     private const float StepsPerOctave = 2f;
 
     private static readonly List<SpriteTexture> Live = new();
+    /// <summary>Sprites a frame is about to need, with the scale, gathered before drawing so they can be painted side by side.</summary>
+    private static readonly Dictionary<Sprite, float> Requested = new();
     private static long _frame;
     private static long _bytes;
 
     public static int Count => Live.Count;
     public static long Bytes => _bytes;
     /// <summary>Sprites painted so far (repaints included), for the bench and tests.</summary>
-    public static int Paints { get; private set; }
+    public static int Paints => _paints;
+    private static int _paints;
 
     public static void NextFrame() => _frame++;
 
     /// <summary>The scale a sprite's current texture was painted at (1 before it is painted).</summary>
     public static float ScaleOf(Sprite sprite) => sprite.BackendHandle is SpriteTexture t ? t.Scale : 1;
+
+    /// <summary>Notes that the coming frame draws a sprite at a scale; painted by <see cref="PaintRequested"/>.</summary>
+    public static void Request(Sprite sprite, float wantedScale)
+    {
+        var scale = Quantize(sprite, wantedScale);
+        if (sprite.BackendHandle is SpriteTexture t && t.Scale >= scale - 1e-4f) return;
+        Requested[sprite] = Requested.TryGetValue(sprite, out var s) ? MathF.Max(s, scale) : scale;
+    }
+
+    /// <summary>Paints every requested sprite, several at once on the CPU's cores (painters are pure),
+    /// then uploads them here on the GPU thread. A scene load with many new sprites is ready in the
+    /// time of its slowest painter instead of the sum of them all.</summary>
+    public static void PaintRequested()
+    {
+        if (Requested.Count == 0) return;
+        var jobs = Requested.ToArray();
+        Requested.Clear();
+        var painted = new Painted[jobs.Length];
+        if (jobs.Length == 1) painted[0] = PaintPixels(jobs[0].Key, jobs[0].Value);
+        else Parallel.For(0, jobs.Length, i => painted[i] = PaintPixels(jobs[i].Key, jobs[i].Value));
+        for (var i = 0; i < jobs.Length; i++) Install(jobs[i].Key, Upload(jobs[i].Key, painted[i]));
+    }
 
     /// <summary>The texture of a sprite painted at least at <paramref name="wantedScale"/>.</summary>
     public static SpriteTexture Get(Sprite sprite, float wantedScale)
@@ -50,7 +75,11 @@ internal static class SpriteTextures
             t.LastUsedFrame = _frame;
             return t;
         }
-        var fresh = Paint(sprite, scale);
+        return Install(sprite, Upload(sprite, PaintPixels(sprite, scale)));
+    }
+
+    private static SpriteTexture Install(Sprite sprite, SpriteTexture fresh)
+    {
         if (sprite.BackendHandle is SpriteTexture old) Release(old);
         sprite.BackendHandle = fresh;
         Live.Add(fresh);
@@ -67,37 +96,92 @@ internal static class SpriteTextures
         return Math.Min(q, maxScale);
     }
 
-    private static unsafe SpriteTexture Paint(Sprite sprite, float scale)
+    /// <summary>Premultiplied RGBA bytes of a painted sprite with its whole mipmap chain, ready to upload.</summary>
+    private sealed record Painted(byte[] Rgba, int Width, int Height, int Levels, float Scale);
+
+    /// <summary>The CPU half of making a texture (safe on any thread).</summary>
+    private static Painted PaintPixels(Sprite sprite, float scale)
     {
-        PixelCanvas canvas;
-        try { canvas = sprite.Paint(scale); }
-        catch (Exception e)
-        {
-            // A broken painter must not take the window down: draw it as a magenta block and say why once.
-            Log.Error($"Painter of sprite {sprite.Name} failed: {e.Message}");
-            canvas = new PixelCanvas(sprite.PixelWidth, sprite.PixelHeight, 1);
-            canvas.Clear(new Color(1, 0, 1));
-        }
+        var canvas = PaintCanvas(sprite, scale);
         var rgba = canvas.ToRgba();
         Premultiply(rgba);
-        Texture2D tex;
-        fixed (byte* p = rgba)
+        // Mipmaps made here rather than by the GPU: on a software GL that step costs more than the painting.
+        var (chain, levels) = MipChain(rgba, canvas.PixelWidth, canvas.PixelHeight);
+        return new Painted(chain, canvas.PixelWidth, canvas.PixelHeight, levels, canvas.Scale);
+    }
+
+    private static PixelCanvas PaintCanvas(Sprite sprite, float scale)
+    {
+        try { return sprite.Paint(scale); }
+        catch (Exception e)
         {
-            var img = new Image { Data = p, Width = canvas.PixelWidth, Height = canvas.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // A broken painter must not take the window down: draw it as a magenta block and say why.
+            Log.Error($"Painter of sprite {sprite.Name} failed: {e.Message}");
+            var canvas = new PixelCanvas(sprite.PixelWidth, sprite.PixelHeight, 1);
+            canvas.Clear(new Color(1, 0, 1));
+            return canvas;
+        }
+    }
+
+    /// <summary>The GPU half: upload, mipmaps, filtering (main thread only).</summary>
+    private static unsafe SpriteTexture Upload(Sprite sprite, Painted p)
+    {
+        Texture2D tex;
+        fixed (byte* data = p.Rgba)
+        {
+            var img = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = p.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = LoadTextureFromImage(img);
         }
-        GenTextureMipmaps(ref tex);
         SetTextureFilter(tex, TextureFilter.Trilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
-        Paints++;
+        Interlocked.Increment(ref _paints);
         return new SpriteTexture
         {
             Sprite = sprite,
             Texture = tex,
-            Scale = canvas.Scale,
+            Scale = p.Scale,
             LastUsedFrame = _frame,
-            Bytes = (long)canvas.PixelWidth * canvas.PixelHeight * 4 * 4 / 3,
+            Bytes = p.Rgba.LongLength,
         };
+    }
+
+    /// <summary>Level 0 followed by every smaller level down to 1 x 1, each a 2 x 2 box average of the one
+    /// above (edges clamped for odd sizes), sized as GL expects: floor of half, at least 1.</summary>
+    internal static (byte[] Chain, int Levels) MipChain(byte[] level0, int width, int height, int channels = 4)
+    {
+        var levels = 1;
+        long total = level0.Length;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * channels;
+        }
+        var chain = new byte[total];
+        level0.CopyTo(chain, 0);
+        int srcOff = 0, sw = width, sh = height, dstOff = level0.Length;
+        for (var l = 1; l < levels; l++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
+                for (var x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
+                    var d = dstOff + (y * dw + x) * channels;
+                    int a = srcOff + (y0 * sw + x0) * channels, b = srcOff + (y0 * sw + x1) * channels;
+                    int c = srcOff + (y1 * sw + x0) * channels, e = srcOff + (y1 * sw + x1) * channels;
+                    for (var k = 0; k < channels; k++)
+                        chain[d + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[e + k] + 2) >> 2);
+                }
+            }
+            srcOff = dstOff;
+            dstOff += dw * dh * channels;
+            sw = dw;
+            sh = dh;
+        }
+        return (chain, levels);
     }
 
     /// <summary>Premultiplied texels filter without dark fringes at soft edges (and mipmap cleanly).</summary>

@@ -9,8 +9,17 @@ internal sealed class UIRenderer(Fonts fonts)
 {
     private const int RadialSteps = 6;
     private ViewRect _view;
+    private bool _collect;
     private Canvas _canvas = null!;
     private Matrix3x2 _m;
+
+    /// <summary>Walks the UI as <see cref="Draw"/> would, only noting which sprites must be painted at what scale.</summary>
+    public void CollectSprites(ViewRect view)
+    {
+        _collect = true;
+        try { Draw(view); }
+        finally { _collect = false; }
+    }
 
     public void Draw(ViewRect view)
     {
@@ -23,7 +32,7 @@ internal sealed class UIRenderer(Fonts fonts)
             switch (g)
             {
                 case Image img: DrawImage(img, rt); break;
-                case Text text: DrawText(text, rt); break;
+                case Text text when !_collect: DrawText(text, rt); break;
             }
         }
     }
@@ -55,8 +64,10 @@ internal sealed class UIRenderer(Fonts fonts)
             var wanted = img.Type == ImageType.Sliced && sprite.Border != Vector4.Zero
                 ? MathF.Max(sx, sy) * SliceUnitsPerPixel(sprite)
                 : MathF.Max((max.X - min.X) * sx / sprite.PixelWidth, (max.Y - min.Y) * sy / sprite.PixelHeight);
+            if (_collect) { SpriteTextures.Request(sprite, wanted); return; }
             tex = SpriteTextures.Get(sprite, wanted).Texture.Id;
         }
+        if (_collect) return;
         var k = Gfx.Premul(color);
         switch (img.Type)
         {

@@ -11,6 +11,7 @@ internal sealed class WorldRenderer(Fonts fonts)
     private readonly List<Renderer> _sorted = new();
     private readonly List<Camera> _cameras = new();
     private ViewRect _view;
+    private bool _collect;
     private Vector2 _camPos;
     private float _unitsPerPixel = 1;
 
@@ -31,12 +32,21 @@ internal sealed class WorldRenderer(Fonts fonts)
         _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
     }
 
+    /// <summary>Walks the scene as <see cref="Draw"/> would, only noting which sprites must be painted at what scale.</summary>
+    public void CollectSprites(ViewRect view)
+    {
+        _collect = true;
+        try { Draw(view); }
+        finally { _collect = false; }
+    }
+
     public void Draw(ViewRect view)
     {
         _view = view;
         CollectCameras();
         if (_cameras.Count == 0)
         {
+            if (_collect) return;
             Gfx.SolidRect(view.X, view.Y, view.Width, view.Height, Color.Black);
             return;
         }
@@ -50,7 +60,7 @@ internal sealed class WorldRenderer(Fonts fonts)
         {
             var cam = _cameras[ci];
             // The first camera's clear was done by Clear.
-            if (cam.Clear == CameraClear.SolidColor && ci > 0)
+            if (cam.Clear == CameraClear.SolidColor && ci > 0 && !_collect)
                 Gfx.SolidRect(view.X, view.Y, view.Width, view.Height, cam.BackgroundColor with { A = 1 });
             var p = cam.Transform.Position;
             _camPos = new Vector2(p.X, p.Y);
@@ -61,10 +71,10 @@ internal sealed class WorldRenderer(Fonts fonts)
                 switch (r)
                 {
                     case SpriteRenderer s: DrawSprite(s); break;
-                    case WorldText t: DrawWorldText(t); break;
-                    case LineRenderer l: DrawLine(l); break;
-                    case TrailRenderer tr: DrawTrail(tr); break;
                     case ParticleEffect pe: DrawParticles(pe); break;
+                    case WorldText t when !_collect: DrawWorldText(t); break;
+                    case LineRenderer l when !_collect: DrawLine(l); break;
+                    case TrailRenderer tr when !_collect: DrawTrail(tr); break;
                 }
             }
         }
@@ -108,6 +118,7 @@ internal sealed class WorldRenderer(Fonts fonts)
         if (OffView(tl, bl, br, tr)) return;
         // The larger of the two axes, so a card seen edge-on keeps the texture its face needs a moment later.
         var wanted = MathF.Max(Vector2.Distance(tl, tr) / sprite.PixelWidth, Vector2.Distance(tl, bl) / sprite.PixelHeight);
+        if (_collect) { SpriteTextures.Request(sprite, wanted); return; }
         var tex = SpriteTextures.Get(sprite, wanted);
         float u0 = r.FlipX ? 1 : 0, u1 = 1 - u0, v0 = r.FlipY ? 1 : 0, v1 = 1 - v0;
         Gfx.Quad(tex.Texture.Id, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), Gfx.Premul(r.Color));
@@ -202,8 +213,11 @@ internal sealed class WorldRenderer(Fonts fonts)
         {
             var biggest = 0f;
             foreach (ref readonly var p in ps) biggest = MathF.Max(biggest, pe.SizeAt(p));
-            tex = SpriteTextures.Get(sprite, biggest / _unitsPerPixel / Math.Max(sprite.PixelWidth, sprite.PixelHeight));
+            var wanted = biggest / _unitsPerPixel / Math.Max(sprite.PixelWidth, sprite.PixelHeight);
+            if (_collect) { SpriteTextures.Request(sprite, wanted); return; }
+            tex = SpriteTextures.Get(sprite, wanted);
         }
+        if (_collect) return;
         foreach (ref readonly var p in ps)
         {
             var c = pe.ColorAt(p);
