@@ -26,6 +26,7 @@ public abstract class Collider2D : Behaviour
     internal int BuiltLayer = -1;
     internal int BuiltMatrixVersion = -1;
     internal int QueryStamp;
+    internal bool ProxiesStale;
     internal int ShapeVersion;
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger != value) { _isTrigger = value; ShapeChanged(); } } }

@@ -131,6 +131,7 @@ public static partial class Physics2D
     private static bool OnOverlapFixture(Fixture f)
     {
         if (f.Tag is not Collider2D c || c.QueryStamp == _queryStamp || !Live(c, _queryMask)) return true;
+        PhysicsBridge.RefreshProxies(c);
         var hit = false;
         foreach (var fi in c.Fixtures)
         {
@@ -237,6 +238,7 @@ public static partial class Physics2D
         Vector2 bestPoint = default;
         foreach (var c in candidates)
         {
+            PhysicsBridge.RefreshProxies(c);
             foreach (var fi in c.Fixtures)
             {
                 fi.Fixture.Body.GetTransform(out var xf);

@@ -179,7 +179,77 @@ internal static class PhysicsBridge
         if (c.FixtureBody == body && c.BuiltShapeVersion == c.ShapeVersion && c.BuiltLayer == c.SceneObject.Layer &&
             c.BuiltMatrixVersion == matrixVersion && c.BuiltRelative.Near(rel))
             return;
+        if (c.BuiltMatrixVersion == matrixVersion && TryReshape(c, body, rel)) return;
         Rebuild(c, body, rel, matrixVersion);
+    }
+
+    /// <summary>A box or circle that only changed size or skew (a scale tween, a card turning) is reshaped in
+    /// place: no new fixture, no lost contacts, no garbage. Anything else is rebuilt.</summary>
+    private static bool TryReshape(Collider2D c, Body body, in Affine2 rel)
+    {
+        if (c.FixtureBody != body || c.BuiltShapeVersion != c.ShapeVersion || c.BuiltLayer != c.SceneObject.Layer || c.Fixtures.Count != 1)
+            return false;
+        var fi = c.Fixtures[0];
+        switch (c)
+        {
+            case BoxCollider2D box when fi.Fixture.Shape is PolygonShape poly && poly.Vertices.Count == 4:
+            {
+                var h = box.Size / 2;
+                var o = box.Offset;
+                Span<Vector2> p = stackalloc Vector2[4];
+                p[0] = rel.Apply(o + new Vector2(-h.X, -h.Y));
+                p[1] = rel.Apply(o + new Vector2(h.X, -h.Y));
+                p[2] = rel.Apply(o + new Vector2(h.X, h.Y));
+                p[3] = rel.Apply(o + new Vector2(-h.X, h.Y));
+                var twiceArea = 0f;
+                for (var i = 0; i < 4; i++) twiceArea += p[i].X * p[(i + 1) % 4].Y - p[(i + 1) % 4].X * p[i].Y;
+                if (!(MathF.Abs(twiceArea) / 2 > ShapeFactory.MinExtent * ShapeFactory.MinExtent)) return false;
+                if (twiceArea < 0) (p[1], p[3]) = (p[3], p[1]); // mirrored: keep the outline counter-clockwise
+                var verts = poly.Vertices;
+                var normals = poly.Normals;
+                for (var i = 0; i < 4; i++)
+                {
+                    var e = p[(i + 1) % 4] - p[i];
+                    verts[i] = ToAether(p[i]);
+                    normals[i] = ToAether(Vector2.Normalize(new Vector2(e.Y, -e.X)));
+                }
+                poly.Density = poly.Density; // recomputes the centroid and mass of the new outline
+                break;
+            }
+            case CircleCollider2D circle when fi.Fixture.Shape is CircleShape cs:
+            {
+                var r = circle.Radius * rel.MaxAxisScale;
+                if (!(r > ShapeFactory.MinExtent)) return false;
+                var centre = ToAether(rel.Apply(circle.Offset));
+                cs.Radius = r;
+                cs.Position = centre;
+                c.Fixtures[0] = new FixtureInfo(fi.Fixture, fi.Proxies, r);
+                break;
+            }
+            default:
+                return false;
+        }
+        // The broad phase keeps a box per fixture: putting the body on its own pose refreshes it.
+        var at = body.Position;
+        body.SetTransformIgnoreContacts(ref at, body.Rotation);
+        if (body.Tag is Rigidbody2D rb)
+        {
+            body.ResetMassData();
+            rb.MassDirty = true;
+        }
+        c.BuiltRelative = rel;
+        // Query proxies copy the outline; they are made again when a query next needs them.
+        c.ProxiesStale = true;
+        return true;
+    }
+
+    /// <summary>Remakes the query proxies of a reshaped collider.</summary>
+    public static void RefreshProxies(Collider2D c)
+    {
+        if (!c.ProxiesStale) return;
+        c.ProxiesStale = false;
+        foreach (var fi in c.Fixtures)
+            for (var i = 0; i < fi.Proxies.Length; i++) fi.Proxies[i] = new DistanceProxy(fi.Fixture.Shape, i);
     }
 
     private static void Rebuild(Collider2D c, Body body, in Affine2 rel, int matrixVersion)
@@ -201,6 +271,7 @@ internal static class PhysicsBridge
         }
         ShapeScratch.Clear();
         c.FixtureBody = body;
+        c.ProxiesStale = false;
         c.BuiltRelative = rel;
         c.BuiltShapeVersion = c.ShapeVersion;
         c.BuiltLayer = c.SceneObject.Layer;

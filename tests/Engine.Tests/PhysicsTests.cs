@@ -48,6 +48,51 @@ public class PhysicsTests : EngineFixture
     }
 
     [Theory]
+    [InlineData(1f, 1f, 0.9f, 0f, false)]
+    [InlineData(2f, 1f, 0.9f, 0f, true)]
+    [InlineData(-2f, 1f, -0.9f, 0f, true)]  // mirrored
+    [InlineData(2f, 0.1f, 0f, 0.1f, false)] // squashed flat
+    [InlineData(2f, 0.1f, 0f, 0.04f, true)]
+    public void ScaledBox_IsQueriedAtItsNewSize(float sx, float sy, float x, float y, bool hit)
+    {
+        var card = Box("card", Vector3.Zero);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.9f, 0)));
+        card.Transform.LocalScale = new Vector3(sx, sy, 1);
+        Assert.Equal(hit, Physics2D.OverlapPoint(new Vector2(x, y)) != null);
+        Assert.Equal(hit, Physics2D.OverlapCircle(new Vector2(x, y), 0) != null);
+        card.Transform.LocalScale = Vector3.One;
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.9f, 0)));
+        Assert.Same(card, Physics2D.OverlapPoint(new Vector2(0.45f, 0.45f)));
+    }
+
+    [Theory]
+    [InlineData(60f, 0.2f, true)]
+    [InlineData(60f, 0.3f, false)]  // turned 60 degrees about y: half as wide on screen
+    [InlineData(180f, 0.45f, true)] // face down: full width again
+    public void CardTurningAboutY_IsHitWhereItIsDrawn(float degrees, float x, bool hit)
+    {
+        var card = Box("card", Vector3.Zero);
+        for (var a = 0f; a <= degrees; a += 15f)
+        {
+            card.Transform.LocalEulerAngles = new Vector3(0, a, 0);
+            Physics2D.OverlapPoint(Vector2.Zero);
+        }
+        Assert.Equal(hit, Physics2D.OverlapPoint(new Vector2(x, 0)) != null);
+    }
+
+    [Fact]
+    public void ScaledCircleOnABody_RestsAtItsNewSize()
+    {
+        Box("ground", new Vector3(0, -2, 0), new Vector2(10, 1));
+        var ball = Ball("ball", Vector3.Zero, 0.25f);
+        RunFor(1f);
+        ball.Transform.LocalScale = new Vector3(2, 2, 1);
+        RunFor(1f);
+        Assert.InRange(ball.Transform.Position.Y, -1.05f, -0.95f); // radius 0.5 on the top at -1.5
+        Assert.Same(ball, Physics2D.OverlapCircle(new Vector2(0.45f, ball.Transform.Position.Y), 0));
+    }
+
+    [Theory]
     [InlineData("disabled")]
     [InlineData("inactive")]
     [InlineData("parent-inactive")]
