@@ -21,6 +21,8 @@ public static class RenderCheckScene
     public static readonly Color PanelInside = new(0.2f, 0.2f, 0.2f);
     public static readonly Color Orange = new(1f, 0.5f, 0f);
     public static readonly Color ButtonBlue = new(0f, 0.6f, 1f);
+    public static readonly Color Cyan = new(0f, 1f, 1f);
+    public static readonly Color SparkBlue = new(0.5f, 0.5f, 1f);
 
     private static readonly Sprite White = new("check-white", 64, 64, c => c.FillRect(0, 0, 64, 64, Color.White), 64);
     private static readonly Sprite Halves = new("check-halves", 64, 64, c =>
@@ -62,6 +64,21 @@ public static class RenderCheckScene
         label.Text = "WWW";
         label.FontSize = 0.6f;
         label.Bold = true;
+
+        // A cyan line from (30, 432) to (230, 432), fading nowhere: 0.1 units (about 10 pixels) wide.
+        var line = new SceneObject("line") { Layer = Layer }.AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-2.5f, 0.5f, 0), new Vector3(-0.4167f, 0.5f, 0)]);
+        line.StartWidth = line.EndWidth = 0.1f;
+        line.StartColor = line.EndColor = Cyan;
+        // A still burst of pale blue discs within 48 pixels of (414, 384).
+        var sparks = new SceneObject("sparks") { Layer = Layer }.AddComponent<ParticleEffect>();
+        sparks.Transform.LocalPosition = new Vector3(1.5f, 1, 0);
+        sparks.Bursts.Add((0, 40));
+        sparks.Speed = new Vector2(0, 0);
+        sparks.ShapeRadius = 0.5f;
+        sparks.Size = new Vector2(0.15f, 0.15f);
+        sparks.Lifetime = new Vector2(100, 100);
+        sparks.StartColor = sparks.EndColor = SparkBlue;
 
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         // Solid UI rectangle, centre (135, 710).

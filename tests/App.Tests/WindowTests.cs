@@ -47,8 +47,12 @@ public class WindowTests(ITestOutputHelper output)
         AssertColor(img, 105, 830, bg, "radial fill, upper-left quarter (empty)");
         AssertColor(img, 165, 890, bg, "radial fill, lower-right quarter (empty)");
         AssertColor(img, 190, 620, Bytes(RenderCheckScene.ButtonBlue), "button");
+        AssertColor(img, 130, 432, Bytes(RenderCheckScene.Cyan), "line");
+        AssertColor(img, 130, 445, bg, "below the line");
 
         Assert.True(Count(img, 330, 500, 500, 560, (255, 255, 255)) > 300, "world text shows white glyphs");
+        Assert.True(Count(img, 360, 330, 470, 440, Bytes(RenderCheckScene.SparkBlue)) > 200, "particles show as discs");
+        Assert.Equal(0, Count(img, 300, 330, 360, 440, Bytes(RenderCheckScene.SparkBlue)));
         Assert.True(Count(img, 230, 600, 310, 640, (0, 0, 0)) > 30, "button label shows black glyphs");
         Assert.True(Count(img, 220, 830, 520, 890, (255, 255, 0)) > 150, "UI text shows yellow glyphs");
         Assert.True(Count(img, 220, 830, 520, 890, (255, 0, 0)) > 30, "the rich-text heart shows red");
