@@ -241,7 +241,7 @@ public static class SolitaireScene
             Layout.Tableau(0) + new Vector3(0, -0.26f, 0),
             Layout.Tableau(5) + new Vector3(0, -4 * Card.TOFFSET - 0.3f, 0),
             Layout.Tableau(6) + new Vector3(0, -6 * Card.TOFFSET + 0.36f, 0),
-            Layout.Stock + new Vector3(-0.3f, 0, 0),
+            Layout.Stock + new Vector3(-0.12f, -0.08f, 0),
             new(1.3f, -4.2f, 0),
         ];
         return tips.Select(t => new Vector3((t.X - HandParentAnchor.X) / HandParentScale, (t.Y - HandParentAnchor.Y) / HandParentScale, 0)).ToArray();

@@ -171,4 +171,32 @@ public class TutorialTests
         Assert.NotEqual(tutorialDeal, GameHarness.KlondikeDeck.currentDeckString);
         Assert.DoesNotContain(h.HostMessages, m => m.Contains("Result"));
     }
+
+    [Fact]
+    public void TheHand_PointsAtEachStepsCardOrSlot_WithItsFingertip()
+    {
+        using var h = BootTutorial();
+        var deck = GameHarness.KlondikeDeck;
+        System.Numerics.Vector3 Tip() => Overlay.helpIndicator!.Transform.Position;
+        void AssertNear(System.Numerics.Vector3 target, string what)
+        {
+            var tip = Tip();
+            Assert.True(MathF.Abs(tip.X - target.X) < Layout.CardWidth / 2 && MathF.Abs(tip.Y - target.Y) < Layout.CardHeight / 2 + 0.05f,
+                $"step {Overlay.Stage}: the fingertip at ({tip.X:0.00}, {tip.Y:0.00}) misses {what} at ({target.X:0.00}, {target.Y:0.00})");
+        }
+
+        AssertNear(deck.FoundationTs[2].Position, "the diamonds foundation");
+        h.DragKlondikeCardTo(C(2, 0), deck.FoundationTs[2].Position);
+        AssertNear(deck.TableauTs[0].Position, "the empty tableau");
+        h.DragKlondikeCardToTableau(C(3, 12), 0);
+        AssertNear(C(2, 1).Transform.Position, "the two of diamonds");
+        h.TapKlondikeCard(C(2, 1));
+        AssertNear(C(1, 11).Transform.Position, "the queen of spades");
+        h.DragKlondikeCardToTableau(C(1, 11), 2);
+        AssertNear(deck.StockT.Position, "the stock");
+        Assert.Equal(-90f, Overlay.helpIndicator!.Transform.LocalEulerAngles.Z, 3);
+        h.TapKlondikeStock();
+        Assert.False(Overlay.helpIndicator!.ActiveSelf);
+        Assert.True(Overlay.helpIndicatorUI!.ActiveInHierarchy);
+    }
 }
