@@ -229,7 +229,6 @@ public static partial class Physics2D
         var candidates = Scratch();
         var lo = Vector2.Min(origin, end) - new Vector2(radius);
         var hi = Vector2.Max(origin, end) + new Vector2(radius);
-        _kind = QueryKind.Box; // any fixture whose box meets the swept box; the march below decides
         Query(new AABB(PhysicsBridge.ToAether(lo), PhysicsBridge.ToAether(hi)), candidates, layerMask, everyCandidate: true);
         if (candidates.Count > 1) candidates.Sort(ByOrder);
 
@@ -238,18 +237,13 @@ public static partial class Physics2D
         Vector2 bestPoint = default;
         foreach (var c in candidates)
         {
-            PhysicsBridge.RefreshProxies(c);
             foreach (var fi in c.Fixtures)
             {
-                fi.Fixture.Body.GetTransform(out var xf);
-                for (var i = 0; i < fi.Proxies.Length; i++)
+                if (SweptCircle.Cast(fi.Fixture, fi.Fixture.Shape is CircleShape ? 0 : fi.Radius, origin, dir, radius, MathF.Min(max, bestT), out var t, out var surface) && t < bestT)
                 {
-                    if (March(fi, i, xf, origin, dir, radius, MathF.Min(max, bestT), out var t, out var surface) && t < bestT)
-                    {
-                        best = c;
-                        bestT = t;
-                        bestPoint = surface;
-                    }
+                    best = c;
+                    bestT = t;
+                    bestPoint = surface;
                 }
             }
         }
@@ -259,38 +253,6 @@ public static partial class Physics2D
         var n = centre - bestPoint;
         var normal = n.LengthSquared() > 1e-12f ? Vector2.Normalize(n) : -dir;
         return new RaycastHit2D(best, bestPoint, normal, bestT, max > 0 ? bestT / max : 0) { Centroid = centre };
-    }
-
-    /// <summary>Conservative advancement: step along the ray by the exact distance to the shape (never past it).</summary>
-    private static bool March(in PhysicsBridge.FixtureInfo fi, int child, ATransform xf, Vector2 origin, Vector2 dir, float radius, float max, out float t, out Vector2 surface)
-    {
-        t = 0;
-        surface = default;
-        for (var i = 0; i < MaxCastIterations; i++)
-        {
-            var centre = origin + dir * t;
-            var input = new DistanceInput
-            {
-                ProxyA = PointProxy, ProxyB = fi.Proxies[child], TransformA = new ATransform(PhysicsBridge.ToAether(centre), 0),
-                TransformB = xf, UseRadii = false,
-            };
-            Distance.ComputeDistance(out var output, out _, input);
-            var gap = output.Distance - fi.Radius - radius;
-            if (gap <= TouchTolerance)
-            {
-                var onCore = PhysicsBridge.ToNumerics(output.PointB);
-                if (fi.Radius > 0)
-                {
-                    var away = centre - onCore;
-                    onCore += away.LengthSquared() > 1e-12f ? Vector2.Normalize(away) * fi.Radius : -dir * fi.Radius;
-                }
-                surface = onCore;
-                return true;
-            }
-            t += gap;
-            if (t > max) return false;
-        }
-        return false;
     }
 
     private static void Query(AABB aabb, List<Collider2D> into, int mask, bool everyCandidate)

@@ -19,7 +19,6 @@ public static partial class Physics2D
     /// <summary>How far a ray or cast with an infinite distance looks (world units).</summary>
     public const float MaxCastDistance = 1000f;
     private const float TouchTolerance = 1e-5f;
-    private const int MaxCastIterations = 64;
 
     private static readonly List<Collider2D> Colliders = new();
     private static readonly List<Rigidbody2D> Bodies = new();

@@ -227,6 +227,33 @@ public class PhysicsTests : EngineFixture
         Assert.Equal(0.5f, Vector2.Distance(hit.Value.Centroid, hit.Value.Point), 3);
     }
 
+    [Theory]
+    [InlineData(0.999f, true)]  // grazes the box's top corner
+    [InlineData(1.001f, false)]
+    public void CircleCast_GrazingACorner_IsDecidedExactly(float y, bool hit)
+    {
+        Box("wall", new Vector3(3, 0, 0));
+        Assert.Equal(hit, Physics2D.CircleCast(new Vector2(0, y), 0.5f, Vector2.UnitX) != null);
+    }
+
+    [Fact]
+    public void CircleCast_AlongAWallAtAShallowAngle_FindsTheFarWall()
+    {
+        var side = Make("side", new Vector3(-1, 0, 0)).AddComponent<EdgeCollider2D>();
+        side.Points = [new(0, -5), new(0, 50)];
+        var top = Box("top", new Vector3(0, 40, 0), new Vector2(10, 1));
+        // Starts 0.3 from the side wall and drifts towards it over 40 units: never touches it (radius 0.25).
+        var hit = Physics2D.CircleCast(new Vector2(-0.7f, 0), 0.25f, new Vector2(-0.0012f, 1));
+        Assert.NotNull(hit);
+        Assert.Same(top, hit.Value.Collider);
+        Assert.Equal(39.25f, hit.Value.Centroid.Y, 2);
+        var limited = Physics2D.CircleCast(new Vector2(-0.7f, 0), 0.25f, Vector2.UnitY, 10f);
+        Assert.Null(limited);
+        var overlapped = Physics2D.CircleCast(new Vector2(-0.9f, 0), 0.25f, Vector2.UnitY);
+        Assert.Equal(0f, overlapped!.Value.Distance);
+        Assert.Same(side, overlapped.Value.Collider);
+    }
+
     [Fact]
     public void CircleCast_AgainstCircle_IsAnalytic()
     {
