@@ -7,7 +7,10 @@ public static class Log
     private static StreamWriter? _file;
     private static readonly object Gate = new();
 
-    /// <summary>Every line logged since the last reset, so tests can read what was said.</summary>
+    /// <summary>How many lines <see cref="Lines"/> keeps at most.</summary>
+    public const int MaxKeptLines = 20_000;
+
+    /// <summary>Every line logged since the last reset (up to <see cref="MaxKeptLines"/>), so tests can read what was said.</summary>
     public static List<string> Lines { get; } = new();
     public static bool EchoToStderr { get; set; } = true;
     public static bool KeepLines { get; set; } = true;
@@ -48,7 +51,12 @@ public static class Log
     {
         lock (Gate)
         {
-            if (KeepLines) Lines.Add(message);
+            if (KeepLines)
+            {
+                // A long session that logs often must not grow without end: drop the oldest half past the cap.
+                if (Lines.Count >= MaxKeptLines) Lines.RemoveRange(0, MaxKeptLines / 2);
+                Lines.Add(message);
+            }
             var line = $"{level} {message}";
             if (EchoToStderr) Console.Error.WriteLine(line);
             _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
