@@ -55,6 +55,10 @@ public sealed class RaylibInput : IInputSource
         _buttonHeld = down;
         var wheel = GetMouseWheelMove();
         if (wheel != 0) { _wheel += wheel; Activity = true; }
+        // raylib queues key presses, so a tap released before this poll is still seen here.
+        for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+            foreach (var (rk, ek) in Keys)
+                if ((int)rk == k) { _tapped.Add(ek); Activity = true; }
         foreach (var (rk, ek) in Keys)
         {
             if (IsKeyPressed(rk)) { _tapped.Add(ek); Activity = true; }
