@@ -322,7 +322,14 @@ public sealed class Rigidbody2D : Behaviour
     public bool FreezeRotation
     {
         get => _freezeRotation;
-        set { _freezeRotation = value; if (Body != null) Body.FixedRotation = value; }
+        set
+        {
+            _freezeRotation = value;
+            if (Body is null) return;
+            Body.FixedRotation = value; // Aether recomputes the mass from the shapes here: put ours back
+            MassDirty = true;
+            Physics2D.MarkDirty();
+        }
     }
 
     /// <summary>Force applied during the next fixed step (world units, mass 1 = one unit per second squared).</summary>

@@ -95,10 +95,7 @@ public static partial class Physics2D
     }
 
     /// <summary>Before an impulse or force: the body exists and carries its current mass.</summary>
-    internal static void EnsureBody(Rigidbody2D rb)
-    {
-        if (rb.Body is null || rb.MassDirty) SyncTransforms();
-    }
+    internal static void EnsureBody(Rigidbody2D rb) => SyncTransforms();
 
     private static bool Live(Collider2D c, int mask) =>
         c.IsActiveAndEnabled && ((1 << c.SceneObject.Layer) & mask) != 0;

@@ -297,6 +297,23 @@ public class PhysicsTests : EngineFixture
         Assert.Equal(1f, rb.Velocity.Y, 2);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Mass_IsKeptThroughFreezeRotationAndShapeChanges(bool freeze, bool resize)
+    {
+        Physics2D.Gravity = Vector2.Zero;
+        var ball = Ball("ball", Vector3.Zero, 1f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.Mass = 4;
+        Step();
+        if (freeze) rb.FreezeRotation = true;
+        if (resize) ball.Radius = 2f;
+        rb.AddImpulse(new Vector2(8, 0));
+        Assert.Equal(2f, rb.Velocity.X, 3);
+    }
+
     [Fact]
     public void MovedByCode_DynamicBodyTeleports()
     {
