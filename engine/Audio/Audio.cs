@@ -255,9 +255,10 @@ public sealed class AudioSource : Behaviour
         _oneShots.Add(AudioSystem.Start(this, clip, volumeScale, false));
     }
 
+    /// <summary>Enabled on an active object (its OnEnable may still be on its way while the object activates).</summary>
     private bool CanPlay()
     {
-        if (IsActiveAndEnabled) return true;
+        if (Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy) return true;
         Log.Warning($"Can not play a disabled audio source ('{(IsDestroyed ? "destroyed" : Name)}').");
         return false;
     }

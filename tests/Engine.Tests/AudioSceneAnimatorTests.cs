@@ -105,6 +105,24 @@ public class AudioTests : EngineFixture
         Assert.True(src.IsPlaying); // muted still plays
     }
 
+    private sealed class PlaysOnAwake : Behaviour
+    {
+        protected override void Awake() => GetComponent<AudioSource>()!.Play();
+    }
+
+    [Fact]
+    public void ASourceActivatedWithItsObject_CanBePlayedFromAnEarlierComponentsAwake()
+    {
+        var o = Make("o");
+        o.SetActive(false);
+        o.AddComponent<PlaysOnAwake>();
+        var src = o.AddComponent<AudioSource>();
+        src.Clip = Clip(1);
+        o.SetActive(true);
+        Assert.True(src.IsPlaying);
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("Can not play"));
+    }
+
     [Fact]
     public void InactiveOrDisabledSource_PlaysNothing_AndDisablingStops()
     {
