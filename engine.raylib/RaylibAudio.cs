@@ -43,7 +43,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio()
     {
+        // raylib would add its own warning for a missing device; the one line below says it.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         Ready = IsAudioDeviceReady();
         if (!Ready) Log.Warning("No audio device: the games play silently.");
     }

@@ -110,6 +110,31 @@ public static class RenderCheckScene
         text.Color = new Color(1, 1, 0);
         text.OutlineWidth = 2;
         text.OutlineColor = Color.Black;
+
+        // Not asserted by the window test, here to be looked at: a vertical fill, a faded group,
+        // shrink-to-fit with a shadow, a rotated and scaled label.
+        var gauge = UIImage(canvas, "vertical-fill", new Vector2(30, 500), new Vector2(30, 120), White);
+        gauge.Type = ImageType.Filled;
+        gauge.FillMethod = FillMethod.Vertical;
+        gauge.FillAmount = 0.4f;
+        gauge.Color = Cyan;
+        var faded = UIImage(canvas, "faded", new Vector2(510, 500), new Vector2(30, 120), null);
+        faded.Color = Color.White;
+        faded.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var fit = new SceneObject("shrink", canvas.Transform).AddComponent<Text>();
+        fit.RectTransform.Set(Vector2.Zero, new Vector2(160, 40), new Vector2(100, 30));
+        fit.Content = "Shrinks to fit this box";
+        fit.FontSize = 40;
+        fit.MinFontSize = 10;
+        fit.Wrap = false;
+        fit.ShadowOffset = new Vector2(2, -2);
+        fit.ShadowColor = Color.Black;
+        var turned = new SceneObject("turned", canvas.Transform).AddComponent<Text>();
+        turned.RectTransform.Set(Vector2.Zero, new Vector2(200, 40), new Vector2(420, 30));
+        turned.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+        turned.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        turned.Content = "Turned 15°";
+        turned.FontSize = 26;
     }
 
     private static SpriteRenderer Sprite(string name, Vector3 at, Sprite sprite)
