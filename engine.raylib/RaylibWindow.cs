@@ -28,6 +28,7 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(string title, string fontDirectory, int width = DefaultWidth, int height = DefaultHeight, bool withAudio = true)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title);
         if (!IsWindowReady()) throw new InvalidOperationException("Could not open a window (is a display available?).");
