@@ -198,12 +198,15 @@ public static class SceneManager
         Loaded.Remove(s);
     }
 
+    /// <summary>The loaded scenes, then the keep-across-loads scene, then objects made before any scene was loaded.</summary>
+    private static Scene SearchScene(int i) => i < Loaded.Count ? Loaded[i] : i == Loaded.Count ? PersistentScene : _limbo;
+
     internal static SceneObject? FindActive(string name)
     {
         var parts = name.Contains('/') ? name.Split('/') : null;
-        for (var i = 0; i <= Loaded.Count; i++)
+        for (var i = 0; i < Loaded.Count + 2; i++)
         {
-            var s = i < Loaded.Count ? Loaded[i] : PersistentScene;
+            var s = SearchScene(i);
             foreach (var root in s.RootList)
             {
                 var hit = parts is null ? FindDeep(root, name) : FindPath(root, parts);
@@ -236,8 +239,8 @@ public static class SceneManager
     internal static List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        for (var i = 0; i <= Loaded.Count; i++)
-            foreach (var root in (i < Loaded.Count ? Loaded[i] : PersistentScene).RootList) Collect(root);
+        for (var i = 0; i < Loaded.Count + 2; i++)
+            foreach (var root in SearchScene(i).RootList) Collect(root);
         return list;
 
         void Collect(SceneObject o)
