@@ -63,6 +63,19 @@ public class UITests : EngineFixture
     }
 
     [Fact]
+    public void NestedCanvas_IsDrawnInItsPlace_OnceOnly_AndHiddenWithItsParent()
+    {
+        var outer = NewCanvas("outer");
+        NewButton(outer.Transform, "first", new Vector2(10, 10));
+        var inner = Make("inner", parent: outer.Transform).AddComponent<Canvas>();
+        NewButton(inner.Transform, "nested", new Vector2(10, 10));
+        NewButton(outer.Transform, "last", new Vector2(10, 10));
+        Assert.Equal(["first", "nested", "last"], UISystem.DrawOrder().Select(g => g.Name));
+        outer.SceneObject.SetActive(false);
+        Assert.Empty(UISystem.DrawOrder());
+    }
+
+    [Fact]
     public void ReleaseOutside_IsNoClick_AndADisabledButtonStillBlocks()
     {
         var canvas = NewCanvas("c");
