@@ -11,6 +11,11 @@ namespace Engine.Physics;
 /// <summary>Overlap queries, ray casts and circle casts (see <see cref="Physics2D"/> for the order of results).</summary>
 public static partial class Physics2D
 {
+    /// <summary>Whether queries and casts find trigger colliders too (they do by default).</summary>
+    public static bool QueriesHitTriggers { get; set; } = true;
+
+    private static bool Hittable(Collider2D c, int mask) => Live(c, mask) && (QueriesHitTriggers || !c.IsTrigger);
+
     private enum QueryKind { Point, Circle, Box }
 
     private static QueryKind _kind;
@@ -130,7 +135,7 @@ public static partial class Physics2D
 
     private static bool OnOverlapFixture(Fixture f)
     {
-        if (f.Tag is not Collider2D c || c.QueryStamp == _queryStamp || !Live(c, _queryMask)) return true;
+        if (f.Tag is not Collider2D c || c.QueryStamp == _queryStamp || !Hittable(c, _queryMask)) return true;
         PhysicsBridge.RefreshProxies(c);
         var hit = false;
         foreach (var fi in c.Fixtures)
@@ -198,7 +203,7 @@ public static partial class Physics2D
 
     private static float OnRayFixture(Fixture f, AVector2 point, AVector2 normal, float fraction)
     {
-        if (f.Tag is not Collider2D c || !Live(c, _queryMask)) return -1;
+        if (f.Tag is not Collider2D c || !Hittable(c, _queryMask)) return -1;
         // Equal fractions go to the older collider, so results do not depend on the tree's order.
         if (_rayBest != null && (fraction > _rayBestFraction || (fraction == _rayBestFraction && c.Order > _rayBest.Order))) return _rayBestFraction;
         _rayBest = c;
@@ -269,7 +274,7 @@ public static partial class Physics2D
 
     private static readonly QueryReportFixtureDelegate CandidateCallback = f =>
     {
-        if (f.Tag is Collider2D c && c.QueryStamp != _queryStamp && Live(c, _queryMask))
+        if (f.Tag is Collider2D c && c.QueryStamp != _queryStamp && Hittable(c, _queryMask))
         {
             c.QueryStamp = _queryStamp;
             _queryInto.Add(c);

@@ -123,6 +123,7 @@ public static partial class Physics2D
         Array.Clear(Ignore);
         _gravity = DefaultGravity;
         ContinuousCollision = true;
+        QueriesHitTriggers = true;
         PhysicsBridge.Reset();
         _dirty = true;
         _syncedTransforms = -1;

@@ -192,6 +192,19 @@ public class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void Triggers_AreFoundByQueries_UnlessTurnedOff()
+    {
+        var zone = Box("zone", new Vector3(2, 0, 0));
+        zone.IsTrigger = true;
+        var wall = Box("wall", new Vector3(4, 0, 0));
+        Assert.Same(zone, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX)!.Value.Collider);
+        Physics2D.QueriesHitTriggers = false;
+        Assert.Same(wall, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX)!.Value.Collider);
+        Assert.Same(wall, Physics2D.CircleCast(Vector2.Zero, 0.2f, Vector2.UnitX)!.Value.Collider);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2, 0)));
+    }
+
+    [Fact]
     public void Raycast_FindsNearest_AndStartsInside()
     {
         Box("far", new Vector3(6, 0, 0));
