@@ -108,6 +108,9 @@ public static class UISystem
         return null;
     }
 
+    /// <summary>The handler of the collider drawn on top under the pointer: by its renderer's sorting layer and
+    /// order (as the player sees it), then nearest the camera; a collider without a renderer counts as drawn
+    /// at layer "Default", order 0.</summary>
     private static Component? WorldTarget(Vector2 screen)
     {
         var cam = Rendering.Camera.Main;
@@ -115,10 +118,19 @@ public static class UISystem
         var p = cam.ScreenToWorldPoint(screen);
         Physics.Physics2D.OverlapPointNonAlloc(new Vector2(p.X, p.Y), WorldHits);
         Component? found = null;
+        int bestLayer = 0, bestOrder = 0;
         foreach (var col in WorldHits)
         {
-            found = FindHandler<IPointerDownHandler>(col.SceneObject) ?? FindHandler<IPointerClickHandler>(col.SceneObject);
-            if (found != null) break;
+            var h = FindHandler<IPointerDownHandler>(col.SceneObject) ?? FindHandler<IPointerClickHandler>(col.SceneObject);
+            if (h is null) continue;
+            var r = col.SceneObject.GetComponent<Rendering.Renderer>();
+            var layer = r?.SortingLayerOrder ?? 0;
+            var order = r?.SortingOrder ?? 0;
+            // Hits come nearest the camera first, so on a tie the earlier one stays.
+            if (found != null && (layer < bestLayer || (layer == bestLayer && order <= bestOrder))) continue;
+            found = h;
+            bestLayer = layer;
+            bestOrder = order;
         }
         WorldHits.Clear();
         return found;

@@ -115,6 +115,29 @@ public class UITests : EngineFixture
         Assert.False(UISystem.PointerOverUI);
     }
 
+    [Fact]
+    public void WorldPress_GoesToTheColliderDrawnOnTop()
+    {
+        var cam = Make("cam");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        WorldClick Card(string name, int order, float z)
+        {
+            var o = Make(name, new Vector3(0, 0, z));
+            o.AddComponent<BoxCollider2D>();
+            o.AddComponent<SpriteRenderer>().SortingOrder = order;
+            return o.AddComponent<WorldClick>();
+        }
+        var under = Card("under", 1, -1);
+        var top = Card("top", 5, 0);
+        var middle = Card("middle", 3, 0);
+        TapScreen(Centre);
+        Assert.Equal((0, 1, 0), (under.Clicks, top.Clicks, middle.Clicks));
+        top.Enabled = false; // a disabled handler does not take the press
+        TapScreen(Centre);
+        Assert.Equal((0, 1, 1), (under.Clicks, top.Clicks, middle.Clicks));
+    }
+
     [Theory]
     [InlineData(true, true, 1, false)]
     [InlineData(false, true, 0, false)] // not interactable: no click, still blocks the world
