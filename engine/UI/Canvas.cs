@@ -159,6 +159,19 @@ public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
     public float Alpha { get => _alpha; set { _alpha = Math.Clamp(value, 0, 1); VisualChanges.Mark(); } }
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    /// <summary>Off: the controls below stop taking presses and show their disabled tint at once.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            Selectable.RefreshTintsUnder(SceneObject);
+        }
+    }
+
     public bool BlocksRaycasts { get; set; } = true;
 }

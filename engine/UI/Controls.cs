@@ -46,6 +46,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         RefreshTint();
     }
 
+    /// <summary>Re-tints every control in a subtree (a canvas group above them changed).</summary>
+    internal static void RefreshTintsUnder(SceneObject root)
+    {
+        foreach (var s in root.GetComponentsInChildren<Selectable>(includeInactive: true)) s.RefreshTint();
+    }
+
     protected void RefreshTint()
     {
         if (TargetGraphic is null) return;

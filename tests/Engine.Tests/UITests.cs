@@ -157,6 +157,9 @@ public class UITests : EngineFixture
         Assert.Equal(clicks, n());
         Assert.Equal(worldGetsIt ? 1 : 0, world.Clicks);
         Assert.Equal(0.5f, button.GetComponent<Image>()!.GroupAlpha, 3);
+        Assert.Equal(interactable ? Color.White : button.DisabledTint, button.GetComponent<Image>()!.Tint);
+        g.Interactable = !interactable;
+        Assert.Equal(!interactable ? Color.White : button.DisabledTint, button.GetComponent<Image>()!.Tint);
         g.Alpha = 2;
         Assert.Equal(1f, g.Alpha);
     }
