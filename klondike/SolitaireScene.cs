@@ -31,6 +31,8 @@ public static class SolitaireScene
         cam.OrthographicSize = Layout.CameraHalfHeight;
         cam.BackgroundColor = new Color(0.03f, 0.2f, 0.1f);
         camObj.AddComponent<CameraFit>();
+        // Cards move all the time here: run at the display's rate, not the idle screen's 30 fps.
+        camObj.AddComponent<FPSSetup>();
 
         var table = new SceneObject("Table");
         var felt = new SceneObject("Felt", table.Transform);

@@ -28,6 +28,8 @@ public static class PyramidScene
         var cam = camObj.AddComponent<Camera>();
         cam.OrthographicSize = CameraSize;
         cam.BackgroundColor = new Color(0.02f, 0.12f, 0.08f);
+        // Cards move all the time here: run at the display's rate, not the idle screen's 30 fps.
+        camObj.AddComponent<FPSSetup>();
 
         var clickObj = new SceneObject("ButtonSound");
         var clickSource = clickObj.AddComponent<AudioSource>();
