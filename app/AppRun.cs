@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Audio;
 using Engine.Raylib;
 
 namespace App;
@@ -92,13 +93,28 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     public int RunWindow()
     {
         Boot(headless: false);
+        var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibWindow window;
+        RaylibAudio? audio = null;
         try
         {
-            window = new RaylibWindow(WindowTitle, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            RaylibWindow.RouteNativeLog();
+            var fonts = new Fonts(fontDirectory);
+            // Sound needs no window: it is ready before the start scene wakes, so its first sounds play.
+            audio = new RaylibAudio();
+            AudioSystem.Backend = audio;
+            // The start scene goes live before the window opens, so its pictures are painted on the
+            // other cores while the window opens (a game asked for on the command line paints its own).
+            BeforeStep();
+            EngineLoop.Step(0);
+            AfterStep(headless: false);
+            if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts);
+            window = new RaylibWindow(WindowTitle, fontDirectory, fonts: fonts, audio: audio);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
+            audio?.Dispose();
+            AudioSystem.Backend = null;
             Log.Error("No window: " + e.Message);
             Console.Error.WriteLine("app: could not open a window: " + e.Message + " (use --headless without a display)");
             return Program.ExitBadArguments;

@@ -41,6 +41,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly List<Voice> _looping = new();
     private long _counter;
 
+    /// <summary>Opens the audio device; this needs no window, so sound can be set up before one opens.</summary>
     public RaylibAudio()
     {
         // raylib would add its own warning for a missing device; the one line below says it.

@@ -25,10 +25,31 @@ public sealed class RaylibWindow : IDisposable
     private readonly UIRenderer _ui;
     private bool _disposed;
 
-    public RaylibWindow(string title, string fontDirectory, int width = DefaultWidth, int height = DefaultHeight, bool withAudio = true)
+    /// <summary>raylib's messages: warnings and errors only, into the engine log (never stdout). Safe to call early and again.</summary>
+    public static void RouteNativeLog()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.Install();
+    }
+
+    /// <summary>Before the window opens: starts painting the sprites the current scene shows, on worker
+    /// threads, so that work overlaps opening the window. Needs the fonts (painters draw text) and the
+    /// scene already built (one engine step run).</summary>
+    public static void PrepaintCurrentScene(Fonts fonts)
+    {
+        PixelCanvas.TextRasterizer = fonts;
+        var view = new ViewRect(0, 0, Screen.Width, Screen.Height);
+        new WorldRenderer(fonts).CollectSprites(view);
+        new UIRenderer(fonts).CollectSprites(view);
+        SpriteTextures.PaintRequestedInBackground();
+    }
+
+    /// <param name="fonts">Fonts made before the window (see <see cref="PrepaintCurrentScene"/>), or null to load them here.</param>
+    /// <param name="audio">An audio backend made before the window (sound may start before it opens), or null to make one.</param>
+    public RaylibWindow(string title, string fontDirectory, int width = DefaultWidth, int height = DefaultHeight, bool withAudio = true,
+        Fonts? fonts = null, RaylibAudio? audio = null)
+    {
+        RouteNativeLog();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title);
         if (!IsWindowReady()) throw new InvalidOperationException("Could not open a window (is a display available?).");
@@ -36,13 +57,13 @@ public sealed class RaylibWindow : IDisposable
         // Esc belongs to the games (leave a game), never to the window.
         SetExitKey(KeyboardKey.Null);
 
-        Fonts = new Fonts(fontDirectory);
+        Fonts = fonts ?? new Fonts(fontDirectory);
         Text.Measurer = Fonts;
         PixelCanvas.TextRasterizer = Fonts;
         Input = new RaylibInput();
-        if (withAudio)
+        if (withAudio || audio != null)
         {
-            Audio = new RaylibAudio();
+            Audio = audio ?? new RaylibAudio();
             AudioSystem.Backend = Audio;
         }
         _world = new WorldRenderer(Fonts);
@@ -99,6 +120,7 @@ public sealed class RaylibWindow : IDisposable
     private void DrawContents()
     {
         SpriteTextures.NextFrame();
+        SpriteTextures.InstallBackgroundBatch();
         _world.CollectSprites(View);
         _ui.CollectSprites(View);
         SpriteTextures.PaintRequested();

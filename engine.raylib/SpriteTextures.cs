@@ -66,6 +66,37 @@ internal static class SpriteTextures
         for (var i = 0; i < jobs.Length; i++) Install(jobs[i].Key, Upload(jobs[i].Key, painted[i]));
     }
 
+    private static Task<(Sprite Sprite, Painted Pixels)[]>? _background;
+
+    /// <summary>Starts painting the requested sprites on worker threads and returns at once: the window
+    /// opens meanwhile, and the first frame uploads what is ready (waiting for the rest).</summary>
+    public static void PaintRequestedInBackground()
+    {
+        if (Requested.Count == 0 || _background != null) return;
+        var jobs = Requested.ToArray();
+        Requested.Clear();
+        _background = Task.Run(() =>
+        {
+            var painted = new (Sprite, Painted)[jobs.Length];
+            Parallel.For(0, jobs.Length, i => painted[i] = (jobs[i].Key, PaintPixels(jobs[i].Key, jobs[i].Value)));
+            return painted;
+        });
+    }
+
+    /// <summary>Uploads what <see cref="PaintRequestedInBackground"/> painted (waiting for it if need be).
+    /// Called before a frame collects its needs, so nothing is painted twice.</summary>
+    public static void InstallBackgroundBatch()
+    {
+        if (_background is not { } batch) return;
+        _background = null;
+        foreach (var (sprite, pixels) in batch.Result)
+        {
+            // Something asked for it bigger since: the normal path paints that.
+            if (sprite.BackendHandle is SpriteTexture t && t.Scale >= pixels.Scale) continue;
+            Install(sprite, Upload(sprite, pixels));
+        }
+    }
+
     /// <summary>The texture of a sprite painted at least at <paramref name="wantedScale"/>.</summary>
     public static SpriteTexture Get(Sprite sprite, float wantedScale)
     {
@@ -74,6 +105,11 @@ internal static class SpriteTextures
         {
             t.LastUsedFrame = _frame;
             return t;
+        }
+        if (_background != null)
+        {
+            InstallBackgroundBatch();
+            return Get(sprite, wantedScale);
         }
         return Install(sprite, Upload(sprite, PaintPixels(sprite, scale)));
     }

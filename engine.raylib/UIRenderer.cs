@@ -58,7 +58,11 @@ internal sealed class UIRenderer(Fonts fonts)
         var sx = Vector2.Distance(Map(1, 0), o);
         var sy = Vector2.Distance(Map(0, 1), o);
         uint tex;
-        if (sprite is null) tex = Gfx.WhiteTexture;
+        if (sprite is null)
+        {
+            if (_collect) return;
+            tex = Gfx.WhiteTexture;
+        }
         else
         {
             var wanted = img.Type == ImageType.Sliced && sprite.Border != Vector4.Zero
