@@ -49,6 +49,10 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(string title, string fontDirectory, int width = DefaultWidth, int height = DefaultHeight, bool withAudio = true,
         Fonts? fonts = null, RaylibAudio? audio = null)
     {
+        // raylib crashes (rather than failing) when GLFW finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display (DISPLAY is not set)");
         RouteNativeLog();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title);
