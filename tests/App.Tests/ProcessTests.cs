@@ -40,6 +40,17 @@ public class ProcessTests
     }
 
     [Fact]
+    public void WindowWithoutADisplay_ExitsTwoWithTheReason()
+    {
+        using var tmp = new TempDir();
+        var r = ChildProcess.Run(ChildProcess.AppDll, ["--data-dir", tmp.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(Program.ExitBadArguments, r.ExitCode);
+        Assert.Contains("no display", r.Stderr);
+        Assert.Equal("", r.Stdout);
+    }
+
+    [Fact]
     public void Help_PrintsUsageAndExitsZero()
     {
         var r = ChildProcess.Run(ChildProcess.AppDll, ["--help"]);
