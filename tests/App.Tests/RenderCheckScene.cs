@@ -80,6 +80,17 @@ public static class RenderCheckScene
         sparks.Lifetime = new Vector2(100, 100);
         sparks.StartColor = sparks.EndColor = SparkBlue;
 
+        // A trail left by a dot moving right along y = 2 (view y 288) for the check's frames.
+        var comet = new SceneObject("comet") { Layer = Layer };
+        comet.Transform.LocalPosition = new Vector3(-2.6f, 2f, 0);
+        var trail = comet.AddComponent<TrailRenderer>();
+        trail.Time = 10;
+        trail.StartWidth = 0.12f;
+        trail.EndWidth = 0.02f;
+        trail.StartColor = Color.Yellow;
+        trail.EndColor = Color.Red;
+        comet.AddComponent<Drift>();
+
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         // Solid UI rectangle, centre (135, 710).
         UIImage(canvas, "solid", new Vector2(135, 250), new Vector2(100, 60), null).Color = new Color(1, 0, 1);
@@ -135,6 +146,12 @@ public static class RenderCheckScene
         turned.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
         turned.Content = "Turned 15°";
         turned.FontSize = 26;
+    }
+
+    /// <summary>Moves its object right at a steady speed.</summary>
+    private sealed class Drift : Behaviour
+    {
+        protected override void Update() => Transform.LocalPosition += new Vector3(2f * Time.DeltaTime, 0, 0);
     }
 
     private static SpriteRenderer Sprite(string name, Vector3 at, Sprite sprite)

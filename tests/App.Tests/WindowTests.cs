@@ -49,6 +49,7 @@ public class WindowTests(ITestOutputHelper output)
         AssertColor(img, 190, 620, Bytes(RenderCheckScene.ButtonBlue), "button");
         AssertColor(img, 130, 432, Bytes(RenderCheckScene.Cyan), "line");
         AssertColor(img, 130, 445, bg, "below the line");
+        Assert.True(Count(img, 20, 280, 110, 296, (255, 235, 4)) > 200, "the trail behind the moving dot");
 
         Assert.True(Count(img, 330, 500, 500, 560, (255, 255, 255)) > 300, "world text shows white glyphs");
         Assert.True(Count(img, 360, 330, 470, 440, Bytes(RenderCheckScene.SparkBlue)) > 200, "particles show as discs");
