@@ -147,7 +147,8 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                 if (Application.QuitRequested) break;
 
                 // A still screen is not redrawn: on a software GL stack a redraw costs real CPU.
-                if (screenshot != null || VisualChanges.Version != drawnVersion)
+                if (screenshot == null && window.IsMinimized) drawnVersion = long.MinValue; // redraw when shown again
+                else if (screenshot != null || VisualChanges.Version != drawnVersion)
                 {
                     window.UpdateView();
                     drawnVersion = VisualChanges.Version;

@@ -81,6 +81,9 @@ public sealed class RaylibWindow : IDisposable
     public ViewRect View { get; private set; }
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Minimised windows show nothing, so they are not drawn.</summary>
+    public bool IsMinimized => IsWindowMinimized();
+
     /// <summary>The window's close button (or the system's close request).</summary>
     public bool CloseRequested => WindowShouldClose();
 
