@@ -98,6 +98,8 @@ public sealed class RaylibWindow : IDisposable
     public bool UpdateView()
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
+        // A minimised window may report no size at all: keep the view as it was.
+        if (IsWindowMinimized()) return false;
         // The minimum size is only a hint to some window managers (and none under Xvfb).
         if (w < MinWidth || h < MinHeight)
         {
