@@ -62,33 +62,11 @@ public static class CardPainters
         c.FillPolygon(inner, fill);
     }
 
-    /// <summary>A suit symbol of height <paramref name="s"/> centred on (cx, cy), drawn as shapes (no font needed).</summary>
+    /// <summary>A suit symbol of height <paramref name="s"/> centred on (cx, cy).</summary>
     public static void DrawSuit(PixelCanvas c, Suit suit, float cx, float cy, float s, Color col)
     {
-        switch (suit)
-        {
-            case Suit.Hearts:
-                c.FillCircle(cx - s * 0.24f, cy - s * 0.16f, s * 0.27f, col);
-                c.FillCircle(cx + s * 0.24f, cy - s * 0.16f, s * 0.27f, col);
-                c.FillPolygon([new(cx - s * 0.5f, cy - s * 0.08f), new(cx + s * 0.5f, cy - s * 0.08f), new(cx, cy + s * 0.5f)], col);
-                break;
-            case Suit.Diamonds:
-                c.FillPolygon([new(cx, cy - s * 0.5f), new(cx + s * 0.38f, cy), new(cx, cy + s * 0.5f), new(cx - s * 0.38f, cy)], col);
-                break;
-            case Suit.Spades:
-                c.FillCircle(cx - s * 0.24f, cy + s * 0.08f, s * 0.25f, col);
-                c.FillCircle(cx + s * 0.24f, cy + s * 0.08f, s * 0.25f, col);
-                c.FillPolygon([new(cx, cy - s * 0.5f), new(cx + s * 0.49f, cy + s * 0.1f), new(cx - s * 0.49f, cy + s * 0.1f)], col);
-                c.FillPolygon([new(cx, cy + s * 0.05f), new(cx + s * 0.18f, cy + s * 0.5f), new(cx - s * 0.18f, cy + s * 0.5f)], col);
-                break;
-            default:
-                c.FillCircle(cx, cy - s * 0.24f, s * 0.22f, col);
-                c.FillCircle(cx - s * 0.25f, cy + s * 0.08f, s * 0.22f, col);
-                c.FillCircle(cx + s * 0.25f, cy + s * 0.08f, s * 0.22f, col);
-                c.FillCircle(cx, cy, s * 0.12f, col);
-                c.FillPolygon([new(cx, cy), new(cx + s * 0.17f, cy + s * 0.5f), new(cx - s * 0.17f, cy + s * 0.5f)], col);
-                break;
-        }
+        var shape = suit switch { Suit.Hearts => SuitShape.Hearts, Suit.Diamonds => SuitShape.Diamonds, Suit.Spades => SuitShape.Spades, _ => SuitShape.Clubs };
+        SuitPainter.Fill(c, shape, cx, cy, s / 2, col);
     }
 
     private static Sprite? _back, _shadow, _highlight, _holder, _stock, _redraw, _stockEmpty, _felt, _spark;
