@@ -110,7 +110,7 @@ public static class Ui
             for (var k = 0; k <= row; k++)
             {
                 var x = 160 - row * 33 + k * 66 - 28;
-                var y = 20 + row * 48;
+                var y = 12 + row * 44; // the last row (with its shadow) ends inside the 230 px canvas
                 c.FillRoundedRect(x + 3, y + 4, 56, 78, 8, new Color(0, 0, 0, 0.35f));
                 c.FillRoundedRect(x, y, 56, 78, 8, new Color(0.98f, 0.96f, 0.9f));
                 if (row == 0)
