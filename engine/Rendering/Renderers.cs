@@ -95,10 +95,10 @@ public sealed class Camera : Behaviour
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize { get => _size; set { _size = value; VisualChanges.Mark(); } }
     public Color BackgroundColor { get => _background; set { _background = value; VisualChanges.Mark(); } }
-    public CameraClear Clear { get; set; } = CameraClear.SolidColor;
-    public int Depth { get; set; }
+    public CameraClear Clear { get; set { field = value; VisualChanges.Mark(); } } = CameraClear.SolidColor;
+    public int Depth { get; set { field = value; VisualChanges.Mark(); } }
     /// <summary>Bit mask of the object layers this camera draws.</summary>
-    public int CullingMask { get; set; } = -1;
+    public int CullingMask { get; set { field = value; VisualChanges.Mark(); } } = -1;
 
     public static Camera? Main
     {
@@ -174,23 +174,23 @@ public sealed class WorldText : Renderer
     public string Text { get => _text; set { if (_text != value) { _text = value ?? ""; VisualChanges.Mark(); } } }
     public Color Color { get => _color; set { if (_color != value) { _color = value; VisualChanges.Mark(); } } }
     /// <summary>Line height in world units.</summary>
-    public float FontSize { get; set; } = 0.3f;
-    public TextAlign Alignment { get; set; } = TextAlign.Center;
-    public bool Bold { get; set; }
+    public float FontSize { get; set { field = value; VisualChanges.Mark(); } } = 0.3f;
+    public TextAlign Alignment { get; set { field = value; VisualChanges.Mark(); } } = TextAlign.Center;
+    public bool Bold { get; set { field = value; VisualChanges.Mark(); } }
     /// <summary>A dark outline width in world units, for labels over busy backgrounds.</summary>
-    public float Outline { get; set; }
+    public float Outline { get; set { field = value; VisualChanges.Mark(); } }
 }
 
 /// <summary>A polyline with a width and a colour ramp from start to end.</summary>
 public sealed class LineRenderer : Renderer
 {
     public List<Vector3> Positions { get; } = new();
-    public float StartWidth { get; set; } = 0.05f;
-    public float EndWidth { get; set; } = 0.05f;
-    public Color StartColor { get; set; } = Color.White;
-    public Color EndColor { get; set; } = Color.White;
-    public bool UseWorldSpace { get; set; } = true;
-    public bool Loop { get; set; }
+    public float StartWidth { get; set { field = value; VisualChanges.Mark(); } } = 0.05f;
+    public float EndWidth { get; set { field = value; VisualChanges.Mark(); } } = 0.05f;
+    public Color StartColor { get; set { field = value; VisualChanges.Mark(); } } = Color.White;
+    public Color EndColor { get; set { field = value; VisualChanges.Mark(); } } = Color.White;
+    public bool UseWorldSpace { get; set { field = value; VisualChanges.Mark(); } } = true;
+    public bool Loop { get; set { field = value; VisualChanges.Mark(); } }
 
     public void SetPositions(IEnumerable<Vector3> points)
     {
@@ -210,10 +210,10 @@ public sealed class TrailRenderer : Renderer
 
     /// <summary>How long a point of the trail lives, in seconds.</summary>
     public float Time { get; set; } = 0.25f;
-    public float StartWidth { get; set; } = 0.1f;
-    public float EndWidth { get; set; }
-    public Color StartColor { get; set; } = Color.White;
-    public Color EndColor { get; set; } = Color.White.WithAlpha(0);
+    public float StartWidth { get; set { field = value; VisualChanges.Mark(); } } = 0.1f;
+    public float EndWidth { get; set { field = value; VisualChanges.Mark(); } }
+    public Color StartColor { get; set { field = value; VisualChanges.Mark(); } } = Color.White;
+    public Color EndColor { get; set { field = value; VisualChanges.Mark(); } } = Color.White.WithAlpha(0);
     public bool Emitting { get; set; } = true;
     public float MinVertexDistance { get; set; } = 0.02f;
 

@@ -52,13 +52,13 @@ public sealed class Image : Graphic
     private float _fill = 1f;
 
     public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; VisualChanges.Mark(); } } }
-    public ImageType Type { get; set; } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public ImageType Type { get; set { field = value; VisualChanges.Mark(); } } = ImageType.Simple;
+    public FillMethod FillMethod { get; set { field = value; VisualChanges.Mark(); } } = FillMethod.Horizontal;
     /// <summary>0 = left/bottom/top (12 o'clock for radial), 1 = the other side.</summary>
-    public int FillOrigin { get; set; }
-    public bool FillClockwise { get; set; } = true;
+    public int FillOrigin { get; set { field = value; VisualChanges.Mark(); } }
+    public bool FillClockwise { get; set { field = value; VisualChanges.Mark(); } } = true;
     public float FillAmount { get => _fill; set { var v = Math.Clamp(value, 0, 1); if (v != _fill) { _fill = v; VisualChanges.Mark(); } } }
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get; set { field = value; VisualChanges.Mark(); } }
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -81,18 +81,18 @@ public sealed class Text : Graphic
 
     public string Content { get => _text; set { if (_text != value) { _text = value ?? ""; VisualChanges.Mark(); } } }
     public float FontSize { get => _fontSize; set { _fontSize = value; VisualChanges.Mark(); } }
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
-    public bool Bold { get; set; }
-    public bool RichText { get; set; } = true;
-    public bool Wrap { get; set; } = true;
+    public TextAnchor Alignment { get; set { field = value; VisualChanges.Mark(); } } = TextAnchor.MiddleCenter;
+    public bool Bold { get; set { field = value; VisualChanges.Mark(); } }
+    public bool RichText { get; set { field = value; VisualChanges.Mark(); } } = true;
+    public bool Wrap { get; set { field = value; VisualChanges.Mark(); } } = true;
     /// <summary>Shrinks the text to fit its rectangle, down to this size (0 = off).</summary>
-    public float MinFontSize { get; set; }
-    public float LineSpacing { get; set; } = 1.15f;
+    public float MinFontSize { get; set { field = value; VisualChanges.Mark(); } }
+    public float LineSpacing { get; set { field = value; VisualChanges.Mark(); } } = 1.15f;
     /// <summary>Optional shadow offset in canvas units (zero for none), for text over pictures.</summary>
-    public Vector2 ShadowOffset { get; set; }
-    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.5f);
-    public Color OutlineColor { get; set; } = Color.Clear;
-    public float OutlineWidth { get; set; }
+    public Vector2 ShadowOffset { get; set { field = value; VisualChanges.Mark(); } }
+    public Color ShadowColor { get; set { field = value; VisualChanges.Mark(); } } = new(0, 0, 0, 0.5f);
+    public Color OutlineColor { get; set { field = value; VisualChanges.Mark(); } } = Color.Clear;
+    public float OutlineWidth { get; set { field = value; VisualChanges.Mark(); } }
 
     public static ITextMeasurer Measurer { get; set; } = new EstimateMeasurer();
 
