@@ -212,9 +212,10 @@ public static class SolitaireScene
         text.RectTransform.Stretch(26, 14, 26, 14);
         bubble.SceneObject.AddComponent<MessageAction>();
 
-        // A hand over the HUD's end button (step 5) and one over the popup's end button.
+        // A hand over the HUD's end button (step 5) and one reaching up to the popup's end button: from
+        // above it would cover the popup's text.
         var uiHand = PointingHand(hud.QuitButton.Transform, "HelpIndicatorUI");
-        var popupHand = PointingHand(popup.EndButton.Transform, "EndGamePopupIndicator");
+        var popupHand = PointingHand(popup.EndButton.Transform, "EndGamePopupIndicator", fromBelow: true);
 
         var overlay = new SolitaireOriginalTutorialGameOverlay
         {
@@ -249,13 +250,19 @@ public static class SolitaireScene
         return tips.Select(t => new Vector3((t.X - HandParentAnchor.X) / HandParentScale, (t.Y - HandParentAnchor.Y) / HandParentScale, 0)).ToArray();
     }
 
-    // A hand pointing down at a button from just above it; as the button's child it follows any layout.
-    private static SceneObject PointingHand(Transform button, string name)
+    // A hand pointing at a button, down from just above it or up from its lower edge; as the button's
+    // child it follows any layout.
+    private static SceneObject PointingHand(Transform button, string name, bool fromBelow = false)
     {
         var img = UiKit.Image(button, name, UiSprites.Hand, Color.White);
         var rt = img.RectTransform;
-        rt.Set(new Vector2(0.5f, 1), new Vector2(72, 96), new Vector2(0, 4), new Vector2(0.42f, 1f));
-        img.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        if (fromBelow)
+            rt.Set(new Vector2(0.62f, 0), new Vector2(72, 96), new Vector2(0, 14), new Vector2(0.42f, 1f));
+        else
+        {
+            rt.Set(new Vector2(0.5f, 1), new Vector2(72, 96), new Vector2(0, 4), new Vector2(0.42f, 1f));
+            img.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        }
         img.SceneObject.AddComponent<PointingAction>();
         return img.SceneObject;
     }
