@@ -57,6 +57,8 @@ public sealed partial class Deck
     public void dropCardToFoundation(Card card)
     {
         if (card._flowingCards is { Count: > 0 }) return;
+        // An ace tapped where it already lies is no move: it must not replace the undo of the last real one.
+        if (card._pileType == PileType.Foundation) return;
         var foundation = Foundations[card._suite];
         if (card._value != 0 && (foundation.Count == 0 || foundation[^1]._value != card._value - 1))
         {

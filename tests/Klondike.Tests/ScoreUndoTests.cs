@@ -156,4 +156,28 @@ public class ScoreUndoTests
         Assert.Equal(0, deck.Score);
         Assert.Equal("0", GameHarness.KlondikeHud.ScoreText);
     }
+
+    [Fact]
+    public void TappingAnAceAlreadyHome_LeavesItThere_AndKeepsTheUndoOfTheLastMove()
+    {
+        using var h = GameHarness.BootSolitaire();
+        // Ace of hearts on top of tableau 0, a red seven on tableau 2 for a black eight on tableau 1.
+        h.RedealKlondike(Build((Top(0), 0, 0), (Top(1), 1, 7), (Top(2), 0, 6)));
+        var deck = GameHarness.KlondikeDeck;
+        var ace = GameHarness.KlondikeCard(0, 0);
+        var seven = GameHarness.KlondikeCard(0, 6);
+        h.TapKlondikeCard(ace);
+        h.DragKlondikeCardToTableau(seven, 1);
+        Assert.Equal(60, deck.Score);
+
+        h.TapKlondikeCard(ace);
+        Assert.Equal(new[] { ace }, deck.Foundations[0]);
+        Assert.True(GameHarness.KlondikeHud.UndoButton.Interactable);
+
+        h.PressKlondikeButton(GameHarness.KlondikeHud.UndoButton);
+
+        Assert.Same(seven, deck.Tableaus[2][^1]);
+        Assert.Equal(50, deck.Score);
+        Assert.Equal(new[] { ace }, deck.Foundations[0]);
+    }
 }
