@@ -285,7 +285,10 @@ public sealed class Card : Behaviour
         }
         if (moves && _deck.Tableaus[from].Count > 0)
         {
-            _deck.Tableaus[from][^1].RedrawFace(1);
+            var revealed = _deck.Tableaus[from][^1];
+            // A card turned up under a run sounds like one turned up under a single card.
+            if (revealed._face == 0) _deck._audio?.Play(Sfx.Flip);
+            revealed.RedrawFace(1);
             _deck.checkGameComplete();
         }
         cards.Clear();

@@ -198,4 +198,42 @@ public class RulesTests
         Assert.Equal(20, deck.Score);
         Assert.Equal("-20 Point", deck.RestockLabel);
     }
+
+    private sealed class ClipRecorder : Engine.Audio.IAudioBackend
+    {
+        public readonly List<string> Played = new();
+        public object? Play(Engine.Audio.AudioClip clip, float volume, float pitch, bool loop) { Played.Add(clip.Name); return new object(); }
+        public void Stop(object voice) { }
+        public void SetVolume(object voice, float volume) { }
+        public void SetPitch(object voice, float pitch) { }
+        public void Pause(object voice) { }
+        public void Resume(object voice) { }
+        public void Update() { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TurningUpTheCardBeneath_SoundsTheFlip_WhetherACardOrARunLeft(bool run)
+    {
+        var recorder = new ClipRecorder();
+        using var h = GameHarness.BootSolitaire();
+        Engine.Audio.AudioSystem.Backend = recorder;
+        try
+        {
+            // Eight of spades on tableau 1, seven of hearts on tableau 2, nine of hearts on tableau 3.
+            h.RedealKlondike(Build((Top(1), 1, 7), (Top(2), 0, 6), (Top(3), 0, 8)));
+            var deck = GameHarness.KlondikeDeck;
+            if (run) h.DragKlondikeCardToTableau(GameHarness.KlondikeCard(0, 6), 1);
+            var beneath = deck.Tableaus[1][run ? ^3 : ^2];
+            Assert.Equal(0, beneath.Face);
+            recorder.Played.Clear();
+
+            h.DragKlondikeCardToTableau(GameHarness.KlondikeCard(1, 7), 3);
+
+            Assert.Equal(1, beneath.Face);
+            Assert.Contains(Sfx.Flip, recorder.Played);
+        }
+        finally { Engine.Audio.AudioSystem.Backend = null; }
+    }
 }
