@@ -14,6 +14,8 @@ public static class SolitaireScene
     public const string MovingLayer = Card.MOVING_LAYER;
     /// <summary>Floating score labels draw above everything on the table.</summary>
     public const string FxLayer = "fx";
+    /// <summary>The stock counter's order on the table's layer: above the 24 stock cards (layer x 10), below the tutorial veil.</summary>
+    public const int StockBadgeOrder = 1000;
 
     /// <summary>The tutorial hand's parent: 34x scale, so the step positions read in hundredths of the table.</summary>
     public const float HandParentScale = 34f;
@@ -65,7 +67,8 @@ public static class SolitaireScene
         var badgeSprite = badge.AddComponent<SpriteRenderer>();
         badgeSprite.Sprite = UiSprites.Circle;
         badgeSprite.Color = new Color(0.08f, 0.12f, 0.1f, 0.9f);
-        badgeSprite.SortingLayerName = FxLayer;
+        // Above the stock but under a card in the hand or on its way, and dimmed with the table by the tutorial veil.
+        badgeSprite.SortingOrder = StockBadgeOrder;
         badge.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         var counterObj = new SceneObject("CardCounter", badge.Transform);
         counterObj.Transform.LocalPosition = new Vector3(0, 0, -0.1f);
@@ -73,8 +76,7 @@ public static class SolitaireScene
         counter.FontSize = 0.36f;
         counter.Bold = true;
         counter.Color = Color.White;
-        counter.SortingLayerName = FxLayer;
-        counter.SortingOrder = 1;
+        counter.SortingOrder = StockBadgeOrder + 1;
         var labelObj = new SceneObject("DrawCardText", table.Transform);
         labelObj.Transform.Position = Layout.Stock + new Vector3(0, -0.645f, -30f);
         var restockLabel = labelObj.AddComponent<WorldText>();
