@@ -208,10 +208,12 @@ public static class GameBuilder
             var chip = Ui.Image(chips.Transform, "MatchTable", Ui.Pill, Color.White, new(0.5f, 0.5f), new(78, 40), new(x, 0));
             var glow = Ui.Image(chip.Transform, "Glow", Ui.PillGlow, Color.White, new(0.5f, 0.5f), new(78, 40), Vector2.Zero);
             var pair = MatchTables[i];
-            Ui.Label(chip.Transform, "Text", CardPainters.RankText(pair[0]) + " + " + CardPainters.RankText(pair[1]), 20, Ui.Cream, new(0.5f, 0.5f), new(78, 40), Vector2.Zero, bold: true);
+            var caption = Ui.Label(chip.Transform, "Text", CardPainters.RankText(pair[0]) + " + " + CardPainters.RankText(pair[1]), 20, Ui.Cream, new(0.5f, 0.5f), new(78, 40), Vector2.Zero, bold: true);
             var table = chip.SceneObject.AddComponent<MatchTable>();
             table.toCheck = pair.ToList();
             table.image = glow;
+            table.label = caption;
+            table.labelColor = Ui.Cream;
         }
 
         // The combo announcer.

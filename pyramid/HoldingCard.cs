@@ -48,6 +48,10 @@ public sealed class MatchTable : Behaviour
 {
     public List<int> toCheck = new();
     public Image? image;
+    /// <summary>The chip's caption: cream on the dark chip, dark ink on the lit gold one (cream on gold cannot be read).</summary>
+    public Text? label;
+    public Color labelColor = new(1f, 0.97f, 0.88f);
+    public Color litLabelColor = new(0.25f, 0.12f, 0.02f);
 
     protected override void Start()
     {
@@ -70,12 +74,15 @@ public sealed class MatchTable : Behaviour
 
     private void OnDrag(PlayingCard card)
     {
-        if (image != null && toCheck.Contains(card.value)) image.SceneObject.SetActive(true);
+        if (image is null || !toCheck.Contains(card.value)) return;
+        image.SceneObject.SetActive(true);
+        if (label != null) label.Color = litLabelColor;
     }
 
     private void OnDrop()
     {
         if (image != null) image.SceneObject.SetActive(false);
+        if (label != null) label.Color = labelColor;
     }
 }
 

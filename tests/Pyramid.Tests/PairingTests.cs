@@ -176,4 +176,29 @@ public class PairingTests
         Assert.True(h.RunUntil(() => gc.ResultCounted, 20));
         Assert.True(gc.FinalScore > removalPoints + 24 * 50);
     }
+
+    [Fact]
+    public void Dragging_LightsTheChipOfItsValue_WithADarkCaption_AndDropPutsItBack()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var card = GameHarness.PyramidCard(7, 3);
+        GameHarness.SetValue(card, 6);
+        var tables = GameHarness.FindAll<MatchTable>();
+        var sixSeven = tables.Single(t => t.toCheck.Contains(6));
+        var other = tables.First(t => !t.toCheck.Contains(6));
+        var cream = sixSeven.label!.Color;
+        h.PressWorld(card.Transform.Position);
+        h.MoveScreen(GameHarness.WorldToScreen(card.Transform.Position + new System.Numerics.Vector3(0.3f, 1.2f, 0)));
+        Assert.True(sixSeven.image!.SceneObject.ActiveSelf);
+        Assert.False(other.image!.SceneObject.ActiveSelf);
+        // Dark ink on the lit gold chip, so the hint can be read.
+        Assert.True(Luma(sixSeven.label.Color) < 0.3f);
+        Assert.Equal(cream, other.label!.Color);
+        h.ReleaseScreen();
+        Assert.False(sixSeven.image.SceneObject.ActiveSelf);
+        Assert.Equal(cream, sixSeven.label.Color);
+    }
+
+    private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }
