@@ -101,6 +101,8 @@ public sealed class GameCompleteMenu : PopupBase
         isPointsCounterActionRunning = false;
         _title.Content = _deck.GameStateNow == GameState.Gameover ? "You Won!" : timeLeft <= 0 ? "Time's Up!" : "Game Over";
         ShowTexts(0, 0, 0);
+        // Close works once the count is over; until then it shows as unusable instead of ignoring taps.
+        _closeButton.Interactable = false;
         Show();
         _audio?.Play(_deck.GameStateNow == GameState.Gameover ? Sfx.Win : Sfx.GameOver);
     }
@@ -149,6 +151,7 @@ public sealed class GameCompleteMenu : PopupBase
         {
             isPointsCounterActionRunning = false;
             _counted = true;
+            _closeButton.Interactable = true;
             ShowTexts(_score, _timeLeft, final);
             _scoreSound?.Stop();
             _timeSound?.Stop();

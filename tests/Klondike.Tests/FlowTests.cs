@@ -112,6 +112,29 @@ public class FlowTests
         Assert.Equal($"Final Score: {score + seconds}", result.FinalLine);
     }
 
+    [Fact]
+    public void TheResultsCloseButton_ShowsUnusableWhileCounting_AndClosesOnceTheCountIsDone()
+    {
+        using var h = GameHarness.BootSolitaire();
+        var deck = GameHarness.KlondikeDeck;
+        var game = GameHarness.KlondikeGame;
+        deck.addScore(130, deck.TableauTs[3].Position);
+        game.timeLeft = 240;
+        game.GameOver(deck.Score);
+        var result = GameHarness.Find<GameCompleteMenu>()!;
+        h.RunUntil(() => result.isPointsCounterActionRunning, 5);
+
+        Assert.False(result.CloseButton.Interactable);
+        h.TapUI(result.CloseButton);
+        Assert.True(h.RunUntil(() => result.CountingDone, 10));
+        Assert.True(result.IsOpen);
+        Assert.DoesNotContain(h.HostMessages, m => m.StartsWith("{\"Result\"", StringComparison.Ordinal));
+
+        Assert.True(result.CloseButton.Interactable);
+        h.PressKlondikeButton(result.CloseButton);
+        Assert.Contains("{\"Result\":\"370\"}", h.HostMessages);
+    }
+
     [Theory]
     [InlineData(300f, "05:00")]
     [InlineData(299f, "04:59")]
