@@ -86,6 +86,7 @@ public sealed class TimeManager : Singleton<TimeManager>
             return;
         }
         if (!_CanCount) return;
+        if (PyramidFormation.Instance is { IsCleared: true }) return;
         currentTime -= Time.DeltaTime;
         positiveTime += Time.DeltaTime;
         if (currentTime <= 30 && !secondsLeft1)

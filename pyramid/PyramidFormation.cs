@@ -36,6 +36,10 @@ public sealed class PyramidFormation : Singleton<PyramidFormation>
     /// <summary>True once the deal has finished and the stock is filled.</summary>
     public bool IsBuilt { get; private set; }
 
+    /// <summary>Every pyramid card has been taken (it may still be flying off the table). The clock
+    /// stops here: a clear must not turn into a time out while its last cards fall, nor lose time bonus.</summary>
+    public bool IsCleared => IsBuilt && (gameoverShowing || _Cards.All(c => c.removeWhenDestroy));
+
     protected override void Start()
     {
         var audio = GameAudio.Instance;

@@ -200,5 +200,34 @@ public class PairingTests
         Assert.Equal(cream, sixSeven.label.Color);
     }
 
+    [Fact]
+    public void ClearingWithTheLastSecondsLeft_StopsTheClock_SoTheClearIsNotATimeOut()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var f = PyramidFormation.Instance!;
+        var tm = TimeManager.Instance!;
+        foreach (var c in f.AllCards) GameHarness.SetValue(c, 13);
+        h.TapStock();
+        Assert.True(tm.ClockStarted);
+        for (var guard = 0; guard < 200 && f._Cards.Any(c => !c.removeWhenDestroy); guard++)
+        {
+            var free = f._HorizontalAlignments.SelectMany(r => r.AllChildrens).Where(c => c.CanInteract && c.isInPosition).ToList();
+            if (free.Count == 0) { h.Step(10); continue; }
+            // The last king goes with half a second on the clock; it takes longer than that to fall off the table.
+            if (free.Count == 1 && f._Cards.Count(c => !c.removeWhenDestroy) == 1) tm.currentTime = 0.5f;
+            h.TapCard(free[0]);
+        }
+        var left = tm.currentTime;
+        Assert.InRange(left, 0.3f, 0.5f);
+        var gc = GameController.Instance!;
+        Assert.True(h.RunUntil(() => gc.ResultShowing, 10));
+        Assert.Equal("COMPLETED", TextController.Instance!.timeOutText!.Content);
+        Assert.True(gc.eligible);
+        Assert.Equal(left, tm.currentTime);
+        Assert.Equal("PYRAMID CLEARED!", TextController.Instance.resultTitle!.Content);
+        Assert.True(ScoreManager.Instance!.bonusTime > 0);
+    }
+
     private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }
