@@ -57,8 +57,9 @@ public sealed class SettingMenu : PopupBase
         _audio = audio;
         _tutorialMenu = tutorialMenu;
         Attach();
-        _musicToggle.OnValueChanged.AddListener(_ => _audio?.ToggleBGM());
-        _soundToggle.OnValueChanged.AddListener(_ => _audio?.ToggleSFX());
+        // A switch clicks like a button; the effects switch clicks after it applies, so turning effects off is silent.
+        _musicToggle.OnValueChanged.AddListener(_ => { _audio?.ToggleBGM(); _audio?.Play(Sfx.Button); });
+        _soundToggle.OnValueChanged.AddListener(_ => { _audio?.ToggleSFX(); _audio?.Play(Sfx.Button); });
         _closeButton.OnClick.AddListener(BeginClose);
         _tutorialButton.OnClick.AddListener(() => { BeginClose(); _tutorialMenu?.Open(); });
     }

@@ -169,6 +169,39 @@ public class FlowTests
         Assert.False(settings.IsOpen);
     }
 
+    private sealed class ClipRecorder : Engine.Audio.IAudioBackend
+    {
+        public readonly List<string> Played = new();
+        public object? Play(Engine.Audio.AudioClip clip, float volume, float pitch, bool loop) { Played.Add(clip.Name); return new object(); }
+        public void Stop(object voice) { }
+        public void SetVolume(object voice, float volume) { }
+        public void SetPitch(object voice, float pitch) { }
+        public void Pause(object voice) { }
+        public void Resume(object voice) { }
+        public void Update() { }
+    }
+
+    [Fact]
+    public void TheSoundSwitches_ClickWhenTurned()
+    {
+        var recorder = new ClipRecorder();
+        using var h = GameHarness.BootSolitaire();
+        Engine.Audio.AudioSystem.Backend = recorder;
+        try
+        {
+            h.PressKlondikeButton(GameHarness.KlondikeHud.SettingsButton);
+            var settings = GameHarness.Find<SettingMenu>()!;
+            foreach (var toggle in new[] { settings.MusicToggle, settings.SoundToggle })
+            {
+                recorder.Played.Clear();
+                h.TapUI(toggle);
+                h.Step(2);
+                Assert.Contains(Sfx.Button, recorder.Played);
+            }
+        }
+        finally { Engine.Audio.AudioSystem.Backend = null; }
+    }
+
     [Fact]
     public void HelpPages_ShowOnePageAtATime_WithBackNextAndContinue()
     {
