@@ -237,7 +237,9 @@ public static class GameBuilder
         time.studyText = study;
         tc.learnText = study.SceneObject;
 
-        var remains = Ui.Label(root, "Remains", "", 46, new Color(1f, 0.55f, 0.35f), new(0.5f, 0.5f), new(520, 70), new(0, 90), bold: true, outline: 3);
+        // The time warnings sit in the free band between the hint chips and the stock, not over the
+        // bottom row the player is reaching for in the last seconds.
+        var remains = Ui.Label(root, "Remains", "", 42, new Color(1f, 0.55f, 0.35f), new(0.5f, 0.5f), new(520, 60), new(0, -102), bold: true, outline: 3);
         AnnouncerLabel.Bind(remains.SceneObject);
         remains.SceneObject.SetActive(false);
         tc.remainsText = remains;
