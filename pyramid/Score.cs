@@ -50,7 +50,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>
             if (s.text != null) AnnouncerLabel.Restart(s.text);
             GameAudio.Play(s.clip);
         }
-        TextController.Instance?.CreateFloatingText("+" + Num(gained), Input.PointerPosition, gained);
+        TextController.Instance?.CreateFloatingText("+" + Num(gained), AtPointer, gained);
         _CurrentBonus = Math.Min(_CurrentBonus + 1, maxBonus);
     }
 
@@ -58,14 +58,14 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     public void AddScore(int newScore)
     {
         _CurrentScore += newScore;
-        TextController.Instance?.CreateFloatingText("+" + Num(newScore), Input.PointerPosition, newScore);
+        TextController.Instance?.CreateFloatingText("+" + Num(newScore), AtPointer, newScore);
     }
 
     /// <summary>Takes back the points of the last removal (its undo).</summary>
     public void RemoveProfit()
     {
         _CurrentScore -= _LastScore;
-        TextController.Instance?.CreateFloatingText("<color=red>-" + Num(_LastScore) + "</color>", Input.PointerPosition, -_LastScore);
+        TextController.Instance?.CreateFloatingText("<color=red>-" + Num(_LastScore) + "</color>", AtPointer, -_LastScore);
     }
 
     /// <summary>The price of a redraw; nothing is charged at a score of 0, and the score never goes below 0.</summary>
@@ -76,7 +76,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>
             var before = _CurrentScore;
             _CurrentScore = Math.Max(0, _CurrentScore - redrawCost);
             paid = true;
-            TextController.Instance?.CreateFloatingText("<color=red>-" + Num(redrawCost) + "</color>", Input.PointerPosition, _CurrentScore - before);
+            TextController.Instance?.CreateFloatingText("<color=red>-" + Num(redrawCost) + "</color>", AtPointer, _CurrentScore - before);
         }
         else paid = false;
     }
@@ -121,6 +121,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         var secondsLeft = Math.Max(0, (int)(startTime - positiveTime));
         return 4 * (secondsLeft / 8 + 4 * removed);
     }
+
+    private static Vector2 AtPointer => TextController.Instance?.OnScreen(Input.PointerPosition) ?? Input.PointerPosition;
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

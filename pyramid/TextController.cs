@@ -59,6 +59,22 @@ public sealed class TextController : Singleton<TextController>
         ft.scoreAdded = scoreAdded;
     }
 
+    // Half the width of the widest removal label ("+250") and its height above the point, in canvas units.
+    private const float FloatingHalfWidth = 64f;
+    private const float FloatingTopRoom = 72f;
+
+    /// <summary>A pointer point for a floating label, pulled in from the edges so the whole label can be
+    /// read (a press near the side of the table would otherwise cut it off). Zero stays zero (the default anchor).</summary>
+    public Vector2 OnScreen(Vector2 screenPosition)
+    {
+        if (canvas is null || screenPosition == Vector2.Zero) return screenPosition;
+        var c = canvas.ScreenToCanvas(screenPosition);
+        var size = canvas.Size;
+        c.X = Math.Clamp(c.X, FloatingHalfWidth, Math.Max(FloatingHalfWidth, size.X - FloatingHalfWidth));
+        c.Y = Math.Clamp(c.Y, 0, Math.Max(0, size.Y - FloatingTopRoom));
+        return canvas.CanvasToScreen(c);
+    }
+
     /// <summary>A label that changes nothing on arrival (the score is counted to where it already is).</summary>
     public void CreateFloatingText(string text, Vector2 screenPosition) => CreateFloatingText(text, screenPosition, 0);
 

@@ -229,5 +229,23 @@ public class PairingTests
         Assert.True(ScoreManager.Instance!.bonusTime > 0);
     }
 
+    [Fact]
+    public void ScoreLabel_ForAPressAtTheTableEdge_StaysWhollyOnScreen()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var king = GameHarness.PyramidCard(7, 0);
+        GameHarness.SetValue(king, 13);
+        // The left edge of the leftmost card, a few pixels from the side of the screen.
+        var edge = GameHarness.WorldToScreen(king.Transform.Position - new System.Numerics.Vector3(PlayingCard.ColliderSize.X / 2 - 0.03f, 0, 0));
+        Assert.InRange(edge.X, 0, 45);
+        h.TapScreen(edge);
+        Assert.True(king.removeWhenDestroy);
+        var label = GameHarness.FindAll<FloatingText>().Single();
+        var x = label.SceneObject.GetComponent<Engine.UI.RectTransform>()!.AnchoredPosition.X;
+        // "+50" to "+250" at this size is up to about 120 canvas units wide, centred on the point.
+        Assert.InRange(x, 60, 540 - 60);
+    }
+
     private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }
