@@ -180,4 +180,32 @@ public class ScoreUndoTests
         Assert.Equal(50, deck.Score);
         Assert.Equal(new[] { ace }, deck.Foundations[0]);
     }
+
+    [Fact]
+    public void UndoOfARunMove_BringsTheWholeRunBack_AndTurnsTheCardUnderItDownAgain()
+    {
+        using var h = GameHarness.BootSolitaire();
+        // Eight of spades on tableau 1, seven of hearts on tableau 2, nine of hearts on tableau 3.
+        h.RedealKlondike(Build((Top(1), 1, 7), (Top(2), 0, 6), (Top(3), 0, 8)));
+        var deck = GameHarness.KlondikeDeck;
+        var seven = GameHarness.KlondikeCard(0, 6);
+        var eight = GameHarness.KlondikeCard(1, 7);
+        h.DragKlondikeCardToTableau(seven, 1);
+        var under = deck.Tableaus[1][^3];
+        var nine = deck.Tableaus[3][^1];
+        var scoreBefore = deck.Score;
+        h.DragKlondikeCardToTableau(eight, 3);
+        Assert.Equal(1, under.Face);
+
+        h.PressKlondikeButton(GameHarness.KlondikeHud.UndoButton);
+
+        Assert.Equal(scoreBefore, deck.Score);
+        Assert.Equal([under, eight, seven], deck.Tableaus[1].TakeLast(3));
+        Assert.Same(nine, deck.Tableaus[3][^1]);
+        Assert.Equal(0, under.Face);
+        Assert.Equal(under.Transform.Position.Y - 0.1f, eight.Transform.Position.Y, 3);
+        Assert.Equal(eight.Transform.Position.Y - 0.3f, seven.Transform.Position.Y, 3);
+        Assert.Equal([deck.Tableaus[1].Count - 2, deck.Tableaus[1].Count - 1], new[] { eight.Layer, seven.Layer });
+        Assert.True(seven.ColliderOn && eight.ColliderOn);
+    }
 }
