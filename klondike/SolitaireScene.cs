@@ -245,7 +245,7 @@ public static class SolitaireScene
             Layout.Foundation(2) + new Vector3(0, -0.26f, 0),
             Layout.Tableau(0) + new Vector3(0, -0.26f, 0),
             Layout.Tableau(5) + new Vector3(0, -4 * Card.TOFFSET - 0.3f, 0),
-            Layout.Tableau(6) + new Vector3(0, -6 * Card.TOFFSET + 0.36f, 0),
+            Layout.Tableau(6) + new Vector3(0, -6 * Card.TOFFSET + 0.16f, 0),
             Layout.Stock + new Vector3(-0.12f, -0.08f, 0),
             new(1.3f, -4.2f, 0),
         ];
