@@ -169,11 +169,14 @@ public static class Records
     public static (int Daily, int High, bool NewDaily, bool NewHigh) Store(int final, DateTime day)
     {
         var key = DailyKey(day);
-        var newDaily = !Engine.Prefs.HasKey(key) || Engine.Prefs.GetInt(key) < final;
-        var daily = newDaily ? final : Engine.Prefs.GetInt(key);
+        // A game that scored nothing is stored but is no record: no "NEW!" and no fanfare for a 0.
+        var betterDaily = !Engine.Prefs.HasKey(key) || Engine.Prefs.GetInt(key) < final;
+        var daily = betterDaily ? final : Engine.Prefs.GetInt(key);
         Engine.Prefs.SetInt(key, daily);
-        var newHigh = !Engine.Prefs.HasKey(HighKey) || Engine.Prefs.GetInt(HighKey) < final;
-        if (newHigh) Engine.Prefs.SetInt(HighKey, final);
+        var betterHigh = !Engine.Prefs.HasKey(HighKey) || Engine.Prefs.GetInt(HighKey) < final;
+        if (betterHigh) Engine.Prefs.SetInt(HighKey, final);
+        var newDaily = betterDaily && final > 0;
+        var newHigh = betterHigh && final > 0;
         Engine.Prefs.Save();
         return (daily, Engine.Prefs.GetInt(HighKey), newDaily, newHigh);
     }

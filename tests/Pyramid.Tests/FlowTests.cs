@@ -26,6 +26,7 @@ public class FlowTests
     [InlineData(200, 900, 300, 300, 900, true, false)]
     [InlineData(200, 250, 300, 300, 300, true, true)]
     [InlineData(300, 300, 300, 300, 300, false, false)]
+    [InlineData(-1, -1, 0, 0, 0, false, false)]
     public void Records_KeepTheBestOfTheDayAndOfAllTime(int oldDaily, int oldHigh, int final, int daily, int high, bool newDaily, bool newHigh)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pyramid-records-" + Guid.NewGuid().ToString("N"));
