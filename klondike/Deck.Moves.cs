@@ -198,6 +198,8 @@ public sealed partial class Deck
         foreach (var pile in Tableaus)
             if (pile.Count > 0 && pile[0]._face == 0) return;
         _gameState = GameState.Gameover;
+        // Nothing can be taken back once the won game sends its cards home.
+        _hud?.SetUndo(false);
         StartRoutine(CompleteGameRoutine());
     }
 

@@ -230,8 +230,10 @@ public class FlowTests
         while (deck.Stock.Count > 0) h.TapKlondikeStock();
         foreach (var t in deck.Tableaus) foreach (var c in t) c.RedrawFace(1);
         deck.Draw.Clear();
+        Assert.True(GameHarness.KlondikeHud.UndoButton.Interactable);
         deck.checkGameComplete();
         Assert.Equal(GameState.Gameover, deck.GameStateNow);
+        Assert.False(GameHarness.KlondikeHud.UndoButton.Interactable);
         var before = deck.Score;
         var home = deck.Cards.SelectMany(c => c).Count(c => c.PileType == PileType.Foundation);
 
