@@ -322,7 +322,7 @@ public static class GameBuilder
         gc.newHighScore = high;
         tc.resultTime = Ui.Label(b, "TimeLeft", "", 22, Ui.Cream.WithAlpha(0.8f), new(0.5f, 1), new(400, 32), new(0, -512));
         var cont = panel.SceneObject.AddComponent<ContinueController>();
-        Ui.Button(b, "Continue", "CONTINUE", Ui.GoldButton, new(0.5f, 0), new(320, 84), new(0, 70), cont.Continue, 34);
+        Ui.Button(b, "Continue", "CONTINUE", Ui.GoldButton, new(0.5f, 0), new(320, 80), new(0, 70), cont.Continue, 34);
         panel.SceneObject.SetActive(false);
         tc.resultPanel = panel.SceneObject;
     }
