@@ -83,7 +83,10 @@ public sealed class TextController : Singleton<TextController>
     {
         var score = ScoreManager.Instance?.Score ?? 0;
         scoreText?.SceneObject.GetComponent<Animator>()?.SetTrigger("trigger");
-        var from = Math.Abs(score - scoreAdded);
+        // A label arriving while the score is still counting carries on from the value on show; starting
+        // again from score - added would make the score run backwards when removals come in quick succession.
+        var counting = _count is { IsDone: false };
+        var from = counting ? _shownScore : Math.Abs(score - scoreAdded);
         _count?.Stop();
         _count = StartRoutine(CountScore(from, score));
     }

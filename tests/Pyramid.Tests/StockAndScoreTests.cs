@@ -29,6 +29,26 @@ public class StockAndScoreTests
     }
 
     [Fact]
+    public void ShownScore_NeverRunsBackwards_WhenRemovalsComeInQuickSuccession()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var kings = GameHarness.PyramidRow(7).AllChildrens.Take(4).ToList();
+        foreach (var c in kings) GameHarness.SetValue(c, 13);
+        var text = TextController.Instance!.scoreText!;
+        int Shown() => int.Parse(text.Content, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        var seen = new List<int>();
+        foreach (var king in kings)
+        {
+            h.TapCard(king);
+            for (var i = 0; i < 25; i++) { h.Step(); seen.Add(Shown()); }
+        }
+        for (var i = 0; i < 200; i++) { h.Step(); seen.Add(Shown()); }
+        for (var i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"the score went from {seen[i - 1]} back to {seen[i]}");
+        Assert.Equal(50 + 100 + 150 + 200, seen[^1]);
+    }
+
+    [Fact]
     public void Draw_ShowsThreeCards_OnlyTheLastFree_AndItsUndoBringsThePreviousRowBack()
     {
         using var h = GameHarness.Boot();
