@@ -215,7 +215,9 @@ public sealed class GameController : Singleton<GameController>
         NewHigh = records.NewHigh;
         ResultShowing = true;
         tc?.ShowResult(true);
-        GameAudio.Play(NewHigh ? "new-record" : eligible ? "win" : "game-over");
+        // A cleared pyramid had its win jingle at "COMPLETED"; the panel itself only pops open then.
+        var cleared = eligible && PyramidFormation.Instance is { gameoverShowing: true };
+        GameAudio.Play(NewHigh ? "new-record" : cleared ? "popup-open" : "game-over");
         yield return Wait.Seconds(CountStartSeconds);
         if (tc != null)
         {

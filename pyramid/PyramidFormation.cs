@@ -143,6 +143,8 @@ public sealed class PyramidFormation : Singleton<PyramidFormation>
         gameoverShowing = true;
         if (gc.eligible) ScoreManager.Instance?.GiveRamaningCards();
         TextController.Instance?.ShowTimeOut("COMPLETED");
+        // The clear is the big moment: it gets the win jingle here, as a time out gets its own sound.
+        GameAudio.Play("win");
         this.DelayAction(CompletedDelaySeconds, () => GameController.Instance?.ShowGameOver());
     }
 

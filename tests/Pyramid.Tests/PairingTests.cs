@@ -247,5 +247,34 @@ public class PairingTests
         Assert.InRange(x, 60, 540 - 60);
     }
 
+    [Fact]
+    public void ClearingThePyramid_PlaysTheWinJingleWithCompleted_AndNotAgainAtTheResult()
+    {
+        var recorder = new ClipRecorder();
+        using var h = GameHarness.Boot();
+        Engine.Audio.AudioSystem.Backend = recorder;
+        try
+        {
+            h.StartPyramid();
+            var f = PyramidFormation.Instance!;
+            foreach (var c in f.AllCards) GameHarness.SetValue(c, 13);
+            var winAtCompleted = false;
+            for (var guard = 0; guard < 400 && !f.gameoverShowing; guard++)
+            {
+                var next = f._HorizontalAlignments.SelectMany(r => r.AllChildrens).FirstOrDefault(c => c.CanInteract && c.isInPosition);
+                if (next is null) h.Step();
+                else h.TapCard(next);
+                if (f.gameoverShowing) winAtCompleted = recorder.Played.Contains("win");
+            }
+            Assert.True(f.gameoverShowing);
+            Assert.True(winAtCompleted);
+            var gc = GameController.Instance!;
+            Assert.True(h.RunUntil(() => gc.ResultCounted, 20));
+            Assert.Equal(1, recorder.Played.Count(n => n == "win"));
+            Assert.Contains("new-record", recorder.Played);
+        }
+        finally { Engine.Audio.AudioSystem.Backend = null; }
+    }
+
     private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }

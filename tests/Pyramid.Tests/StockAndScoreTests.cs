@@ -298,3 +298,16 @@ public class StockAndScoreTests
         Assert.True(tm.endGame);
     }
 }
+
+/// <summary>Records the clips the game plays (the audio backend sees every voice started).</summary>
+internal sealed class ClipRecorder : Engine.Audio.IAudioBackend
+{
+    public List<string> Played { get; } = new();
+    public object? Play(Engine.Audio.AudioClip clip, float volume, float pitch, bool loop) { Played.Add(clip.Name); return new object(); }
+    public void Stop(object voice) { }
+    public void SetVolume(object voice, float volume) { }
+    public void SetPitch(object voice, float pitch) { }
+    public void Pause(object voice) { }
+    public void Resume(object voice) { }
+    public void Update() { }
+}
