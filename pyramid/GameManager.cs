@@ -281,6 +281,8 @@ public sealed class GameManager : Singleton<GameManager>
         var score = ScoreManager.Instance;
         score?.RecoveryCurrentBonus();
         score?.RemoveProfit();
+        // The cards slide back to the table with the restore sound (the undo button alone only clicks).
+        GameAudio.Play((_Card1 ?? _Card2)?.restore);
         if (_Card1 != null) Restore(_Card1, _HorizontalAlignment1, _SinblingIndex1);
         if (_Card2 != null) Restore(_Card2, _HorizontalAlignment2, _SinblingIndex2);
         _Card1 = _Card2 = null;
@@ -328,6 +330,7 @@ public sealed class GameManager : Singleton<GameManager>
         var card = _PlayingCard;
         var holder = _HoldingCardUndo;
         if (card is null || holder is null) return;
+        GameAudio.Play(card.restore);
         holder.Remove();
         PutBack(card, _HorizontalAlignment, _LastIndex);
         card.deckIndex = card.realDeckIndex;

@@ -167,6 +167,40 @@ public class StockAndScoreTests
         Assert.NotNull(deck.RefusalReason());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UndoOfARemovalOrAParking_SoundsTheCardSlidingBack(bool parking)
+    {
+        var recorder = new ClipRecorder();
+        using var h = GameHarness.Boot();
+        Engine.Audio.AudioSystem.Backend = recorder;
+        try
+        {
+            h.StartPyramid();
+            var card = GameHarness.PyramidCard(7, 2);
+            if (parking)
+            {
+                GameHarness.SetValue(card, 5);
+                h.DragCard(card, HoldingCard.Instance!.Transform.Position);
+                Assert.Same(card, HoldingCard.Instance.playingCard);
+            }
+            else
+            {
+                GameHarness.SetValue(card, 13);
+                h.TapCard(card);
+                Assert.True(card.removeWhenDestroy);
+            }
+            h.SettleTable();
+            recorder.Played.Clear();
+            h.TapUI(GameHarness.FindButton("Undo")!);
+            h.Step(2);
+            Assert.Same(card, GameHarness.PyramidRow(7)._Childrens[2]);
+            Assert.Contains("Card-Restore", recorder.Played);
+        }
+        finally { Engine.Audio.AudioSystem.Backend = null; }
+    }
+
     [Fact]
     public void Undo_TakesBackAKing_AndASecondPressDoesNothing()
     {
