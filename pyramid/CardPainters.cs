@@ -156,13 +156,20 @@ public static class CardPainters
     }
 
     /// <summary>The stock when the pass is used up: an empty slot with a circular "redraw" arrow.</summary>
-    public static Sprite StockRedraw => _redraw ??= new Sprite("stock-redraw", CardPixelWidth + 12, CardPixelHeight + 12, c =>
+    public static Sprite StockRedraw => _redraw ??= RedrawLook("stock-redraw", "-50");
+
+    /// <summary>The redraw look at a score of 0, when a redraw costs nothing.</summary>
+    public static Sprite StockRedrawFree => _redrawFree ??= RedrawLook("stock-redraw-free", "FREE");
+
+    private static Sprite? _redrawFree;
+
+    private static Sprite RedrawLook(string name, string price) => new(name, CardPixelWidth + 12, CardPixelHeight + 12, c =>
     {
         float w = CardPixelWidth, h = CardPixelHeight;
         c.FillRoundedRect(0, 0, w, h, Corner, new Color(0, 0, 0, 0.3f));
         c.StrokeRoundedRect(3, 3, w - 6, h - 6, Corner - 2, 4f, Gold.WithAlpha(0.8f));
         CircularArrow(c, w / 2, h / 2 - 12, 32, 9, Gold);
-        c.DrawText("-50", w / 2, h - 34, 30, Gold, TextAlign.Center, bold: true);
+        c.DrawText(price, w / 2, h - 34, price.Length > 3 ? 24 : 30, Gold, TextAlign.Center, bold: true);
     }, CardPixelsPerUnit);
 
     /// <summary>The stock when it can no longer be used (two cards or fewer left).</summary>

@@ -29,6 +29,8 @@ public sealed class DeckController : Singleton<DeckController>, IPointerDownHand
     public HorizontalAlignment waitHorizontalAlignment = null!;
     public List<PlayingCard> AllPlayingCards = new();
     public Sprite tapToRedraw = CardPainters.StockRedraw;
+    /// <summary>The redraw look when nothing would be charged (a score of 0).</summary>
+    public Sprite freeRedraw = CardPainters.StockRedrawFree;
     public Sprite normalTap = CardPainters.StockNormal;
     public Sprite emptyLook = CardPainters.StockEmpty;
     public bool _CanPush = true;
@@ -428,7 +430,8 @@ public sealed class DeckController : Singleton<DeckController>, IPointerDownHand
     protected override void Update()
     {
         var usable = restCards.Count > 2 && Ready;
-        look.Sprite = !usable && PyramidFormation.Instance is { IsBuilt: true } ? emptyLook : _RedrawRequired ? tapToRedraw : normalTap;
+        var redrawLook = ScoreManager.Instance is { Score: <= 0 } ? freeRedraw : tapToRedraw;
+        look.Sprite = !usable && PyramidFormation.Instance is { IsBuilt: true } ? emptyLook : _RedrawRequired ? redrawLook : normalTap;
         if (countLabel != null)
         {
             var left = Math.Max(0, CountLimit - _CurrentIndex);

@@ -154,6 +154,21 @@ public class StockAndScoreTests
         Assert.Equal(3, deck.horizontalAlignment.Count);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(30, false)]
+    [InlineData(400, false)]
+    public void RedrawLook_SaysFree_OnlyWhenNothingWouldBeCharged(int score, bool free)
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var deck = DeckController.Instance!;
+        h.UseUpStock();
+        ScoreManager.Instance!._CurrentScore = score;
+        h.Step();
+        Assert.Same(free ? CardPainters.StockRedrawFree : CardPainters.StockRedraw, deck.look.Sprite);
+    }
+
     [Fact]
     public void Stock_WithTwoCardsLeft_RefusesTaps()
     {
