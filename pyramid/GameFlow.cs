@@ -175,6 +175,8 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Quit: no stock bonus, then the same end as any other.</summary>
     public void EndGame()
     {
+        // Once the pyramid is cleared the game is won: a quit in the moment before the result changes nothing.
+        if (GameOverIsShowing || PyramidFormation.Instance is { gameoverShowing: true }) return;
         eligible = false;
         ShowGameOver();
     }

@@ -276,5 +276,29 @@ public class PairingTests
         finally { Engine.Audio.AudioSystem.Backend = null; }
     }
 
+    [Fact]
+    public void EndGameFromSettings_AfterTheClear_KeepsTheGameWon()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var f = PyramidFormation.Instance!;
+        foreach (var c in f.AllCards) GameHarness.SetValue(c, 13);
+        for (var guard = 0; guard < 400 && !f.gameoverShowing; guard++)
+        {
+            var next = f._HorizontalAlignments.SelectMany(r => r.AllChildrens).FirstOrDefault(c => c.CanInteract && c.isInPosition);
+            if (next is null) h.Step();
+            else h.TapCard(next);
+        }
+        Assert.True(f.gameoverShowing);
+        var scoreAtClear = ScoreManager.Instance!.Score;
+        h.TapButton("Settings");
+        h.TapButton("Quit");
+        var gc = GameController.Instance!;
+        Assert.True(h.RunUntil(() => gc.ResultCounted, 20));
+        Assert.True(gc.eligible);
+        Assert.Equal("PYRAMID CLEARED!", TextController.Instance!.resultTitle!.Content);
+        Assert.Equal(scoreAtClear, ScoreManager.Instance.Score);
+    }
+
     private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }
