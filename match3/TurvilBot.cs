@@ -17,8 +17,6 @@ public sealed class TurvilBot : Behaviour
 
     private static ScriptedInput Pointer => global::Autoplay.Input;
 
-    public static void AddTo(Scene scene) => new SceneObject("TurvilBot").AddComponent<TurvilBot>();
-
     protected override void Start() => StartRoutine(PlayRoutine());
 
     private IEnumerator PlayRoutine()

@@ -51,7 +51,6 @@ public static partial class TurvilMadnessScene
         BuildFarmer(board);
         BuildPanicDisplay(board);
         BuildScreens(board);
-        if (global::Autoplay.Enabled) TurvilBot.AddTo(scene);
     }
 
     internal static SpriteRenderer Sprite(SceneObject o, Sprite sprite, int order)
