@@ -88,14 +88,7 @@ public sealed partial class GameBoard
             yield return null;
         }
         if (_tilesRoot.ChildCount > 0) _tilesRoot.GetChild(0).SceneObject.SetActive(true);
-        for (var x = 0; x < BOARD_X; x++)
-            for (var y = 0; y < BOARD_Y; y++)
-            {
-                var k = randomGemIndex(x, y);
-                var gem = MakeGem(k, Gem.CellPosition(x, y) + new Vector3(0, 9, 0));
-                _gemsBoard[x, y] = gem;
-                gem.SetIndex(x, y);
-            }
+        PlaceFirstGems();
         yield return doMoveAllGemsRoutine(true);
         AudioManager._i?.PlaceGems(8);
         _controlLocked = false;
@@ -115,6 +108,19 @@ public sealed partial class GameBoard
         highlightGems = null;
         IdentifyHighlightPossibleComboGems();
         After(4f, StartHelpingIndicatorAnimation);
+    }
+
+    /// <summary>The first fill, nine units above the board, in order of x, then y.</summary>
+    internal void PlaceFirstGems()
+    {
+        for (var x = 0; x < BOARD_X; x++)
+            for (var y = 0; y < BOARD_Y; y++)
+            {
+                var k = randomGemIndex(x, y);
+                var gem = MakeGem(k, Gem.CellPosition(x, y) + new Vector3(0, 9, 0));
+                _gemsBoard[x, y] = gem;
+                gem.SetIndex(x, y);
+            }
     }
 
     public void StartGame()

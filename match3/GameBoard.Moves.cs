@@ -23,6 +23,12 @@ public sealed partial class GameBoard
 
     public Gem? SelectedGem => _selectedGem;
 
+    /// <summary>Chooses the kind of each refilled cell instead of the random draw (a test fixture's refills).</summary>
+    internal Func<int, int, int>? KindSource;
+
+    /// <summary>Moves that have run to their end (the swap-back of a refused swap included).</summary>
+    public int MovesFinished { get; private set; }
+
     /// <summary>True while the reshuffle of a board without moves runs.</summary>
     public bool Reshuffling { get; private set; }
 
@@ -54,6 +60,7 @@ public sealed partial class GameBoard
         _comboScoreIncrement = 0;
         _comboCount = 0;
         _comboScoreMultiplier = 1;
+        MovesFinished++;
         if (MoveLeft < 1)
         {
             _controlLocked = false;
@@ -226,7 +233,7 @@ public sealed partial class GameBoard
 
     public Gem SpawnNewGem(int x, int y, int index)
     {
-        var kind = Rng.Range(0, _gemPrefs.Length);
+        var kind = KindSource?.Invoke(x, y) ?? Rng.Range(0, _gemPrefs.Length);
         var pos = new Vector3(BOARD_X_OFFSET + BOARD_TILE_SPACER * x, BOARD_Y_OFFSET + BOARD_TILE_SPACER * index + 9, 0);
         var gem = MakeGem(kind, pos);
         gem.SetIndex(x, y);
