@@ -23,10 +23,14 @@ public sealed partial class GameHarness
     }
 
     /// <summary>Replaces every plant by the quiet board, refills it the same way, and puts the farmer on
-    /// a column of the case's choosing (walking left), so a case controls all that happens.</summary>
-    public void QuietBoard(int farmerColumn = 8)
+    /// a column of the case's choosing (walking left), so a case controls all that happens. The help
+    /// pop-ups count as seen unless the case says otherwise (null leaves them as they are).</summary>
+    public void QuietBoard(int farmerColumn = 8, bool? helpSeen = true)
     {
         var b = Board;
+        if (helpSeen is { } seen)
+            foreach (var key in new[] { Constants.TURVIL_MAGIC_FIRST_FOUR_COMBO_PP_ID, Constants.TURVIL_MAGIC_FIRST_FIVE_COMBO_PP_ID, Constants.TURVIL_MAGIC_FIRST_LT_COMBO_PP_ID })
+                Engine.Prefs.SetInt(key, seen ? Constants.PP_TRUE : Constants.PP_FALSE);
         b.KindSource = QuietKind;
         for (var x = 0; x < GameBoard.BOARD_X; x++)
             for (var y = 0; y < GameBoard.BOARD_Y; y++)
