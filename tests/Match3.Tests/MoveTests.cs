@@ -104,6 +104,7 @@ public class MoveTests
     {
         using var h = Quiet();
         var b = GameHarness.Board;
+        GameHarness.SetGem(8, 8, GameHarness.QuietKind(8, 8));
         GameHarness.SetGem(5, 8, 0);
         GameHarness.SetGem(6, 8, 0);
         GameHarness.SetGem(8, 8, 0);
@@ -122,6 +123,7 @@ public class MoveTests
     {
         using var h = Quiet();
         var b = GameHarness.Board;
+        GameHarness.SetGem(8, 8, GameHarness.QuietKind(8, 8));
         var columns = Enumerable.Range(0, 9).Select(x => Enumerable.Range(0, 9).Select(y => b.GemAt(x, y)!).ToHashSet()).ToList();
         var wasShuffling = false;
 
