@@ -95,4 +95,13 @@ public sealed partial class GameHarness
     public void WaitBoardIdle(float timeout = 30) => WaitFor(() => !Board.ControlLocked, "the board to be idle", timeout);
 
     public static Vector3 Cell(int x, int y) => Gem.CellPosition(x, y);
+
+    /// <summary>Taps the active toggle whose object has the given name, as a player would.</summary>
+    public void TapButtonLike(string toggleName)
+    {
+        var toggle = FindAll<Engine.UI.Toggle>().FirstOrDefault(t => t.Name == toggleName && t.IsActiveAndEnabled)
+            ?? throw new InvalidOperationException($"No active toggle \"{toggleName}\"");
+        TapUI(toggle);
+        Step(2);
+    }
 }
