@@ -456,11 +456,11 @@ public static class Painters
     public static Sprite MeterBar => Cached("meter-bar", 200, 20, c =>
         c.FillRoundedRect(0, 0, 200, 20, 6, (_, y) => Color.Lerp(new Color(1f, 0.85f, 0.3f), new Color(0.95f, 0.35f, 0.1f), y / 20f)), PPU, new Vector2(0, 0.5f));
 
-    public static Sprite Badge(string name, Color fill) => Cached("badge-" + name, 150, 44, c =>
+    public static Sprite Badge(string name, Color fill, int width = 150) => Cached("badge-" + name, width, 44, c =>
     {
-        c.FillRoundedRect(2, 5, 146, 38, 19, Color.Black.WithAlpha(0.3f));
-        c.FillRoundedRect(2, 2, 146, 38, 19, (_, y) => Color.Lerp(Light(fill, 0.3f), fill, y / 40f));
-        c.StrokeRoundedRect(3, 3, 144, 36, 18, 2, Color.White.WithAlpha(0.8f));
+        c.FillRoundedRect(2, 5, width - 4, 38, 19, Color.Black.WithAlpha(0.3f));
+        c.FillRoundedRect(2, 2, width - 4, 38, 19, (_, y) => Color.Lerp(Light(fill, 0.3f), fill, y / 40f));
+        c.StrokeRoundedRect(3, 3, width - 6, 36, 18, 2, Color.White.WithAlpha(0.8f));
     });
 
     public static Sprite Sleep => Cached("sleep-z", 30, 30, c =>
