@@ -104,6 +104,7 @@ public sealed partial class GameBoard : Behaviour
     {
         var selected = _selectedGem!;
         selected.Deselect();
+        _selectedGo?.SetActive(false);
         StartRoutine(doSwapGemsRoutine(cx, cy, selected.X, selected.Y));
     }
 
