@@ -39,6 +39,7 @@ public static class Composition
     {
         EngineLoop.Reset();
         Log.Reset();
+        Clips.Reset();
         Rng.Reset(options.Seed);
         Directory.CreateDirectory(options.DataDir);
         Application.PersistentDataPath = options.DataDir;
