@@ -10,7 +10,7 @@ public class HeadlessLoopTests
     {
         using var tmp = new TempDir();
         var messages = new List<string>();
-        var options = CommandLine.Parse(["--headless", "--host-stdio", "--autoplay", "--seed", "1", "--data-dir", tmp.Path], Root.GameScenes.Keys.ToList()).Options!;
+        var options = CommandLine.Parse(["--headless", "--host-stdio", "--autoplay", "--seed", "1", "--data-dir", tmp.Path], Composition.GameIds).Options!;
         var run = new AppRun(options, tmp.Path)
         {
             AttachHost = () =>
