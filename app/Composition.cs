@@ -24,10 +24,11 @@ public sealed record BootOptions
 /// <summary>The composition root: registers every scene and boots the engine on a data folder.</summary>
 public static class Composition
 {
-    /// <summary>Scene build indices. 0 is the start scene; 1 is kept for the Bingo scene.</summary>
+    /// <summary>Scene build indices. 0 is the start scene.</summary>
     public static readonly (string Name, int Index, Action<Scene> Build)[] Scenes =
     [
         (StartScene.Name, 0, StartScene.Build),
+        (Bingo.BingoScene.Name, Bingo.BingoScene.BuildIndex, Bingo.BingoScene.Build),
         (solitaire.SolitaireScene.Name, 2, solitaire.SolitaireScene.Build),
         (Pyramid.PyramidScene.Name, 3, Pyramid.PyramidScene.Build),
     ];
