@@ -200,8 +200,9 @@ public static partial class BingoScene
         slot.selected = BingoUi.Image(image.Transform, "Daub", BingoPainters.Daub, new Vector2(64, 64), Vector2.Zero);
         slot.selected.SceneObject.SetActive(false);
         slot.text = BingoUi.Label(image.Transform, "Number", "", 36, BingoPainters.Ink, new Vector2(SquareWidth, SquareHeight), new Vector2(0, 1));
+        // The stamp has its own clip, so a square that is daubed and lit at once shows both.
+        slot.selected.SceneObject.AddComponent<Animator>().BindTrigger("daub", () => Clips.Appear(slot.selected.Transform, 0.22f, 1.3f));
         var a = o.AddComponent<Animator>();
-        a.BindTrigger("daub", () => Clips.Appear(slot.selected.Transform, 0.22f, 1.3f));
         a.BindTrigger("bingo", () => Clips.Punch(image.Transform, 0.18f, 0.3f));
         slot.animator = a;
     }

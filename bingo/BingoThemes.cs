@@ -17,7 +17,7 @@ public static class BingoThemes
             boardColor = Color.FromBytes(0xff, 0xf4, 0xfb),
             powerBoardColors = [Color.FromBytes(0x4a, 0x16, 0x88, 200), Color.FromBytes(0xff, 0xd6, 0xf0)],
             slotColor = Color.FromBytes(0xff, 0xe0, 0xef),
-            slotTextSelected = Color.FromBytes(0xb0, 0x10, 0x60),
+            slotTextSelected = Color.White,
             slotBingoSelected = Color.FromBytes(0xff, 0xd2, 0x4a),
         },
         new Theme
@@ -29,7 +29,7 @@ public static class BingoThemes
             boardColor = Color.FromBytes(0xf2, 0xfc, 0xff),
             powerBoardColors = [Color.FromBytes(0x0c, 0x2a, 0x6a, 200), Color.FromBytes(0xd0, 0xf4, 0xff)],
             slotColor = Color.FromBytes(0xd8, 0xf2, 0xff),
-            slotTextSelected = Color.FromBytes(0x0a, 0x4a, 0x9a),
+            slotTextSelected = Color.White,
             slotBingoSelected = Color.FromBytes(0xff, 0xd2, 0x4a),
         },
     ];

@@ -73,7 +73,7 @@ public sealed class UISlot : Behaviour
         button.Interactable = false;
         canInteract = false;
         marked = true;
-        animator?.SetTrigger("daub");
+        selected.SceneObject.GetComponent<Animator>()?.SetTrigger("daub");
     }
 
     public void SetFreeLook()
