@@ -276,28 +276,4 @@ public static class BingoPainters
         c.Line(50, 10, 60, 30, 4, Gold);
         Star(c, 56, 16, 12, 5, Gold, Darker(Gold, 0.7f));
     });
-
-    /// <summary>The picture of the launcher tile: a piece of a card with a daubed row and a called ball.</summary>
-    public static void Tile(PixelCanvas c)
-    {
-        c.FillRoundedRectGradient(0, 0, c.Width, c.Height, 16, Color.FromBytes(0xa2, 0x4b, 0xf0), Color.FromBytes(0x5a, 0x23, 0x9c));
-        c.FillRoundedRect(14, 10, 124, 86, 10, Color.White);
-        for (var i = 0; i < 5; i++)
-        {
-            var x = 27 + i * 24;
-            c.FillRoundedRect(x - 11, 14, 22, 16, 4, ColumnColors[i]);
-            c.DrawText(Columns.Letters[i], x, 22, 12, Color.White, TextAlign.Center, true);
-            for (var r = 0; r < 3; r++)
-            {
-                var y = 42 + r * 19;
-                c.FillRoundedRect(x - 10, y - 8, 20, 16, 4, Color.FromBytes(0xf1, 0xea, 0xfb));
-                if (r == 1) c.FillCircle(x, y, 8, Color.FromBytes(0xff, 0x2e, 0x88).WithAlpha(0.85f));
-            }
-        }
-        c.FillCircle(172, 56, 31, Color.Black.WithAlpha(0.25f));
-        c.FillCircleRadial(170, 52, 30, Lighter(ColumnColors[3], 0.45f), Darker(ColumnColors[3], 0.65f));
-        c.FillCircle(170, 52, 17, Color.White);
-        c.DrawText("G", 170, 45, 10, Ink, TextAlign.Center, true);
-        c.DrawText("52", 170, 57, 14, Ink, TextAlign.Center, true);
-    }
 }

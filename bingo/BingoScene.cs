@@ -59,8 +59,6 @@ public static partial class BingoScene
         uiObj.Transform.SetAsLastSibling();
         uiObj.SetActive(true);
         sound.StartMusic();
-
-        if (global::Autoplay.Enabled) new SceneObject("BingoBot").AddComponent<BingoBot>();
     }
 
     private static ThemeController BuildTheme()
