@@ -13,34 +13,9 @@ public static class UpcomingGames
 {
     public static readonly IReadOnlyList<UpcomingGame> All =
     [
-        new("bingo", "Bingo", "Daub fast, shout BINGO", Bingo, 1),
         new("bubbleshooter", "Bubble Shooter", "Aim, bounce, pop", Bubbles, 3),
         new("solitairespider", "Spider", "Six runs to clear", Spider, 4),
     ];
-
-    private static void Bingo(PixelCanvas c)
-    {
-        TilePictures.Frame(c, Color.FromBytes(0x8e, 0x44, 0xd6), Color.FromBytes(0x5a, 0x23, 0x9c));
-        // A 5 x 3 piece of a card with a daubed line.
-        c.FillRoundedRect(14, 12, 120, 82, 10, Color.White);
-        string[] letters = ["B", "I", "N", "G", "O"];
-        for (var i = 0; i < 5; i++)
-        {
-            c.DrawText(letters[i], 26 + i * 24, 22, 13, Color.FromBytes(0x5a, 0x23, 0x9c), TextAlign.Center, true);
-            for (var r = 0; r < 3; r++)
-            {
-                var x = 26 + i * 24; var y = 42 + r * 20;
-                c.FillRoundedRect(x - 10, y - 8, 20, 17, 4, Color.FromBytes(0xf1, 0xea, 0xfb));
-                if (r == 1) c.FillCircle(x, y + 0.5f, 8, Color.FromBytes(0xff, 0x4f, 0x8b).WithAlpha(0.9f));
-            }
-        }
-        // The called ball.
-        c.FillCircle(168, 58, 31, Color.Black.WithAlpha(0.25f));
-        c.FillCircleRadial(166, 54, 30, Color.FromBytes(0xff, 0xe2, 0x6a), Color.FromBytes(0xf0, 0x9a, 0x12));
-        c.FillCircle(166, 54, 16, Color.White);
-        c.DrawText("G", 166, 47, 10, TilePictures.Ink, TextAlign.Center, true);
-        c.DrawText("52", 166, 58, 14, TilePictures.Ink, TextAlign.Center, true);
-    }
 
     private static void Bubbles(PixelCanvas c)
     {
