@@ -28,6 +28,8 @@ public static class Composition
     public static readonly IReadOnlyList<GameInfo> Games =
     [
         solitaire.KlondikeGame.Info,
+        Bingo.BingoGame.Info,
+        turvil.TurvilGame.Info,
         Pyramid.PyramidGame.Info,
     ];
 
@@ -39,6 +41,7 @@ public static class Composition
     {
         EngineLoop.Reset();
         Log.Reset();
+        Clips.Reset();
         Rng.Reset(options.Seed);
         Directory.CreateDirectory(options.DataDir);
         Application.PersistentDataPath = options.DataDir;
