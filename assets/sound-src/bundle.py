@@ -1,5 +1,6 @@
 """Renders every clip, encodes it to OGG Vorbis, checks it and packs the
-sound bundle (a zip with <clip>.ogg files and index.json at the root).
+sound bundle (a zip with <clip>.ogg files and index.json at the root). The
+bundle is written only when check.py, speech recogniser included, passes it.
 
 Run through build.sh, which checks that the tools are installed.
 """
@@ -37,6 +38,12 @@ BINGO_LETTERS = "BINGO"
 
 # Announcer: a calm, clear caller a little slower than the voice's own pace.
 CALL_SPEED = 0.92
+# Loudness: each call, letter and number at the same speaking level (see
+# dsp.active_level_db), the countdown and the cheers by their peaks; all as
+# loud against the effects and music as the bundle's announcer always was.
+VOICE_LEVEL_DB = -20.5
+COUNTDOWN_PEAK_DB = -4.5
+CHEER_PEAK_DB = -3.0
 
 # A cheer's "Bingo!" made to sound thrilled: the first syllable lifted, the
 # "go" jumping up high and falling away. Per phone of "Bingo!" (pau b ih ng
@@ -111,12 +118,14 @@ def jobs():
 # ---------------------------------------------------------------- rendering
 
 def encode(wav, ogg, rate, quality, peak_db, highpass=True):
+    """wav to OGG Vorbis; peak_db normalises the peak, None keeps the level."""
     x_rate = int(run(["soxi", "-r", wav]).strip())
     assert x_rate == rate, (wav, x_rate, rate)
     # loops get their high-pass before they are cut to length (a filter
     # starting cold here would make the first samples differ from the last)
     hp = ["highpass", "25"] if highpass else []
-    run(SOX + [wav, "-C", str(quality), ogg, *hp, "gain", "-n", str(peak_db)])
+    gain = [] if peak_db is None else ["gain", "-n", str(peak_db)]
+    run(SOX + [wav, "-C", str(quality), ogg, *hp, *gain])
 
 
 def with_reverb(x, reverb, tmp):
@@ -176,9 +185,9 @@ def render(clip):
                    "lowpass", "9000", "trim", "%ds" % n, "%ds" % n])
         encode(wet, ogg, MUSIC_RATE, MUSIC_QUALITY, MUSIC_PEAK_DB, highpass=False)
     elif kind == "voice":
-        y = speech(payload, tmp)
+        y = dsp.at_level(speech(payload, tmp), VOICE_LEVEL_DB, VOICE_RATE)
         dsp.write_wav(wav, y, VOICE_RATE)
-        encode(wav, ogg, VOICE_RATE, VOICE_QUALITY, -3)
+        encode(wav, ogg, VOICE_RATE, VOICE_QUALITY, None)
     elif kind == "countdown":
         out = dsp.zeros(3.8)
         for word, at in COUNTDOWN:
@@ -186,7 +195,7 @@ def render(clip):
         text, shape, at = GO
         dsp.mix(out, speech(text, tmp, rate=dsp.SR, shape=shape), at, 1.0)
         dsp.write_wav(wav, dsp.trim_tail(out, -55.0, 0.02))
-        encode(wav, ogg, FX_RATE, VOICE_QUALITY + 1, -2)
+        encode(wav, ogg, FX_RATE, VOICE_QUALITY + 1, COUNTDOWN_PEAK_DB)
     elif kind == "cheer":
         takes, (bed, bed_at) = payload
         # the room is the bed's; the voice stays dry, right in front
@@ -195,7 +204,7 @@ def render(clip):
         for text, shape, at in takes:
             dsp.mix(out, speech(text, tmp, rate=dsp.SR, shape=shape), at, 1.0)
         dsp.write_wav(wav, out)
-        encode(wav, ogg, FX_RATE, FX_QUALITY, -2)
+        encode(wav, ogg, FX_RATE, FX_QUALITY, CHEER_PEAK_DB)
     else:
         raise ValueError(kind)
     m = measure(ogg)
@@ -325,9 +334,17 @@ def write_doc(path, rows, bundle_bytes):
         "are. Effects are peak-normalised between -2 and -10 dBFS by kind and music to",
         "%d dBFS, so a mix with every volume at 1 is already balanced." % MUSIC_PEAK_DB,
         "",
-        "Rebuild with `bash assets/sound-src/build.sh` (needs the Debian packages sox,",
-        "libsox-fmt-all, espeak-ng and python3). The same tools give a byte-identical",
-        "bundle. `python3 assets/sound-src/check.py` checks a bundle from the zip alone.",
+        "The announcer is Festival's HTS voice (a natural American English female voice);",
+        "the cheers and the \"Go!\" are lifted in pitch and stretched with Rubber Band",
+        "to sound thrilled. Calls, letters and numbers share one speaking level.",
+        "",
+        "Rebuild with `bash assets/sound-src/build.sh` (needs the Debian packages python3,",
+        "sox, libsox-fmt-all, festival, festvox-us-slt-hts, rubberband-cli, pocketsphinx",
+        "and pocketsphinx-en-us; run as root it installs what is missing). The same tools",
+        "give a byte-identical bundle. `python3 assets/sound-src/check.py` checks a bundle",
+        "from the zip alone, a speech recogniser included: every ball call must be heard",
+        "as itself among the 75 calls, the countdown as \"three two one go\" and each cheer",
+        "as its words, or the bundle is not written. Only a rebuild needs the recogniser.",
         "Current bundle: %d clips, %.2f MB." % (len(rows), bundle_bytes / 1e6),
     ]
     groups = []
