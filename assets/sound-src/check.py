@@ -31,13 +31,13 @@ def _hear(job):
         return name, heard.hear(local, grammar)
 
 
-def recogniser_problems(path, jobs=None):
+def recogniser_problems(path):
     """Problems the recogniser finds, and its summary line."""
     expect = heard.expectations({c[0]: c[1] for c in bundle.CHEERS})
     with zipfile.ZipFile(path) as z:
         names = set(z.namelist())
         work = [(n, z.read(n + ".ogg"), g) for n, (g, _) in expect.items() if n + ".ogg" in names]
-    with multiprocessing.Pool(jobs or os.cpu_count() or 2) as pool:
+    with multiprocessing.Pool(os.cpu_count() or 2) as pool:
         got = dict(pool.map(_hear, work))
     problems = []
     right = {"calls": 0, "others": 0}
@@ -53,7 +53,7 @@ def recogniser_problems(path, jobs=None):
     return problems, summary
 
 
-def check(path, recogniser=True):
+def check(path):
     """Every problem of the bundle at path, and the summary lines."""
     problems = []
     expected = {j[0]: j[1] for j in bundle.jobs()}
@@ -91,14 +91,13 @@ def check(path, recogniser=True):
                % (path, len(names), len(index), size, size / 1e6)]
     if size >= bundle.BUNDLE_LIMIT:
         problems.append("bundle over %d bytes" % bundle.BUNDLE_LIMIT)
-    if recogniser:
-        if heard.missing():
-            problems.append("the recogniser is not installed: apt-get install -y %s"
-                            % " ".join(heard.missing()))
-        else:
-            p, s = recogniser_problems(path)
-            problems += p
-            summary.append(s)
+    if heard.missing():
+        problems.append("the recogniser is not installed: apt-get install -y %s"
+                        % " ".join(heard.missing()))
+    else:
+        p, s = recogniser_problems(path)
+        problems += p
+        summary.append(s)
     return problems, summary
 
 

@@ -11,19 +11,8 @@ import os
 import re
 import subprocess
 
-PACKAGES = {"festival": ["festival", "festvox-us-slt-hts"], "rubberband": ["rubberband-cli"]}
 VOICE = "voice_cmu_us_slt_arctic_hts"
 RATE = 32000  # the HTS voice renders at 32 kHz
-
-
-def missing():
-    """Debian packages to install before the voice can speak."""
-    out = []
-    for tool, pkgs in PACKAGES.items():
-        if not any(os.access(os.path.join(d, tool), os.X_OK)
-                   for d in os.environ.get("PATH", "").split(os.pathsep)):
-            out += pkgs
-    return out
 
 
 def _scheme_string(text):
