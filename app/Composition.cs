@@ -30,6 +30,7 @@ public static class Composition
         (StartScene.Name, 0, StartScene.Build),
         (solitaire.SolitaireScene.Name, 2, solitaire.SolitaireScene.Build),
         (Pyramid.PyramidScene.Name, 3, Pyramid.PyramidScene.Build),
+        (bs.BubbleShooterScene.Name, bs.BubbleShooterScene.BuildIndex, bs.BubbleShooterScene.Build),
     ];
 
     /// <summary>Resets the engine, opens the data folder and loads the start scene (live after the first frame).</summary>
