@@ -15,7 +15,7 @@ public sealed class BubbleBot : Behaviour
     private const float MinAngle = 8f, MaxAngle = 172f, AngleStep = 1.5f;
     private const float AimDistance = 3f;
 
-    private static ScriptedInput Pointer => global::Autoplay.Input;
+    private readonly BotPointer _pointer = new(global::Autoplay.Input);
     private readonly List<Vector3> _scratch = new();
 
     protected override void Start() => StartRoutine(PlayRoutine());
@@ -29,10 +29,10 @@ public sealed class BubbleBot : Behaviour
             if (Find<IntroductionCanvasBS>() is { } intro)
             {
                 yield return Wait.Seconds(1.2f);
-                yield return Tap(new Vector2(270, 300));
+                yield return _pointer.Tap(new Vector2(270, 300), HoldFrames);
                 yield return Wait.Seconds(0.8f);
                 if (intro.IsDestroyed) continue;
-                yield return Tap(ScreenOf(intro._continueBtn));
+                yield return _pointer.TapUI(intro._continueBtn, HoldFrames);
                 yield return Wait.Seconds(1f);
                 continue;
             }
@@ -40,7 +40,7 @@ public sealed class BubbleBot : Behaviour
             {
                 if (!over.CountingDone) continue;
                 yield return Wait.Seconds(0.8f);
-                if (over._endButton.IsInteractable()) yield return Tap(ScreenOf(over._endButton));
+                if (over._endButton.IsInteractable()) yield return _pointer.TapUI(over._endButton, HoldFrames);
                 yield return Wait.Seconds(1.5f);
                 continue;
             }
@@ -51,7 +51,7 @@ public sealed class BubbleBot : Behaviour
                 var other = Plan(board, next.Type);
                 if (other.Value > now.Value + 5)
                 {
-                    yield return Tap(SwapSpot());
+                    yield return _pointer.Tap(BotPointer.ToScreen(BubbleShooterScene.NextPoint), HoldFrames);
                     yield return Wait.Seconds(0.25f);
                     continue;
                 }
@@ -121,31 +121,13 @@ public sealed class BubbleBot : Behaviour
         return GameBoardBS.FieldBalls().Count(b => !popped.Contains(b) && !hanging.Contains(b));
     }
 
-    private static IEnumerator Aim(GameBoardBS board, Vector2 direction)
+    /// <summary>Presses a little way out along the direction, holds while the aim settles, and lets go.</summary>
+    private IEnumerator Aim(GameBoardBS board, Vector2 direction)
     {
-        var start = board._shootPointT.Position;
-        var world = start + new Vector3(direction * AimDistance, 0);
-        var screen = Camera.Main?.WorldToScreenPoint(world) ?? Vector2.Zero;
-        Pointer.Move(screen);
-        yield return null;
-        Pointer.Press(screen);
-        for (var i = 0; i < HoldFrames + 4; i++) yield return null;
-        Pointer.Release();
-        yield return null;
-    }
-
-    private static Vector2 SwapSpot() => Camera.Main?.WorldToScreenPoint(BubbleShooterScene.NextPoint) ?? Vector2.Zero;
-
-    private static Vector2 ScreenOf(Component c) => c.SceneObject.GetComponent<RectTransform>()!.ScreenCenter;
-
-    private static IEnumerator Tap(Vector2 at)
-    {
-        Pointer.Move(at);
-        yield return null;
-        Pointer.Press(at);
-        for (var i = 0; i < HoldFrames; i++) yield return null;
-        Pointer.Release();
-        yield return null;
+        var screen = BotPointer.ToScreen(board._shootPointT.Position + new Vector3(direction * AimDistance, 0));
+        yield return _pointer.Move(screen);
+        yield return _pointer.Press(screen, HoldFrames + 4);
+        yield return _pointer.Release();
     }
 
     private static T? Find<T>() where T : class =>

@@ -78,11 +78,7 @@ public static class BubbleShooterScene
         board._loadingCanvas = BuildLoading();
         board._gameOverCanvas = BuildGameOver();
         BuildIntro(control);
-        if (global::Autoplay.Enabled) AddBot(scene);
     }
-
-    /// <summary>The autoplay player joins the scene.</summary>
-    public static void AddBot(Scene scene) => new SceneObject("BubbleBot").AddComponent<BubbleBot>();
 
     private static Template BallTemplate(BallType type)
     {

@@ -11,9 +11,21 @@ internal static class BubbleUi
     public static readonly Color Ink = new(0.05f, 0.1f, 0.25f);
     public static readonly Color Gold = new(1f, 0.85f, 0.3f);
     public static readonly Color Cyan = new(0.55f, 0.95f, 1f);
-    private static Sprite? _white, _button, _buttonRed, _dot, _dotOn, _pill;
+    private static Sprite? _button, _buttonRed, _dot, _dotOn, _pill;
 
-    public static Sprite White => _white ??= new Sprite("bs-ui-white", 8, 8, c => c.FillRect(0, 0, 8, 8, Color.White), 100f);
+    /// <summary>The shared kit in this game's look.</summary>
+    public static readonly UiKit Kit = new(new UiTheme
+    {
+        Panel = BallPainters.Panel,
+        Button = ButtonSprite,
+        ButtonInk = new Color(0.3f, 0.14f, 0.02f),
+        CaptionShadow = Vector2.Zero,
+        LabelShadow = new Vector2(0, -2),
+        Dim = new Color(0, 0.02f, 0.08f, 0.6f),
+        PlaySound = Sfx.Play,
+    });
+
+    public static Sprite White => UiKit.White;
 
     public static Sprite ButtonSprite => _button ??= new Sprite("bs-ui-button", 96, 96, c =>
     {
@@ -35,69 +47,39 @@ internal static class BubbleUi
         c.StrokeRoundedRect(2, 2, 60, 60, 30, 2f, Cyan.WithAlpha(0.5f));
     }, 100f) { Border = new Vector4(30, 30, 30, 30) };
 
+    public static Sprite PillOn => _pillOn ??= new Sprite("bs-ui-pill-on", 64, 64, c =>
+    {
+        c.FillRoundedRectGradient(1, 1, 62, 62, 31, new Color(0.3f, 0.62f, 0.95f), new Color(0.12f, 0.36f, 0.7f));
+        c.StrokeRoundedRect(2, 2, 60, 60, 30, 2f, Cyan.WithAlpha(0.9f));
+    }, 100f) { Border = new Vector4(30, 30, 30, 30) };
+
+    private static Sprite? _pillOn;
+
     public static Sprite Dot => _dot ??= new Sprite("bs-ui-dot", 32, 32, c => c.FillCircle(16, 16, 10, new Color(1, 1, 1, 0.35f)), 100f);
     public static Sprite DotOn => _dotOn ??= new Sprite("bs-ui-dot-on", 32, 32, c => { c.FillCircle(16, 16, 13, Gold); c.StrokeCircle(16, 16, 13, 2, Color.White); }, 100f);
 
-    public static Canvas NewCanvas(string name, int sortingOrder, Transform? parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        return canvas;
-    }
+    public static Canvas NewCanvas(string name, int sortingOrder, Transform? parent = null) => Kit.Canvas(name, sortingOrder, parent);
 
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var o = new SceneObject(name, parent);
-        return o.AddComponent<RectTransform>().Set(anchor, size, offset);
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset) => Kit.Node(parent, name, anchor, size, offset);
 
-    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 size, Vector2 offset, bool raycast = false)
-    {
-        var o = new SceneObject(name, parent);
-        var img = o.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.RaycastTarget = raycast;
-        if (sprite is { Border: var b } && b != Vector4.Zero) img.Type = ImageType.Sliced;
-        o.GetComponent<RectTransform>()!.Set(anchor, size, offset);
-        return img;
-    }
+    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 size, Vector2 offset, bool raycast = false) =>
+        Kit.Image(parent, name, sprite, color, anchor, size, offset, raycast);
 
-    public static Image Dim(Transform parent, float alpha = 0.6f)
-    {
-        var img = Image(parent, "Dim", White, new Color(0, 0.02f, 0.08f, alpha), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast: true);
-        img.RectTransform.Stretch();
-        return img;
-    }
+    public static Image Dim(Transform parent, float alpha = 0.6f) => Kit.Dim(parent, new Color(0, 0.02f, 0.08f, alpha));
 
     public static Text Label(Transform parent, string name, string content, float size, Color color, Vector2 anchor, Vector2 box, Vector2 offset,
         bool bold = true, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
     {
-        var o = new SceneObject(name, parent);
-        var t = o.AddComponent<Text>();
-        t.Content = content;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        t.Alignment = align;
-        if (outline > 0) { t.OutlineWidth = outline; t.OutlineColor = new Color(0.02f, 0.05f, 0.15f, 0.9f); }
-        else t.ShadowOffset = new Vector2(0, -2);
-        o.GetComponent<RectTransform>()!.Set(anchor, box, offset);
+        var t = Kit.Label(parent, name, content, size, color, anchor, box, offset, bold, align);
+        if (outline > 0) { t.OutlineWidth = outline; t.OutlineColor = new Color(0.02f, 0.05f, 0.15f, 0.9f); t.ShadowOffset = Vector2.Zero; }
         return t;
     }
 
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize = 32, Sprite? sprite = null)
     {
-        var img = Image(parent, name, sprite ?? ButtonSprite, Color.White, anchor, size, offset, raycast: true);
-        var b = img.SceneObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.OnClick.AddListener(() => Sfx.Play(Sfx.Button));
-        if (caption.Length > 0)
-        {
-            var t = Label(img.Transform, "Caption", caption, fontSize, sprite == RedButton ? Color.White : new Color(0.3f, 0.14f, 0.02f), new(0.5f, 0.5f), size, new Vector2(0, 3));
-            t.ShadowOffset = Vector2.Zero;
-        }
+        var b = Kit.Button(parent, name, caption, anchor, size, offset, () => Sfx.Play(Sfx.Button), sprite, fontSize: fontSize,
+            ink: sprite == RedButton ? Color.White : null);
+        if (b.Transform.Find("Caption")?.SceneObject.GetComponent<Text>() is { } text) text.RectTransform.AnchoredPosition += new Vector2(0, 3);
         return b;
     }
 
@@ -117,8 +99,7 @@ internal static class BubbleUi
         var bg = Image(parent, name, Pill, Color.White, anchor, new(60, 52), offset, raycast: true);
         Image(bg.Transform, "OffIcon", icon, Color.White.WithAlpha(0.35f), new(0.5f, 0.5f), new(34, 34), Vector2.Zero);
         Image(bg.Transform, "Slash", Slash, Color.White, new(0.5f, 0.5f), new(38, 38), Vector2.Zero);
-        var on = Image(bg.Transform, "On", Pill, Color.White, new(0.5f, 0.5f), new(60, 52), Vector2.Zero);
-        on.Color = new Color(0.25f, 0.55f, 0.85f);
+        var on = Image(bg.Transform, "On", PillOn, Color.White, new(0.5f, 0.5f), new(60, 52), Vector2.Zero);
         Image(on.Transform, "Icon", icon, Color.White, new(0.5f, 0.5f), new(34, 34), Vector2.Zero);
         var t = bg.SceneObject.AddComponent<Toggle>();
         t.TargetGraphic = bg;

@@ -6,7 +6,7 @@ namespace TestKit;
 /// <summary>Bubble shooter helpers: open the game through the bridge and get past its intro.</summary>
 public sealed partial class GameHarness
 {
-    public static GameBoardBS Board => GameBoardBS._i ?? throw new InvalidOperationException("No bubble board");
+    public static GameBoardBS BubbleBoard => GameBoardBS._i ?? throw new InvalidOperationException("No bubble board");
 
     /// <summary>Opens the game by an id and waits until its intro panel is up.</summary>
     public void OpenBubbles(string id = "bubbleshooter")
@@ -22,7 +22,7 @@ public sealed partial class GameHarness
         OpenBubbles(id);
         RunFor(0.5f);
         TapButton("ContinueButton");
-        WaitFor(() => GameBoardBS.State == GameState.Playing && Board._prepareBall != null, "the first level", 20);
+        WaitFor(() => GameBoardBS.State == GameState.Playing && BubbleBoard._prepareBall != null, "the first level", 20);
         Step(30);
     }
 }
