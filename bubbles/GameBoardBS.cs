@@ -34,6 +34,9 @@ public sealed partial class GameBoardBS : Behaviour
     /// <summary>Run when a game starts.</summary>
     public static event Action? OnGameStart;
 
+    /// <summary>How many handlers listen to the score (one per live HUD).</summary>
+    public static int ScoringListeners => OnScoring?.GetInvocationList().Length ?? 0;
+
     public static GameState State { get => _state; set => _state = value; }
 
     // Scene data ------------------------------------------------------------------------------------
