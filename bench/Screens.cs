@@ -202,7 +202,9 @@ public static class ScreensBench
                 LoopPassed = drew =>
                 {
                     var now = clock.Elapsed.TotalSeconds;
-                    if (kind == "redraw") VisualChanges.Mark();
+                    // A full redraw: the clear colour flips by a shade, so every part of the window is drawn again.
+                    if (kind == "redraw" && Engine.Rendering.Camera.Main is { } cam)
+                        cam.BackgroundColor = cam.BackgroundColor with { R = cam.BackgroundColor.R > 0.5f ? 0.4f : 0.6f };
                     if (gameScene != null)
                     {
                         // Opened as a launcher tile would: InitGame once the launcher is on screen.
