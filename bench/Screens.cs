@@ -37,12 +37,8 @@ public static class ScreensBench
     /// <summary>How long the bot plays before it lets go and the game only waits with its clock running.</summary>
     private const double BotLeadSeconds = 6;
 
-    /// <summary>The games built into this app: one per scene, in the order the composition lists them.</summary>
-    public static IReadOnlyList<(string Id, string Scene)> BuiltGames()
-    {
-        var scenes = Composition.Scenes.Select(s => s.Name).ToHashSet();
-        return Root.GameScenes.Where(g => scenes.Contains(g.Value)).DistinctBy(g => g.Value).Select(g => (g.Key, g.Value)).ToList();
-    }
+    /// <summary>The games built into this app, in the composition's order: a game added there is measured too.</summary>
+    public static IReadOnlyList<(string Id, string Scene)> BuiltGames() => Composition.Games.Select(g => (g.Id, g.Scene)).ToList();
 
     public static int Run(string[] args)
     {
@@ -192,7 +188,7 @@ public static class ScreensBench
             var options = new CommandLineOptions { DataDir = data, Seed = 1, Autoplay = kind is "play" or "bot" };
             var probe = new Probe(measure);
             var clock = Stopwatch.StartNew();
-            var gameScene = game is null ? null : Root.GameScenes[game];
+            var gameScene = game is null ? null : Composition.Games.First(g => g.Id == game).Scene;
             double initAt = -1, shownAt = -1;
             var run = new AppRun(options, data)
             {

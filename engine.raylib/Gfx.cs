@@ -143,11 +143,12 @@ internal static class Gfx
 
     private static void Emit(uint texture, ReadOnlySpan<DisplayList.Vtx> v, int mode, int per)
     {
-        Rlgl.SetTexture(texture);
         for (var i = 0; i + per - 1 < v.Length; i += per)
         {
             Rlgl.CheckRenderBatchLimit(per);
             Rlgl.Begin(mode);
+            // After Begin: a change of mode starts a draw with the default texture.
+            Rlgl.SetTexture(texture);
             Rlgl.Normal3f(0, 0, 1);
             for (var j = i; j < i + per; j++)
             {
