@@ -28,7 +28,9 @@ public static class Composition
     public static readonly IReadOnlyList<GameInfo> Games =
     [
         solitaire.KlondikeGame.Info,
+        Bingo.BingoGame.Info,
         turvil.TurvilGame.Info,
+        bs.BubbleShooterGame.Info,
         Pyramid.PyramidGame.Info,
     ];
 
@@ -40,6 +42,7 @@ public static class Composition
     {
         EngineLoop.Reset();
         Log.Reset();
+        Clips.Reset();
         Rng.Reset(options.Seed);
         Directory.CreateDirectory(options.DataDir);
         Application.PersistentDataPath = options.DataDir;

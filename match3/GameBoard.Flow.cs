@@ -138,7 +138,7 @@ public sealed partial class GameBoard
         _timeLeft = GAME_TIME;
         // Seconds in a row keep one beat (each is due one second after the one before), so frame
         // rounding never adds up over the game; a second begun before a move is still completed.
-        var due = -1f;
+        var due = -1.0;
         while (true)
         {
             if (_timeLeft < 0)
