@@ -109,10 +109,9 @@ public static partial class TurvilMadnessScene
     {
         var canvas = Ui.NewCanvas("GameOverCanvas", 40);
         var t = canvas.Transform;
-        Ui.Dim(t, 0.5f);
-        var panel = Ui.Image(t, "Panel", Ui.Panel, Color.White, Centre, new Vector2(470, 700), new Vector2(0, 10), raycast: true);
-        var p = panel.Transform;
-        var result = new GameOverCanvas { _panel = panel.SceneObject.AddComponent<BounceAction>() };
+        var popup = Popup.Create<Popup>(Ui.Kit, t, "Result", new Vector2(470, 700), new Vector2(0, 10));
+        var p = popup.Panel.Transform;
+        var result = new GameOverCanvas { _popup = popup, _counter = popup.Panel.SceneObject.AddComponent<ResultCounter>() };
         Ui.Label(p, "Title", "HARVEST RESULTS", 36, new Color(0.85f, 0.35f, 0.1f), Top, new Vector2(440, 56), new Vector2(0, -48));
         var scoreBox = Ui.Image(p, "ScoreBox", Ui.Pill, Color.White, Top, new Vector2(330, 86), new Vector2(0, -128));
         Ui.Label(scoreBox.Transform, "Caption", "SCORE", 16, Painters.Gold, Centre, new Vector2(200, 20), new Vector2(0, 26));

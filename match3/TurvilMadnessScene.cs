@@ -260,5 +260,6 @@ public static partial class TurvilMadnessScene
         display._laser = Laser("PanicLaser", new Color(1f, 0.45f, 0.3f), 0.06f);
         display._laser.SetPivots(GameBoard.FarmerPosition(0) + new Vector3(-0.2f, 0.6f, 0), GameBoard.FarmerPosition(8) + new Vector3(0.2f, 0.6f, 0));
         root.AddComponent(display);
+        board._panicDisplay = root;
     }
 }
