@@ -214,3 +214,13 @@ public sealed class BulletFx : Behaviour
         SceneObject.Destroy(SceneObject, 0.4f);
     }
 }
+
+/// <summary>A soil tile that takes the lighter or darker shade of its cell, so the field reads as a checkerboard.</summary>
+public sealed class SoilTile : Behaviour
+{
+    protected override void Start()
+    {
+        if (GameBoard.CellAt(Transform.Position) is not var (x, y)) return;
+        if ((x + y) % 2 == 1) SceneObject.GetComponent<SpriteRenderer>()!.Color = new Color(0.86f, 0.82f, 0.78f);
+    }
+}

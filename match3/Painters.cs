@@ -114,7 +114,7 @@ public static class Painters
     private static Color Dark(Color c, float k) => Color.Lerp(c, Color.Black, k);
 
     /// <summary>The fruit of a kind centred at (x, y) at scale s (1 = full size, about 36 pixels).</summary>
-    private static void PaintFruit(PixelCanvas c, int kind, float x, float y, float s, Color col)
+    public static void PaintFruit(PixelCanvas c, int kind, float x, float y, float s, Color col)
     {
         var outline = Dark(col, 0.45f);
         switch (kind)
