@@ -33,15 +33,10 @@ public sealed class TileIndicationFx : Behaviour
 /// <summary>The "X2", "X3", ... counter over a ripe plant that bursts in a chain.</summary>
 public sealed class ExplosionCounterFx : Behaviour
 {
-    /// <summary>One colour pair (fill, glow) per step of the chain, repeating after six.</summary>
-    internal static readonly (Color Top, Color Bottom)[] colors =
+    /// <summary>One colour per step of the chain, repeating after six (a world text has one colour, not a gradient).</summary>
+    internal static readonly Color[] colors =
     [
-        (new Color(1f, 0.95f, 0.4f), new Color(1f, 0.55f, 0.1f)),
-        (new Color(1f, 0.7f, 0.3f), new Color(0.95f, 0.3f, 0.1f)),
-        (new Color(1f, 0.5f, 0.6f), new Color(0.85f, 0.15f, 0.35f)),
-        (new Color(0.85f, 0.6f, 1f), new Color(0.5f, 0.2f, 0.9f)),
-        (new Color(0.5f, 0.85f, 1f), new Color(0.15f, 0.45f, 0.95f)),
-        (new Color(0.6f, 1f, 0.6f), new Color(0.15f, 0.7f, 0.3f)),
+        new(1f, 0.95f, 0.4f), new(1f, 0.7f, 0.3f), new(1f, 0.5f, 0.6f), new(0.85f, 0.6f, 1f), new(0.5f, 0.85f, 1f), new(0.6f, 1f, 0.6f),
     ];
 
     public string Text { get; private set; } = "";
@@ -51,7 +46,7 @@ public sealed class ExplosionCounterFx : Behaviour
         var label = SceneObject.GetComponent<WorldText>()!;
         Text = "X" + counter.ToString(System.Globalization.CultureInfo.InvariantCulture);
         label.Text = Text;
-        label.Color = colors[((counter - 2) % 6 + 6) % 6].Top;
+        label.Color = colors[((counter - 2) % 6 + 6) % 6];
         var s = Transform.LocalScale.X;
         Transform.LocalScale = new Vector3(0.25f, 0.25f, 1);
         var seq = Tweens.Sequence();
@@ -95,8 +90,6 @@ public sealed class LaserFx : Behaviour
     internal LineRenderer _main = null!, _sub = null!;
     internal SpriteRenderer? _glow;
     private Vector3 _start, _end;
-
-    public Vector3 End => _end;
 
     /// <summary>Shows the beam between two world points.</summary>
     public void Open(Vector3 from, Vector3 to)

@@ -42,7 +42,6 @@ public sealed partial class GameBoard : Behaviour
     public int Level => _level;
     public bool ControlLocked => _controlLocked;
     public bool GotHyperCombo => _gotHyperCombo;
-    public bool HasChanged => _hasChanged;
 
     /// <summary>Why the board could not be built (templates that cannot fill it), or null.</summary>
     public string? BuildError { get; private set; }

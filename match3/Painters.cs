@@ -13,8 +13,6 @@ public static class Painters
     public const float PPU = 100f;
     public const int CropPixels = 48;
 
-    public static readonly string[] KindNames = ["Tomato", "Corn", "Eggplant", "Carrot", "Cabbage", "Berries"];
-
     public static readonly Color[] KindColors =
     [
         new(0.90f, 0.18f, 0.16f),
