@@ -50,8 +50,9 @@ public sealed class ExplosionCounterFx : Behaviour
         var s = Transform.LocalScale.X;
         Transform.LocalScale = new Vector3(0.25f, 0.25f, 1);
         var seq = Tweens.Sequence();
-        seq.Append(Transform.TweenScale(s + 0.05f, 0.15f).SetEase(Ease.InFlash));
-        seq.Append(Transform.TweenScale(s, 0.1f).SetEase(Ease.InFlash));
+        // The engine's flash eases blink back to where they began, so the pop uses plain eases.
+        seq.Append(Transform.TweenScale(s + 0.05f, 0.15f).SetEase(Ease.OutQuad));
+        seq.Append(Transform.TweenScale(s, 0.1f).SetEase(Ease.InQuad));
         seq.Append(label.TweenFade(0, 0.1f).SetDelay(0.15f));
         seq.AppendCallback(() => SceneObject.Destroy(SceneObject));
         seq.SetTarget(Transform);
