@@ -30,6 +30,8 @@ public static class Composition
         (StartScene.Name, 0, StartScene.Build),
         (solitaire.SolitaireScene.Name, 2, solitaire.SolitaireScene.Build),
         (Pyramid.PyramidScene.Name, 3, Pyramid.PyramidScene.Build),
+        (SpiderGame.StartSceneName, SpiderGame.StartSceneIndex, SpiderGame.BuildStartScene),
+        (Contains.GamePlayScene, SpiderGame.PlayingSceneIndex, SpiderGame.BuildPlayingScene),
     ];
 
     /// <summary>Resets the engine, opens the data folder and loads the start scene (live after the first frame).</summary>

@@ -1,0 +1,344 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+
+public static partial class SpiderGame
+{
+    private static readonly (string Title, string[] Slides)[] HowToScreens =
+    [
+        ("BUILD DOWN", ["Drop a card on a card one rank higher, of any colour, or on an empty column.",
+            "Only a run of one colour, each card one rank lower, moves as one."]),
+        ("CLEAR RUNS", ["King down to Ace of one colour clears from the table: +125.",
+            "Cards above a colour break turn grey and stay put until the break is gone.",
+            "Turning a card face up scores +25. Clear six runs to win."]),
+        ("PILES AND BONUS", ["Tap a draw pile to deal one card onto every column (+2 moves).",
+            "Tap a card to send it to the first column that takes it.",
+            "The bonus tray takes any card. Left unused, it is worth +100 at the end."]),
+    ];
+
+    private static void BuildOverlays(HudSystem hud, SpiderLook look, SettingsManager settings, Animator settingsAnimator, SceneObject confirmHolder)
+    {
+        var canvas = Ui.NewCanvas("Screens", 40);
+        var root = canvas.Transform;
+        hud.winGameScreen = Banner(root, "WinScreen", "YOU WIN!", "Six runs cleared", look);
+        hud.timeUpGameScreen = Banner(root, "TimeUpScreen", "TIME'S UP!", "The clock ran out", look);
+        hud.endEarlyScreen = Banner(root, "EndEarlyScreen", "GAME ENDED", "Let's count your score", look);
+        BuildFinal(root, hud, look);
+        BuildSettings(root, look, settings, settingsAnimator);
+        BuildConfirm(root, look, confirmHolder, hud);
+    }
+
+    private static Image Panel(Transform parent, string name, SpiderLook look, Vector2 size, Vector2 offset)
+    {
+        var img = Ui.Image(parent, name, Ui.Panel(look), Color.White, new(0.5f, 0.5f), size, offset, raycast: true);
+        Themed.Sprite(img, Ui.Panel);
+        return img;
+    }
+
+    private static Text ThemedLabel(Transform parent, string name, string text, float size, SpiderLook look, Vector2 anchor, Vector2 box, Vector2 offset, bool accent = false, bool bold = true)
+    {
+        var t = Ui.Label(parent, name, text, size, accent ? look.Accent : look.Text, anchor, box, offset, bold: bold);
+        return Themed.Colour(t, l => accent ? l.Accent : l.Text);
+    }
+
+    private static Button ThemedButton(Transform parent, string name, string caption, SpiderLook look, Vector2 size, Vector2 offset, Action click, float font = 26)
+    {
+        var b = Ui.Button(parent, name, caption, look, new(0.5f, 0.5f), size, offset, click, font);
+        Themed.Sprite(b.SceneObject.GetComponent<Image>()!, Ui.ButtonSprite);
+        if (b.Transform.Find("Caption")?.SceneObject.GetComponent<Text>() is { } t) Themed.Colour(t, l => l.ButtonText);
+        return b;
+    }
+
+    /// <summary>An end banner: a dimmed screen and a title that drops in when its trigger "Active" fires.</summary>
+    private static Animator Banner(Transform root, string name, string title, string line, SpiderLook look)
+    {
+        var o = Ui.Rect(root, name, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        o.Stretch();
+        Ui.Dim(o.Transform, "Dim", 0.45f);
+        var box = Panel(o.Transform, "Box", look, new(440, 200), new(0, 40));
+        var t = ThemedLabel(box.Transform, "Title", title, 56, look, new(0.5f, 0.5f), new(420, 70), new(0, 26), accent: true);
+        t.OutlineWidth = 3;
+        t.OutlineColor = new Color(0.1f, 0.05f, 0.05f, 0.8f);
+        ThemedLabel(box.Transform, "Line", line, 24, look, new(0.5f, 0.5f), new(420, 36), new(0, -40), bold: false);
+        var anim = o.SceneObject.AddComponent<Animator>();
+        anim.BindTrigger("Active", () => Drop(box.Transform));
+        o.SceneObject.SetActive(false);
+        return anim;
+    }
+
+    private static IEnumerator Drop(Transform box)
+    {
+        var rt = box.SceneObject.GetComponent<RectTransform>()!;
+        rt.AnchoredPosition = new Vector2(0, 420);
+        box.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        box.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBack);
+        yield return rt.TweenAnchorPos(new Vector2(0, 40), 0.5f).SetEase(Ease.OutBounce);
+    }
+
+    private static void BuildFinal(Transform root, HudSystem hud, SpiderLook look)
+    {
+        var o = Ui.Rect(root, "FinalScoreScreen", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        o.Stretch();
+        Ui.Dim(o.Transform, "Dim", 0.6f);
+        var box = Panel(o.Transform, "Box", look, new(460, 520), Vector2.Zero).Transform;
+        var title = ThemedLabel(box, "Title", "RESULTS", 46, look, new(0.5f, 1), new(420, 60), new(0, -56), accent: true);
+        title.OutlineWidth = 2;
+        title.OutlineColor = new Color(0, 0, 0, 0.6f);
+        Text Row(string caption, float y, bool big = false)
+        {
+            ThemedLabel(box, caption + "Caption", caption, big ? 28 : 24, look, new(0.5f, 1), new(240, 40), new(-90, y), bold: big);
+            var v = ThemedLabel(box, caption + "Value", "0", big ? 40 : 28, look, new(0.5f, 1), new(160, 48), new(120, y), accent: big);
+            v.Alignment = TextAnchor.MiddleRight;
+            return v;
+        }
+        hud.scoreText = Row("Score", -140);
+        hud.bonusScoreText = Row("Bonus tray", -196);
+        hud.timeBonusText = Row("Time bonus", -252);
+        var line = Ui.Image(box, "Line", Ui.White, look.Accent.WithAlpha(0.6f), new(0.5f, 1), new(380, 3), new(0, -292));
+        Themed.Add(line, (i, l, _) => i.Color = l.Accent.WithAlpha(0.6f));
+        hud.finalScoreText = Row("Final score", -334, big: true);
+        hud.continueButton = ThemedButton(box, "Continue", "CONTINUE", look, new(260, 80), new(0, -190), () =>
+        {
+            hud.ButtonSound();
+            GamePlay.Instance?.sendEndEvent();
+        }, 30);
+        hud.finalScoreScreen = o.SceneObject;
+        o.SceneObject.SetActive(false);
+    }
+
+    private static void BuildSettings(Transform root, SpiderLook look, SettingsManager settings, Animator animator)
+    {
+        var o = Ui.Rect(root, "SettingsPanel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        o.Stretch();
+        Ui.Dim(o.Transform, "Dim", 0.55f);
+        var boxImg = Panel(o.Transform, "Box", look, new(470, 620), Vector2.Zero);
+        var box = boxImg.Transform;
+        ThemedLabel(box, "Title", "SETTINGS", 42, look, new(0.5f, 1), new(420, 56), new(0, -50), accent: true);
+        var touch = TouchEventSystem.Instance!;
+        settings.enableSoundsSprites = Icons.Speaker(Color.White);
+        settings.dissableSoundsSprites = Icons.Muted(Color.White);
+        Slider VolumeRow(string caption, float y, int index, Action<float> change)
+        {
+            ThemedLabel(box, caption, caption, 24, look, new(0.5f, 1), new(150, 34), new(-140, y));
+            var icon = Ui.Image(box, caption + "Icon", settings.enableSoundsSprites, Color.White, new(0.5f, 1), new(44, 44), new(-190, y - 42));
+            settings.interactiveSoundsButtons[index] = icon;
+            var s = Ui.Slider(box, caption + "Slider", look, new(0.5f, 1), new(300, 26), new(40, y - 42));
+            Themed.Sprite(s.HandleRect!.SceneObject.GetComponent<Image>()!, Ui.Round);
+            Themed.Sprite(s.FillRect!.SceneObject.GetComponent<Image>()!, Ui.Fill);
+            s.OnValueChanged.AddListener(v => { change(v); settings.SaveVolumes(); });
+            return s;
+        }
+        settings.musicSlider = VolumeRow("Music", -110, 0, settings.ChangeMusicVolume);
+        settings.fxSlider = VolumeRow("Effects", -210, 1, settings.ChangeFxSoundVolume);
+        settings.musicSlider.SetValueWithoutNotify(SoundSystems.MusicLevel);
+        settings.fxSlider.SetValueWithoutNotify(1f);
+        ThemedLabel(box, "ThemeCaption", "Cards", 24, look, new(0.5f, 1), new(150, 34), new(-140, -320));
+        ThemedButton(box, "ThemeClassic", "CLASSIC", look, new(150, 60), new(-20, -60), () => SwitchTheme(Enums.Themes.Default), 22);
+        ThemedButton(box, "ThemeCandy", "CANDY", look, new(150, 60), new(140, -60), () => SwitchTheme(Enums.Themes.Candy), 22);
+        var how = BuildHowTo(root, look);
+        ThemedButton(box, "HowToPlay", "HOW TO PLAY", look, new(300, 64), new(0, -150), () =>
+        {
+            SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
+            how.OpenHowToPlay();
+        }, 24);
+        ThemedButton(box, "Close", "CLOSE", look, new(220, 70), new(0, -240), () => touch.TouchHideMenuSettings(animator), 28);
+        // The animator's object stays active while the panel hides, so the closing bounce can run.
+        var holder = animator.SceneObject;
+        holder.Transform.SetParent(root, false);
+        PopupAnimator(holder, o.SceneObject, box);
+        o.SceneObject.SetActive(false);
+        o.Transform.SetAsLastSibling();
+        how.SceneObject.Transform.SetAsLastSibling();
+    }
+
+    private static void SwitchTheme(Enums.Themes theme)
+    {
+        SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
+        GamePlay.Instance?.ChangeStyleCards(theme);
+    }
+
+    private static void BuildConfirm(Transform root, SpiderLook look, SceneObject holder, HudSystem hud)
+    {
+        var o = Ui.Rect(root, "ConfirmEnd", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        o.Stretch();
+        Ui.Dim(o.Transform, "Dim", 0.55f);
+        var box = Panel(o.Transform, "Box", look, new(440, 280), Vector2.Zero).Transform;
+        ThemedLabel(box, "Title", "END THIS GAME?", 34, look, new(0.5f, 1), new(420, 50), new(0, -50), accent: true);
+        ThemedLabel(box, "Line", "Your score so far will count.", 22, look, new(0.5f, 1), new(420, 34), new(0, -100), bold: false);
+        holder.Transform.SetParent(root, false);
+        var anim = PopupAnimator(holder, o.SceneObject, box);
+        ThemedButton(box, "ConfirmNo", "KEEP PLAYING", look, new(190, 70), new(-100, -70), () =>
+        {
+            hud.ButtonSound();
+            anim.SetBool("IsAppear", false);
+            if (GameManager.Instance is { stateGame: Enums.StateGame.Pause } gm) gm.UpdateState(Enums.StateGame.Playing);
+        }, 20);
+        ThemedButton(box, "ConfirmYes", "END GAME", look, new(190, 70), new(100, -70), () =>
+        {
+            hud.EndButtonSound();
+            anim.SetBool("IsAppear", false);
+            hud.EndEarlyGame();
+        }, 20);
+        o.SceneObject.SetActive(false);
+    }
+
+    private static HowToPlay BuildHowTo(Transform root, SpiderLook look)
+    {
+        var o = Ui.Rect(root, "HowToPlay", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        o.Stretch();
+        Ui.Dim(o.Transform, "Dim", 0.7f);
+        var box = Panel(o.Transform, "Box", look, new(480, 600), Vector2.Zero).Transform;
+        var how = o.SceneObject.AddComponent<HowToPlay>();
+        how.mainHowToPlayPanel = o.SceneObject;
+        for (var s = 0; s < HowToScreens.Length; s++)
+        {
+            var (title, slides) = HowToScreens[s];
+            var screen = Ui.Rect(box, "Screen" + (s + 1), new(0.5f, 0.5f), new(460, 440), new(0, 40));
+            ThemedLabel(screen.Transform, "Title", title, 36, look, new(0.5f, 1), new(440, 50), new(0, -30), accent: true);
+            var panels = new List<SceneObject>();
+            for (var k = 0; k < slides.Length; k++)
+            {
+                var slide = Ui.Rect(screen.Transform, "Slide" + (k + 1), new(0.5f, 0.5f), new(440, 360), new(0, -30));
+                Illustrate(slide.Transform, s, k);
+                var text = ThemedLabel(slide.Transform, "Text", slides[k], 22, look, new(0.5f, 0), new(420, 110), new(0, 50), bold: false);
+                text.Wrap = true;
+                panels.Add(slide.SceneObject);
+            }
+            how.howToPlayScreens.Add(new HowToPlayScreen(screen.SceneObject, panels));
+            var dot = Ui.Image(box, "Indicator" + (s + 1), Ui.Round(look), Color.White, new(0.5f, 0), new(18, 18), new((s - 1) * 30, 120));
+            Themed.Sprite(dot, Ui.Round);
+            how.indicators.Add(dot.SceneObject);
+        }
+        how.nextButton = ThemedButton(box, "Next", "NEXT", look, new(180, 64), new(0, -250), how.NextHowtoPlayPanel, 24).SceneObject;
+        var both = Ui.Rect(box, "NextAndPrevious", new(0.5f, 0.5f), new(440, 70), new(0, -250));
+        ThemedButton(both.Transform, "Previous", "BACK", look, new(160, 64), new(-100, 0), how.PreviousHowtoPlayPanel, 24);
+        ThemedButton(both.Transform, "Next", "NEXT", look, new(160, 64), new(100, 0), how.NextHowtoPlayPanel, 24);
+        how.nextAndPreviousButtons = both.SceneObject;
+        var last = Ui.Rect(box, "PreviousAndPlay", new(0.5f, 0.5f), new(440, 70), new(0, -250));
+        ThemedButton(last.Transform, "Previous", "BACK", look, new(160, 64), new(-100, 0), how.PreviousHowtoPlayPanel, 24);
+        ThemedButton(last.Transform, "Play", "PLAY", look, new(160, 64), new(100, 0), how.CloseHowToPlay, 24);
+        how.previousAndPlayButtons = last.SceneObject;
+        o.SceneObject.SetActive(false);
+        return how;
+    }
+
+    /// <summary>A small picture of cards for a slide.</summary>
+    private static void Illustrate(Transform at, int screen, int slide)
+    {
+        var theme = Contains.CurrentStyle;
+        void Card(Enums.CardType suit, int rank, float x, float y, bool greyed = false)
+        {
+            var img = Ui.Image(at, "Card", CardFaces.Face(theme, suit, rank), greyed ? CardBehaviour.GreyTint : Color.White, new(0.5f, 0.5f), new(76, 106), new(x, y));
+            Themed.Add(img, (i, _, t) => i.Sprite = CardFaces.Face(t, suit, rank));
+        }
+        var (H, S, D, C) = (Enums.CardType.Heart, Enums.CardType.Spade, Enums.CardType.Diamond, Enums.CardType.Club);
+        switch ((screen, slide))
+        {
+            case (0, 0): Card(S, 9, -60, 70); Card(H, 8, 60, 70); Card(S, 9, 60, 40); break;
+            case (0, 1): Card(H, 7, 0, 110); Card(D, 6, 0, 80); Card(H, 5, 0, 50); break;
+            case (1, 0): for (var r = 13; r >= 1; r -= 3) Card(r % 2 == 0 ? S : C, r, -120 + (13 - r) * 20, 70); break;
+            case (1, 1): Card(S, 10, 0, 110, greyed: true); Card(H, 9, 0, 80); Card(H, 8, 0, 50); break;
+            case (1, 2): Card(H, 13, -60, 70); Card(D, 1, 60, 70); break;
+            case (2, 0):
+                var pile = Ui.Image(at, "Pile", CardFaces.PileStack(theme), Color.White, new(0.5f, 0.5f), new(80, 108), new(0, 70));
+                Themed.Add(pile, (i, _, t) => i.Sprite = CardFaces.PileStack(t));
+                break;
+            case (2, 1): Card(C, 13, 0, 70); break;
+            default: Card(D, 4, -40, 70); Card(S, 3, 0, 70); Card(H, 2, 40, 70); break;
+        }
+    }
+}
+
+/// <summary>One screen of the how-to-play slideshow and its slides.</summary>
+public sealed record HowToPlayScreen(SceneObject mainPanel, List<SceneObject> panels);
+
+/// <summary>The how-to-play slideshow: screens with their own slides that change by themselves and wrap.</summary>
+public sealed class HowToPlay : Behaviour
+{
+    public const float slideSpeed = 4f;
+
+    public SceneObject mainHowToPlayPanel = null!;
+    public readonly List<HowToPlayScreen> howToPlayScreens = new();
+    public readonly List<SceneObject> indicators = new();
+    public SceneObject? nextButton, nextAndPreviousButtons, previousAndPlayButtons;
+    public int currentPanel;
+    public int currentSlide;
+    private RoutineHandle? _slides;
+
+    public void OpenHowToPlay()
+    {
+        mainHowToPlayPanel.SetActive(true);
+        CloseAllPanels();
+        currentPanel = 0;
+        ShowScreen();
+    }
+
+    public void NextHowtoPlayPanel()
+    {
+        SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
+        CloseAllPanels();
+        currentPanel = Math.Min(currentPanel + 1, howToPlayScreens.Count - 1);
+        ShowScreen();
+    }
+
+    public void PreviousHowtoPlayPanel()
+    {
+        SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
+        CloseAllPanels();
+        currentPanel = Math.Max(currentPanel - 1, 0);
+        ShowScreen();
+    }
+
+    public void CloseHowToPlay()
+    {
+        SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
+        _slides?.Stop();
+        CloseAllPanels();
+        mainHowToPlayPanel.SetActive(false);
+    }
+
+    public void CloseAllPanels()
+    {
+        foreach (var s in howToPlayScreens)
+        {
+            s.mainPanel.SetActive(false);
+            foreach (var p in s.panels) p.SetActive(false);
+        }
+        foreach (var i in indicators) i.SetActive(false);
+    }
+
+    private void ShowScreen()
+    {
+        var screen = howToPlayScreens[currentPanel];
+        screen.mainPanel.SetActive(true);
+        screen.panels[0].SetActive(true);
+        currentSlide = 0;
+        for (var i = 0; i < indicators.Count; i++)
+        {
+            indicators[i].SetActive(true);
+            if (indicators[i].GetComponent<Image>() is { } img) img.Color = i == currentPanel ? Color.White : new Color(1, 1, 1, 0.35f);
+        }
+        var last = howToPlayScreens.Count - 1;
+        nextButton?.SetActive(currentPanel == 0);
+        nextAndPreviousButtons?.SetActive(currentPanel > 0 && currentPanel < last);
+        previousAndPlayButtons?.SetActive(currentPanel == last);
+        _slides?.Stop();
+        _slides = StartRoutine(AutoSlide());
+    }
+
+    /// <summary>Every few seconds the next slide of the screen shows; after the last comes the first again.</summary>
+    public IEnumerator AutoSlide()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(slideSpeed);
+            var panels = howToPlayScreens[currentPanel].panels;
+            panels[currentSlide].SetActive(false);
+            currentSlide = (currentSlide + 1) % panels.Count;
+            panels[currentSlide].SetActive(true);
+        }
+    }
+}
