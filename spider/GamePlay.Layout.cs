@@ -14,7 +14,8 @@ public sealed partial class GamePlay
     public const float TableHeight = 22.9f;
     public const float TopRowY = 3.1f;
     public const float BonusY = -16.9f;
-    public const float PileStep = 0.45f;
+    /// <summary>Each draw pile shows this much of itself beside the next one, enough to tap it.</summary>
+    public const float PileStep = 1.1f;
 
     /// <summary>View space kept free for the bars, in world units.</summary>
     public const float TallTopBar = 1.1f, TallBottomBar = 0.95f, WideSidePanel = 2.5f, WideMargin = 0.2f;

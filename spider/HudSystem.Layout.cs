@@ -57,7 +57,7 @@ public sealed partial class HudSystem
         for (var p = 0; p < drawPileButtons.Length; p++)
             if (drawPileButtons[p] is { } b) Pin(b.SceneObject.GetComponent<RectTransform>()!, hidden.pileAnchors[p], new Vector2(CardFaces.CardWidth * 70f / 61f, CardFaces.CardHeight * 94f / 85f));
         if (bonusLabelRect != null) Pin(bonusLabelRect, new Vector3(3.6f, GamePlay.BonusY, 0), new Vector2(8, 2.2f));
-        if (runsRect != null) Pin(runsRect, new Vector3(Contains.IsRightHanded ? 1.4f : -1.4f, GamePlay.TopRowY, 0), new Vector2(5.5f, 2.2f));
+        if (runsRect != null) Pin(runsRect, new Vector3(Contains.IsRightHanded ? -0.6f : 0.6f, GamePlay.TopRowY, 0), new Vector2(3f, 2.2f));
     }
 
     /// <summary>Places a control on a table point with a size in table units.</summary>

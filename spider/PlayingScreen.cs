@@ -185,7 +185,7 @@ public static partial class SpiderGame
             b.TargetGraphic = img;
             b.OnClick.AddListener(() => hud.SortDrawpile(index));
             hud.drawPileButtons[p] = b;
-            var peek = Ui.Image(img.Transform, "Peek", null, Color.White, new(0.5f, 0.5f), new(30, 42), new(0, -8));
+            var peek = Ui.Image(img.Transform, "Peek", null, Color.White, new(0, 0.5f), new(26, 36), new(18, -10));
             peek.PreserveAspect = true;
             hud.drawPilesImages[p] = peek;
         }
