@@ -32,12 +32,14 @@ public static class CommandLine
     public const int DefaultScreenshotFrames = 60;
     private const float MaxSpeed = 100f;
 
-    public const string Usage = """
+    /// <summary>The help text, naming the game ids this app can open.</summary>
+    public static string Usage(IEnumerable<string> gameIds) => UsageText.Replace("{games}", string.Join(", ", gameIds), StringComparison.Ordinal);
+
+    private const string UsageText = """
         Mini Games: casual timed score games behind a host bridge.
 
         Usage: app [options]
-          --game ID          open a game at start (solitaire, bingo, turvilmagic, bubbleshooter,
-                             bubblemurkle2, solitairespider, solitairepyramid)
+          --game ID          open a game at start ({games})
           --free-version     tell the games this is the free version
           --data-dir DIR     settings, records and the log live here
           --seed N           make every random draw reproducible

@@ -21,24 +21,27 @@ public sealed record BootOptions
     }
 }
 
-/// <summary>The composition root: registers every scene and boots the engine on a data folder.</summary>
+/// <summary>The composition root: lists the games, registers their scenes and boots the engine on a data folder.</summary>
 public static class Composition
 {
-    /// <summary>Scene build indices. 0 is the start scene; 1 is kept for the Bingo scene.</summary>
-    public static readonly (string Name, int Index, Action<Scene> Build)[] Scenes =
+    /// <summary>The games built into the app, one line each, in launcher tile order.</summary>
+    public static readonly IReadOnlyList<GameInfo> Games =
     [
-        (StartScene.Name, 0, StartScene.Build),
-        (solitaire.SolitaireScene.Name, 2, solitaire.SolitaireScene.Build),
-        (Pyramid.PyramidScene.Name, 3, Pyramid.PyramidScene.Build),
-        (SpiderGame.StartSceneName, SpiderGame.StartSceneIndex, SpiderGame.BuildStartScene),
-        (Contains.GamePlayScene, SpiderGame.PlayingSceneIndex, SpiderGame.BuildPlayingScene),
+        solitaire.KlondikeGame.Info,
+        turvil.TurvilGame.Info,
+        SpiderGame.Info,
+        Pyramid.PyramidGame.Info,
     ];
+
+    /// <summary>Every id the app can open: each game's tile id and aliases.</summary>
+    public static IReadOnlyList<string> GameIds => Games.SelectMany(g => g.AllIds).ToList();
 
     /// <summary>Resets the engine, opens the data folder and loads the start scene (live after the first frame).</summary>
     public static void Boot(BootOptions options)
     {
         EngineLoop.Reset();
         Log.Reset();
+        Clips.Reset();
         Rng.Reset(options.Seed);
         Directory.CreateDirectory(options.DataDir);
         Application.PersistentDataPath = options.DataDir;
@@ -47,7 +50,8 @@ public static class Composition
         Prefs.Open(options.DataDir);
         global::Autoplay.Enabled = options.Autoplay;
         if (options.Autoplay) Input.Source = global::Autoplay.Input;
-        foreach (var (name, index, build) in Scenes) SceneManager.Register(name, index, build);
+        SceneManager.Register(StartScene.Name, 0, StartScene.Build);
+        GameList.Use(Games);
         SceneManager.LoadScene(0);
     }
 }

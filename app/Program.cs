@@ -16,7 +16,7 @@ public static class Program
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-        var parsed = CommandLine.Parse(args, Root.GameScenes.Keys.ToList());
+        var parsed = CommandLine.Parse(args, Composition.GameIds);
         if (parsed.Options is not { } options)
         {
             Console.Error.WriteLine("app: " + parsed.Error);
@@ -25,7 +25,7 @@ public static class Program
         if (options.Help)
         {
             // Help is asked for by a person at a terminal; no host is listening on stdout then.
-            Console.Out.WriteLine(CommandLine.Usage);
+            Console.Out.WriteLine(CommandLine.Usage(Composition.GameIds));
             return ExitOk;
         }
 

@@ -35,18 +35,6 @@ public class Root : Behaviour, IAssetBundleManagerListener
 
     public static Root? instance => _instance;
 
-    /// <summary>Game ids and the scenes they open (exact, case-sensitive).</summary>
-    public static readonly IReadOnlyDictionary<string, string> GameScenes = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["bingo"] = "BingoScene",
-        ["bubbleshooter"] = "BubbleShooterScene",
-        ["bubblemurkle2"] = "BubbleShooterScene",
-        ["solitaire"] = "SolitaireScene",
-        ["solitairespider"] = "SolitaireSpiderScene",
-        ["solitairepyramid"] = "PyramidScene",
-        ["turvilmagic"] = "TurvilMadnessScene",
-    };
-
     /// <summary>The id of the game opened last, while it is open; null on the idle screen.</summary>
     public string? CurrentGameId { get; private set; }
 
@@ -107,7 +95,7 @@ public class Root : Behaviour, IAssetBundleManagerListener
     public void InitGame(string gameId)
     {
         if (gameId == StopGames) { ExitGame(); return; }
-        var sceneName = gameId is not null && GameScenes.TryGetValue(gameId, out var s) ? s : "";
+        var sceneName = GameList.SceneOf(gameId) ?? "";
         SceneManager.LoadScene(sceneName);
         Time.TimeScale = 1;
         if (SceneManager.GetSceneByName(sceneName).IsValid)

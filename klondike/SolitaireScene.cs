@@ -7,7 +7,7 @@ using Engine.UI;
 namespace solitaire;
 
 /// <summary>Builds the Klondike scene: camera and felt, slots and anchors, the deck, the interface, the
-/// tutorial overlay and (with --autoplay) the bot, then passes through the start menu into the deal.</summary>
+/// tutorial overlay, then passes through the start menu into the deal.</summary>
 public static class SolitaireScene
 {
     public const string Name = "SolitaireScene";
@@ -138,8 +138,6 @@ public static class SolitaireScene
         settings.Wire(audio, help);
         result.Wire(deck, audio);
         start.Wire(game, loading, help, settings);
-
-        if (Autoplay.Enabled) new SceneObject("SolitaireBot").AddComponent<SolitaireBot>();
 
         start.Begin();
     }

@@ -59,8 +59,6 @@ public static class PyramidScene
         feltR.Sprite = CardPainters.Felt;
         feltR.SortingOrder = -100;
         BuildMenu(background.Transform, controller, music, clickSource);
-
-        if (global::Autoplay.Enabled) new SceneObject("PyramidBot").AddComponent<PyramidBot>();
     }
 
     private static SceneObject BuildOverlay()

@@ -124,8 +124,6 @@ public static partial class SpiderGame
         play.clearSparks = sparks;
         play.confetti = confetti;
         new SceneObject("MutilResolution").AddComponent<MutilResolution>();
-
-        if (global::Autoplay.Enabled) new SceneObject("SpiderBot").AddComponent<SpiderBot>();
     }
 
     private static HudSystem BuildHud(SpiderLook look, out Animator settingsAnimator, out SceneObject confirm)

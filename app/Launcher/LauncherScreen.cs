@@ -30,7 +30,7 @@ public sealed class LauncherScreen : Behaviour
     private static readonly Color Gold = Color.FromBytes(0xff, 0xc8, 0x3d);
 
     private static Sprite? _tile, _pillGreen, _pillPurple, _panel, _badgeGold, _badgeGrey;
-    private static readonly Dictionary<string, Sprite> Pictures = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Action<PixelCanvas>, Sprite> Pictures = new();
 
     private readonly List<LauncherTile> _tiles = new();
     private Text? _notice;
@@ -55,12 +55,12 @@ public sealed class LauncherScreen : Behaviour
     private static Sprite BadgeGold => _badgeGold ??= new Sprite("launcher-badge-gold", 150, 34, c => LauncherPainters.Badge(c, 150, 34, Gold));
     private static Sprite BadgeGrey => _badgeGrey ??= new Sprite("launcher-badge-grey", 150, 34, c => LauncherPainters.Badge(c, 150, 34, Color.FromBytes(0x4a, 0x44, 0x60)));
 
-    public static Sprite Picture(string id)
+    public static Sprite Picture(GameEntry game)
     {
-        if (!Pictures.TryGetValue(id, out var s))
+        if (!Pictures.TryGetValue(game.Picture, out var s))
         {
-            s = new Sprite("launcher-picture-" + id, LauncherPainters.PictureWidth, LauncherPainters.PictureHeight, c => LauncherPainters.Picture(c, id));
-            Pictures[id] = s;
+            s = new Sprite("launcher-picture-" + game.Id, GameInfo.PictureWidth, GameInfo.PictureHeight, game.Picture);
+            Pictures[game.Picture] = s;
         }
         return s;
     }
@@ -131,7 +131,7 @@ public sealed class LauncherScreen : Behaviour
         button.Interactable = playable;
         button.OnClick.AddListener(() => OnTileClicked(tile.Transform, game.Id));
 
-        var picture = Ui.Image(tile.Transform, "Picture", Picture(game.Id), new Vector2(0.5f, 1), new Vector2(LauncherPainters.PictureWidth, LauncherPainters.PictureHeight), new Vector2(0, -12 - LauncherPainters.PictureHeight / 2f));
+        var picture = Ui.Image(tile.Transform, "Picture", Picture(game), new Vector2(0.5f, 1), new Vector2(GameInfo.PictureWidth, GameInfo.PictureHeight), new Vector2(0, -12 - GameInfo.PictureHeight / 2f));
         picture.RaycastTarget = false;
         var name = Ui.Label(tile.Transform, "Name", game.Title, 23, TitleInk, new Vector2(0.5f, 0), new Vector2(220, 28), new Vector2(0, 42), bold: true);
         var scores = Ui.Label(tile.Transform, "Scores", ScoreLine(game.Id, playable), 14, SoftInk, new Vector2(0.5f, 0), new Vector2(220, 20), new Vector2(0, 20));
@@ -142,7 +142,7 @@ public sealed class LauncherScreen : Behaviour
             tile.Color = new Color(0.8f, 0.78f, 0.88f);
             picture.Color = new Color(0.45f, 0.44f, 0.52f);
             name.Color = SoftInk;
-            var badge = Ui.Image(tile.Transform, "Soon", BadgeGrey, new Vector2(0.5f, 1), new Vector2(150, 34), new Vector2(0, -12 - LauncherPainters.PictureHeight / 2f));
+            var badge = Ui.Image(tile.Transform, "Soon", BadgeGrey, new Vector2(0.5f, 1), new Vector2(150, 34), new Vector2(0, -12 - GameInfo.PictureHeight / 2f));
             badge.RaycastTarget = false;
             Ui.Label(badge.Transform, "Caption", "COMING SOON", 15, Color.White, new Vector2(0.5f, 0.5f), new Vector2(150, 30), new Vector2(0, 1), bold: true);
         }

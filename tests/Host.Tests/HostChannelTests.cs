@@ -122,7 +122,6 @@ public class HostChannelTests
     public void AHeadlessRun_DoesNotEndWhileAGameIsOpen()
     {
         using var h = GameHarness.Boot();
-        GameHarness.EnsureScene("SolitaireScene");
         h.SendHostLine("InitGame solitaire");
         HostChannel.CloseInput();
         HostChannel.Pump();

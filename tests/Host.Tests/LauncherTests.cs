@@ -9,7 +9,7 @@ public class LauncherTests
     private static GameHarness BootWithLauncher(string? dataDir = null)
     {
         var h = GameHarness.Boot(dataDir: dataDir);
-        GameHarness.EnsureScene("BingoScene");
+        GameHarness.StandInGame("bingo", "BingoScene");
         Launcher.Attach();
         h.Step();
         return h;
@@ -33,11 +33,21 @@ public class LauncherTests
         Assert.Equal(GameCatalog.Games.Select(g => g.Id), tiles.Select(t => t.Game.Id));
         foreach (var t in tiles)
         {
-            var built = SceneManager.IsRegistered(Root.GameScenes[t.Game.Id]);
+            var built = GameList.SceneOf(t.Game.Id) is { } scene && SceneManager.IsRegistered(scene);
             Assert.Equal(built, t.Playable);
             Assert.Equal(built, t.Button.Interactable);
         }
         Assert.True(Tile("bingo").Playable);
+    }
+
+    [Fact]
+    public void TheTiles_KeepTheirPlaces_BuiltOrComingSoon()
+    {
+        using var h = GameHarness.Boot();
+        Launcher.Attach();
+        h.Step();
+        Assert.Equal(["solitaire", "bingo", "turvilmagic", "bubbleshooter", "solitairespider", "solitairepyramid"],
+            LauncherScreen.Current!.Tiles.Select(t => t.Game.Id));
     }
 
     [Fact]

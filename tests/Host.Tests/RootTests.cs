@@ -21,16 +21,37 @@ public class RootTests
     public void InitGame_AnswersWithTheExactStartedLine(string line, string expected)
     {
         using var h = GameHarness.Boot();
-        foreach (var scene in Root.GameScenes.Values) GameHarness.EnsureScene(scene);
+        StandInTheUnbuiltGames();
         h.SendHostLine(line);
         Assert.Equal([expected], h.HostMessages);
+    }
+
+    /// <summary>Stand-ins for the games that may not be built yet (a built one is used as it is).</summary>
+    private static void StandInTheUnbuiltGames()
+    {
+        GameHarness.StandInGame("bingo", "BingoScene");
+        GameHarness.StandInGame("turvilmagic", "TurvilMadnessScene");
+        GameHarness.StandInGame("bubbleshooter", "BubbleShooterScene", "bubblemurkle2");
+        GameHarness.StandInGame("solitairespider", "SolitaireSpiderScene");
+    }
+
+    [Fact]
+    public void InitGame_AnIdNoListedGameOwns_StartsNothing()
+    {
+        using var h = GameHarness.Boot();
+        var unlisted = new[] { "bingo", "turvilmagic", "bubbleshooter", "solitairespider" }.FirstOrDefault(id => GameList.Find(id) is null);
+        if (unlisted is null) return; // every game is built in
+        h.SendHostLine("InitGame " + unlisted);
+        h.Step();
+        Assert.Equal([Root.StartedFalse], h.HostMessages);
+        Assert.True(Root.IsIdle);
     }
 
     [Fact]
     public void InitGame_BothBubbleIdsOpenTheSameScene()
     {
         using var h = GameHarness.Boot();
-        GameHarness.EnsureScene("BubbleShooterScene");
+        GameHarness.StandInGame("bubbleshooter", "BubbleShooterScene", "bubblemurkle2");
         foreach (var id in new[] { "bubbleshooter", "bubblemurkle2" })
         {
             h.SendHostLine("InitGame " + id);
@@ -46,7 +67,7 @@ public class RootTests
     public void InitGame_SendsInTheSameFrameAndTheSceneIsLiveTheNext()
     {
         using var h = GameHarness.Boot();
-        GameHarness.EnsureScene("BingoScene");
+        GameHarness.StandInGame("bingo", "BingoScene");
         HostChannelTestsHelpers.Feed("InitGame bingo");
         App.HostChannel.Pump();
         Assert.Equal([Root.StartedTrue], h.HostMessages);
@@ -83,7 +104,6 @@ public class RootTests
     public void EndGame_SendsTheResultLineAndReturnsToTheStartScene(int score, string expected)
     {
         using var h = GameHarness.Boot();
-        GameHarness.EnsureScene("PyramidScene");
         h.SendHostLine("InitGame solitairepyramid");
         h.Step();
         Bridge.EndGame(score);
@@ -100,7 +120,6 @@ public class RootTests
     public void EndGame_PressedAgainWhileReturning_SendsOneResult()
     {
         using var h = GameHarness.Boot();
-        GameHarness.EnsureScene("SolitaireScene");
         h.SendHostLine("InitGame solitaire");
         h.Step();
         Bridge.EndGame(10);
@@ -119,7 +138,6 @@ public class RootTests
     public void EndGame_WhenTheHostSideFails_IsLoggedAndStillReturns()
     {
         using var h = GameHarness.Boot();
-        GameHarness.EnsureScene("SolitaireScene");
         h.SendHostLine("InitGame solitaire");
         h.Step();
         HostLink.Send = _ => throw new IOException("broken pipe");
@@ -133,8 +151,6 @@ public class RootTests
     public void InitGame_AnotherGameWhilePlaying_ReplacesItWithoutAResult()
     {
         using var h = GameHarness.Boot();
-        GameHarness.EnsureScene("SolitaireScene");
-        GameHarness.EnsureScene("PyramidScene");
         h.SendHostLine("InitGame solitaire");
         h.SendHostLine("InitGame solitairepyramid");
         h.Step();
@@ -147,7 +163,6 @@ public class RootTests
     public void InitGame_UnknownIdWhilePlaying_ShowsTheIdleLookButLeavesTheGameLoaded()
     {
         using var h = GameHarness.Boot();
-        GameHarness.EnsureScene("SolitaireScene");
         h.SendHostLine("InitGame solitaire");
         h.SendHostLine("InitGame Solitaire");
         h.Step();
@@ -179,7 +194,6 @@ public class RootTests
     public void SetFreeVersion_DuringAGame_ShowsTheFreeLogoAtOnceUntilTheNextGame()
     {
         using var h = GameHarness.Boot();
-        GameHarness.EnsureScene("SolitaireScene");
         h.SendHostLine("InitGame solitaire");
         Assert.False(Bridge.FreeLogoBackground!.ActiveSelf);
         h.SendHostLine("setFreeVersion true");

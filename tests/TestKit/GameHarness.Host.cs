@@ -7,6 +7,7 @@ namespace TestKit;
 /// <summary>Host-side helpers: feed the host channel as stdin would, and stand-in game scenes.</summary>
 public sealed partial class GameHarness
 {
+    private const int StandInBuildIndex = 90;
     private bool _hostChannelFresh;
 
     /// <summary>Feeds one line (a newline is added) to the host channel, runs it and steps one frame.</summary>
@@ -25,22 +26,21 @@ public sealed partial class GameHarness
         Step();
     }
 
-    /// <summary>Registers an empty scene under a game's scene name when its game is not built in yet,
-    /// so routing can be tested whichever games have landed.</summary>
-    public static void EnsureScene(string sceneName)
+    /// <summary>Lists a stand-in game (an empty scene under the game's scene name) when no game owns the
+    /// id yet, so routing can be tested whichever games have landed. Call after boot.</summary>
+    public static void StandInGame(string id, string sceneName, params string[] aliases)
     {
-        if (SceneManager.IsRegistered(sceneName)) return;
-        for (var index = 90; ; index++)
+        if (GameList.Find(id) is not null) return;
+        var index = StandInBuildIndex + GameList.All.Count; // above every real game's index, one per listed game
+        GameList.Add(new GameInfo
         {
-            try
-            {
-                SceneManager.Register(sceneName, index, _ => new SceneObject(sceneName + " stand-in"));
-                return;
-            }
-            catch (InvalidOperationException)
-            {
-                // that build index belongs to another scene: try the next one
-            }
-        }
+            Id = id,
+            Aliases = aliases,
+            Scene = sceneName,
+            Scenes = [new SceneEntry(sceneName, index, _ => new SceneObject(sceneName + " stand-in"))],
+            Title = id + " stand-in",
+            Tagline = "",
+            Picture = _ => { },
+        });
     }
 }
