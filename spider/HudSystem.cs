@@ -31,7 +31,9 @@ public sealed partial class HudSystem : Singleton<HudSystem>
     public int sortingPilesReference;
     public int clearedPiles;
     public Animator? winGameScreen, timeUpGameScreen, endEarlyScreen;
-    public SceneObject? finalScoreScreen;
+    public Popup? finalScoreScreen, settingsPanel, confirmPanel;
+    public ResultCounter? resultCounter;
+    public Engine.Audio.AudioSource? countSound;
     public Text? scoreText, bonusScoreText, timeBonusText, finalScoreText;
     public Button? continueButton;
     public bool inCombo;
@@ -113,8 +115,9 @@ public sealed partial class HudSystem : Singleton<HudSystem>
         var screen = cam?.WorldToScreenPoint(world) ?? Vector2.Zero;
         var at = canvas?.ScreenToCanvas(screen) ?? Vector2.Zero;
         var size = canvas?.Size ?? new Vector2(540, 960);
-        var label = Ui.Label(uiScoreFxContent.Transform, "ScoreLabel", text, 34, SpiderLook.Of(GamePlay.Instance?.GameThemes ?? 0).Accent,
-            new(0, 0), new(120, 44), new(Math.Clamp(at.X, 50, size.X - 50), Math.Clamp(at.Y, 30, size.Y - 30)), bold: true, outline: 3);
+        var look = SpiderLook.Of(GamePlay.Instance?.GameThemes ?? 0);
+        var label = look.Kit.Label(uiScoreFxContent.Transform, "ScoreLabel", text, 34, look.Accent,
+            new(0, 0), new(120, 44), new(Math.Clamp(at.X, 50, size.X - 50), Math.Clamp(at.Y, 30, size.Y - 30)), bold: true).Outlined(3);
         var fx = label.SceneObject.AddComponent<PointEffect>();
         var target = uiTargetPos != null ? uiTargetPos.CanvasCenter : new Vector2(size.X / 2, size.Y - 40);
         fx.SetTargetPos(target);
@@ -229,12 +232,14 @@ public sealed partial class HudSystem : Singleton<HudSystem>
         this.After(FinalScoreDelaySeconds, ShowFinalScore);
     }
 
+    /// <summary>The final-score screen: score, the bonus tray's 100 while unused, the seconds left, and their total.</summary>
     public void ShowFinalScore()
     {
         if (FinalShown) return;
         FinalShown = true;
         foreach (var s in new[] { winGameScreen, timeUpGameScreen, endEarlyScreen }) s?.SceneObject.SetActive(false);
-        finalScoreScreen?.SetActive(true);
+        settingsPanel?.Hide();
+        confirmPanel?.Hide();
         var total = Contains.Score;
         var bonus = 0;
         if (Bonus) { bonus = BonusPoints; total += BonusPoints; }
@@ -242,31 +247,27 @@ public sealed partial class HudSystem : Singleton<HudSystem>
         total += time;
         Contains.FinalScore = total;
         if (continueButton != null) continueButton.Interactable = false;
-        StartRoutine(CountResult(Contains.Score, bonus, time, total));
-    }
-
-    private IEnumerator CountResult(int score, int bonus, int time, int total)
-    {
-        if (bonusScoreText != null) bonusScoreText.Content = Bonus ? "100" : "0";
-        var rows = new (Text? Label, int Value)[] { (scoreText, score), (bonusScoreText, bonus), (timeBonusText, time), (finalScoreText, total) };
-        foreach (var (label, _) in rows) if (label != null) label.Content = "0";
-        foreach (var (label, value) in rows)
+        finalScoreScreen?.Open();
+        if (resultCounter is null) { FinalCounted = true; return; }
+        static string Format(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+        var tick = countSound;
+        if (tick != null) tick.Volume = SettingsManager.instance?.fxVolumeReference ?? 1f;
+        resultCounter.Clear();
+        resultCounter.Line(scoreText, Contains.Score, 0.7f, Format, sound: tick)
+            .Line(bonusScoreText, bonus, 0.4f, Format, sound: tick)
+            .Line(timeBonusText, time, 0.6f, Format, sound: tick)
+            .Line(finalScoreText, total, 0.8f, Format, sound: tick);
+        resultCounter.Done = () =>
         {
-            if (label is null) continue;
-            const float seconds = 0.5f;
-            for (var t = 0f; t < seconds; t += Time.DeltaTime)
+            FinalCounted = true;
+            if (continueButton != null) continueButton.Interactable = true;
+            if (finalScoreText != null)
             {
-                label.Content = ((int)(value * (t / seconds))).ToString("N0", CultureInfo.InvariantCulture);
-                if (Time.FrameCount % 4 == 0) SoundSystems.Instance?.PlayClip("count-tick");
-                yield return null;
+                finalScoreText.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
+                finalScoreText.Transform.TweenScale(Vector3.One, 0.25f).SetEase(Ease.OutBack);
             }
-            label.Content = value.ToString("N0", CultureInfo.InvariantCulture);
-            label.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
-            label.Transform.TweenScale(Vector3.One, 0.2f);
-            yield return Wait.Seconds(0.15f);
-        }
-        FinalCounted = true;
-        if (continueButton != null) continueButton.Interactable = true;
+        };
+        resultCounter.Begin();
     }
 
     public void ButtonSound() => SoundSystems.Instance?.PlaySound(Enums.SoundIndex.NormalButton, 1);

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -19,50 +20,50 @@ public static partial class SpiderGame
             "The bonus tray takes any card. Left unused, it is worth +100 at the end."]),
     ];
 
-    private static void BuildOverlays(HudSystem hud, SpiderLook look, SettingsManager settings, Animator settingsAnimator, SceneObject confirmHolder)
+    private static void BuildOverlays(HudSystem hud, SpiderLook look, SettingsManager settings)
     {
-        var canvas = Ui.NewCanvas("Screens", 40);
+        var ui = look.Kit;
+        var canvas = ui.Canvas("Screens", 40);
         var root = canvas.Transform;
-        hud.winGameScreen = Banner(root, "WinScreen", "YOU WIN!", "Six runs cleared", look);
-        hud.timeUpGameScreen = Banner(root, "TimeUpScreen", "TIME'S UP!", "The clock ran out", look);
-        hud.endEarlyScreen = Banner(root, "EndEarlyScreen", "GAME ENDED", "Let's count your score", look);
-        BuildFinal(root, hud, look);
-        BuildSettings(root, look, settings, settingsAnimator);
-        BuildConfirm(root, look, confirmHolder, hud);
+        hud.winGameScreen = Banner(ui, root, "WinScreen", "YOU WIN!", "Six runs cleared", look);
+        hud.timeUpGameScreen = Banner(ui, root, "TimeUpScreen", "TIME'S UP!", "The clock ran out", look);
+        hud.endEarlyScreen = Banner(ui, root, "EndEarlyScreen", "GAME ENDED", "Let's count your score", look);
+        BuildFinal(ui, root, hud, look);
+        var how = BuildHowTo(ui, root, look);
+        BuildSettings(ui, root, look, settings, hud, how);
+        BuildConfirm(ui, root, look, hud);
+        how.Transform.SetAsLastSibling();
     }
 
-    private static Image Panel(Transform parent, string name, SpiderLook look, Vector2 size, Vector2 offset)
+    /// <summary>A panel in the theme's picture that follows a theme change.</summary>
+    private static Image ThemedPanel(Image panel)
     {
-        var img = Ui.Image(parent, name, Ui.Panel(look), Color.White, new(0.5f, 0.5f), size, offset, raycast: true);
-        Themed.Sprite(img, Ui.Panel);
-        return img;
+        Themed.Sprite(panel, SpiderPaint.Panel);
+        return panel;
     }
 
-    private static Text ThemedLabel(Transform parent, string name, string text, float size, SpiderLook look, Vector2 anchor, Vector2 box, Vector2 offset, bool accent = false, bool bold = true)
+    private static Text ThemedLabel(UiKit ui, Transform parent, string name, string text, float size, SpiderLook look, Vector2 anchor, Vector2 box, Vector2 offset, bool accent = false, bool bold = true)
     {
-        var t = Ui.Label(parent, name, text, size, accent ? look.Accent : look.Text, anchor, box, offset, bold: bold);
+        var t = ui.Label(parent, name, text, size, accent ? look.Accent : look.Text, anchor, box, offset, bold: bold);
         return Themed.Colour(t, l => accent ? l.Accent : l.Text);
     }
 
-    private static Button ThemedButton(Transform parent, string name, string caption, SpiderLook look, Vector2 size, Vector2 offset, Action click, float font = 26)
+    private static Button ThemedButton(UiKit ui, Transform parent, string name, string caption, Vector2 size, Vector2 offset, Action click, float font = 26)
     {
-        var b = Ui.Button(parent, name, caption, look, new(0.5f, 0.5f), size, offset, click, font);
-        Themed.Sprite(b.SceneObject.GetComponent<Image>()!, Ui.ButtonSprite);
+        var b = ui.Button(parent, name, caption, new(0.5f, 0.5f), size, offset, click, fontSize: font);
+        Themed.Sprite(b.SceneObject.GetComponent<Image>()!, SpiderPaint.Button);
         if (b.Transform.Find("Caption")?.SceneObject.GetComponent<Text>() is { } t) Themed.Colour(t, l => l.ButtonText);
         return b;
     }
 
     /// <summary>An end banner: a dimmed screen and a title that drops in when its trigger "Active" fires.</summary>
-    private static Animator Banner(Transform root, string name, string title, string line, SpiderLook look)
+    private static Animator Banner(UiKit ui, Transform root, string name, string title, string line, SpiderLook look)
     {
-        var o = Ui.Rect(root, name, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        o.Stretch();
-        Ui.Dim(o.Transform, "Dim", 0.45f);
-        var box = Panel(o.Transform, "Box", look, new(440, 200), new(0, 40));
-        var t = ThemedLabel(box.Transform, "Title", title, 56, look, new(0.5f, 0.5f), new(420, 70), new(0, 26), accent: true);
-        t.OutlineWidth = 3;
-        t.OutlineColor = new Color(0.1f, 0.05f, 0.05f, 0.8f);
-        ThemedLabel(box.Transform, "Line", line, 24, look, new(0.5f, 0.5f), new(420, 36), new(0, -40), bold: false);
+        var o = ui.Stretch(root, name);
+        ui.Dim(o.Transform, new Color(0, 0, 0, 0.45f));
+        var box = ThemedPanel(ui.Panel(o.Transform, "Box", new(0.5f, 0.5f), new(440, 200), new(0, 40)));
+        ThemedLabel(ui, box.Transform, "Title", title, 56, look, new(0.5f, 0.5f), new(420, 70), new(0, 26), accent: true).Outlined(3);
+        ThemedLabel(ui, box.Transform, "Line", line, 24, look, new(0.5f, 0.5f), new(420, 36), new(0, -40), bold: false);
         var anim = o.SceneObject.AddComponent<Animator>();
         anim.BindTrigger("Active", () => Drop(box.Transform));
         o.SceneObject.SetActive(false);
@@ -78,80 +79,66 @@ public static partial class SpiderGame
         yield return rt.TweenAnchorPos(new Vector2(0, 40), 0.5f).SetEase(Ease.OutBounce);
     }
 
-    private static void BuildFinal(Transform root, HudSystem hud, SpiderLook look)
+    private static void BuildFinal(UiKit ui, Transform root, HudSystem hud, SpiderLook look)
     {
-        var o = Ui.Rect(root, "FinalScoreScreen", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        o.Stretch();
-        Ui.Dim(o.Transform, "Dim", 0.6f);
-        var box = Panel(o.Transform, "Box", look, new(460, 520), Vector2.Zero).Transform;
-        var title = ThemedLabel(box, "Title", "RESULTS", 46, look, new(0.5f, 1), new(420, 60), new(0, -56), accent: true);
-        title.OutlineWidth = 2;
-        title.OutlineColor = new Color(0, 0, 0, 0.6f);
+        var popup = Popup.Create<Popup>(ui, root, "FinalScoreScreen", new(460, 520));
+        var box = ThemedPanel(popup.Panel).Transform;
+        ThemedLabel(ui, box, "Title", "RESULTS", 46, look, new(0.5f, 1), new(420, 60), new(0, -56), accent: true).Outlined(2);
         Text Row(string caption, float y, bool big = false)
         {
-            ThemedLabel(box, caption + "Caption", caption, big ? 28 : 24, look, new(0.5f, 1), new(240, 40), new(-90, y), bold: big);
-            var v = ThemedLabel(box, caption + "Value", "0", big ? 40 : 28, look, new(0.5f, 1), new(160, 48), new(120, y), accent: big);
+            ThemedLabel(ui, box, caption + "Caption", caption, big ? 28 : 24, look, new(0.5f, 1), new(240, 40), new(-90, y), bold: big);
+            var v = ThemedLabel(ui, box, caption + "Value", "0", big ? 40 : 28, look, new(0.5f, 1), new(160, 48), new(120, y), accent: big);
             v.Alignment = TextAnchor.MiddleRight;
             return v;
         }
         hud.scoreText = Row("Score", -140);
         hud.bonusScoreText = Row("Bonus tray", -196);
         hud.timeBonusText = Row("Time bonus", -252);
-        var line = Ui.Image(box, "Line", Ui.White, look.Accent.WithAlpha(0.6f), new(0.5f, 1), new(380, 3), new(0, -292));
+        var line = ui.Image(box, "Line", UiKit.White, look.Accent.WithAlpha(0.6f), new(0.5f, 1), new(380, 3), new(0, -292));
         Themed.Add(line, (i, l, _) => i.Color = l.Accent.WithAlpha(0.6f));
         hud.finalScoreText = Row("Final score", -334, big: true);
-        hud.continueButton = ThemedButton(box, "Continue", "CONTINUE", look, new(260, 80), new(0, -190), () =>
+        hud.continueButton = ThemedButton(ui, box, "Continue", "CONTINUE", new(260, 80), new(0, -190), () =>
         {
             hud.ButtonSound();
             GamePlay.Instance?.sendEndEvent();
         }, 30);
-        hud.finalScoreScreen = o.SceneObject;
-        o.SceneObject.SetActive(false);
+        hud.resultCounter = popup.SceneObject.AddComponent<ResultCounter>();
+        var tick = new SceneObject("CountSound", popup.Transform).AddComponent<AudioSource>();
+        tick.Clip = Clips.Get("count-loop");
+        tick.Loop = true;
+        hud.countSound = tick;
+        hud.finalScoreScreen = popup;
     }
 
-    private static void BuildSettings(Transform root, SpiderLook look, SettingsManager settings, Animator animator)
+    private static void BuildSettings(UiKit ui, Transform root, SpiderLook look, SettingsManager settings, HudSystem hud, HowToPlay how)
     {
-        var o = Ui.Rect(root, "SettingsPanel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        o.Stretch();
-        Ui.Dim(o.Transform, "Dim", 0.55f);
-        var boxImg = Panel(o.Transform, "Box", look, new(470, 620), Vector2.Zero);
-        var box = boxImg.Transform;
-        ThemedLabel(box, "Title", "SETTINGS", 42, look, new(0.5f, 1), new(420, 56), new(0, -50), accent: true);
+        var popup = Popup.Create<Popup>(ui, root, "SettingsPanel", new(470, 620));
+        var box = ThemedPanel(popup.Panel).Transform;
+        ThemedLabel(ui, box, "Title", "SETTINGS", 42, look, new(0.5f, 1), new(420, 56), new(0, -50), accent: true);
         var touch = TouchEventSystem.Instance!;
         settings.enableSoundsSprites = Icons.Speaker(Color.White);
         settings.dissableSoundsSprites = Icons.Muted(Color.White);
-        Slider VolumeRow(string caption, float y, int index, Action<float> change)
+        Slider VolumeRow(string caption, float y, int index, float value, Action<float> change)
         {
-            ThemedLabel(box, caption, caption, 24, look, new(0.5f, 1), new(150, 34), new(-140, y));
-            var icon = Ui.Image(box, caption + "Icon", settings.enableSoundsSprites, Color.White, new(0.5f, 1), new(44, 44), new(-190, y - 42));
-            settings.interactiveSoundsButtons[index] = icon;
-            var s = Ui.Slider(box, caption + "Slider", look, new(0.5f, 1), new(300, 26), new(40, y - 42));
-            Themed.Sprite(s.HandleRect!.SceneObject.GetComponent<Image>()!, Ui.Round);
-            Themed.Sprite(s.FillRect!.SceneObject.GetComponent<Image>()!, Ui.Fill);
-            s.OnValueChanged.AddListener(v => { change(v); settings.SaveVolumes(); });
+            ThemedLabel(ui, box, caption, caption, 24, look, new(0.5f, 1), new(150, 34), new(-140, y));
+            settings.interactiveSoundsButtons[index] = ui.Image(box, caption + "Icon", settings.enableSoundsSprites, Color.White, new(0.5f, 1), new(44, 44), new(-190, y - 42));
+            var s = ui.Slider(box, caption + "Slider", value, new(0.5f, 1), new(300, 26), new(40, y - 42), change);
+            Themed.Sprite(s.HandleRect!.SceneObject.GetComponent<Image>()!, SpiderPaint.Round);
+            Themed.Sprite(s.FillRect!.SceneObject.GetComponent<Image>()!, SpiderPaint.Fill);
             return s;
         }
-        settings.musicSlider = VolumeRow("Music", -110, 0, settings.ChangeMusicVolume);
-        settings.fxSlider = VolumeRow("Effects", -210, 1, settings.ChangeFxSoundVolume);
-        settings.musicSlider.SetValueWithoutNotify(SoundSystems.MusicLevel);
-        settings.fxSlider.SetValueWithoutNotify(1f);
-        ThemedLabel(box, "ThemeCaption", "Cards", 24, look, new(0.5f, 1), new(150, 34), new(-140, -320));
-        ThemedButton(box, "ThemeClassic", "CLASSIC", look, new(150, 60), new(-20, -60), () => SwitchTheme(Enums.Themes.Default), 22);
-        ThemedButton(box, "ThemeCandy", "CANDY", look, new(150, 60), new(140, -60), () => SwitchTheme(Enums.Themes.Candy), 22);
-        var how = BuildHowTo(root, look);
-        ThemedButton(box, "HowToPlay", "HOW TO PLAY", look, new(300, 64), new(0, -150), () =>
+        settings.musicSlider = VolumeRow("Music", -110, 0, SoundSystems.MusicLevel, settings.ChangeMusicVolume);
+        settings.fxSlider = VolumeRow("Effects", -210, 1, 1f, settings.ChangeFxSoundVolume);
+        ThemedLabel(ui, box, "ThemeCaption", "Cards", 24, look, new(0.5f, 1), new(150, 34), new(-140, -320));
+        ThemedButton(ui, box, "ThemeClassic", "CLASSIC", new(150, 60), new(-20, -60), () => SwitchTheme(Enums.Themes.Default), 22);
+        ThemedButton(ui, box, "ThemeCandy", "CANDY", new(150, 60), new(140, -60), () => SwitchTheme(Enums.Themes.Candy), 22);
+        ThemedButton(ui, box, "HowToPlay", "HOW TO PLAY", new(300, 64), new(0, -150), () =>
         {
             SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
             how.OpenHowToPlay();
         }, 24);
-        ThemedButton(box, "Close", "CLOSE", look, new(220, 70), new(0, -240), () => touch.TouchHideMenuSettings(animator), 28);
-        // The animator's object stays active while the panel hides, so the closing bounce can run.
-        var holder = animator.SceneObject;
-        holder.Transform.SetParent(root, false);
-        PopupAnimator(holder, o.SceneObject, box);
-        o.SceneObject.SetActive(false);
-        o.Transform.SetAsLastSibling();
-        how.SceneObject.Transform.SetAsLastSibling();
+        ThemedButton(ui, box, "Close", "CLOSE", new(220, 70), new(0, -240), () => touch.TouchHideMenuSettings(popup), 28);
+        hud.settingsPanel = popup;
     }
 
     private static void SwitchTheme(Enums.Themes theme)
@@ -160,78 +147,71 @@ public static partial class SpiderGame
         GamePlay.Instance?.ChangeStyleCards(theme);
     }
 
-    private static void BuildConfirm(Transform root, SpiderLook look, SceneObject holder, HudSystem hud)
+    private static void BuildConfirm(UiKit ui, Transform root, SpiderLook look, HudSystem hud)
     {
-        var o = Ui.Rect(root, "ConfirmEnd", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        o.Stretch();
-        Ui.Dim(o.Transform, "Dim", 0.55f);
-        var box = Panel(o.Transform, "Box", look, new(440, 280), Vector2.Zero).Transform;
-        ThemedLabel(box, "Title", "END THIS GAME?", 34, look, new(0.5f, 1), new(420, 50), new(0, -50), accent: true);
-        ThemedLabel(box, "Line", "Your score so far will count.", 22, look, new(0.5f, 1), new(420, 34), new(0, -100), bold: false);
-        holder.Transform.SetParent(root, false);
-        var anim = PopupAnimator(holder, o.SceneObject, box);
-        ThemedButton(box, "ConfirmNo", "KEEP PLAYING", look, new(190, 70), new(-100, -70), () =>
+        var popup = Popup.Create<Popup>(ui, root, "ConfirmEnd", new(440, 280));
+        var box = ThemedPanel(popup.Panel).Transform;
+        ThemedLabel(ui, box, "Title", "END THIS GAME?", 34, look, new(0.5f, 1), new(420, 50), new(0, -50), accent: true);
+        ThemedLabel(ui, box, "Line", "Your score so far will count.", 22, look, new(0.5f, 1), new(420, 34), new(0, -100), bold: false);
+        ThemedButton(ui, box, "ConfirmNo", "KEEP PLAYING", new(190, 70), new(-100, -70), () =>
         {
             hud.ButtonSound();
-            anim.SetBool("IsAppear", false);
+            popup.Close();
             if (GameManager.Instance is { stateGame: Enums.StateGame.Pause } gm) gm.UpdateState(Enums.StateGame.Playing);
         }, 20);
-        ThemedButton(box, "ConfirmYes", "END GAME", look, new(190, 70), new(100, -70), () =>
+        ThemedButton(ui, box, "ConfirmYes", "END GAME", new(190, 70), new(100, -70), () =>
         {
             hud.EndButtonSound();
-            anim.SetBool("IsAppear", false);
+            popup.Close();
             hud.EndEarlyGame();
         }, 20);
-        o.SceneObject.SetActive(false);
+        hud.confirmPanel = popup;
     }
 
-    private static HowToPlay BuildHowTo(Transform root, SpiderLook look)
+    private static HowToPlay BuildHowTo(UiKit ui, Transform root, SpiderLook look)
     {
-        var o = Ui.Rect(root, "HowToPlay", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        o.Stretch();
-        Ui.Dim(o.Transform, "Dim", 0.7f);
-        var box = Panel(o.Transform, "Box", look, new(480, 600), Vector2.Zero).Transform;
-        var how = o.SceneObject.AddComponent<HowToPlay>();
-        how.mainHowToPlayPanel = o.SceneObject;
+        var popup = Popup.Create<Popup>(ui, root, "HowToPlay", new(480, 600));
+        var box = ThemedPanel(popup.Panel).Transform;
+        var how = popup.SceneObject.AddComponent<HowToPlay>();
+        how.popup = popup;
         for (var s = 0; s < HowToScreens.Length; s++)
         {
             var (title, slides) = HowToScreens[s];
-            var screen = Ui.Rect(box, "Screen" + (s + 1), new(0.5f, 0.5f), new(460, 440), new(0, 40));
-            ThemedLabel(screen.Transform, "Title", title, 36, look, new(0.5f, 1), new(440, 50), new(0, -30), accent: true);
+            var screen = ui.Node(box, "Screen" + (s + 1), new(0.5f, 0.5f), new(460, 440), new(0, 40));
+            ThemedLabel(ui, screen.Transform, "Title", title, 36, look, new(0.5f, 1), new(440, 50), new(0, -30), accent: true);
             var panels = new List<SceneObject>();
             for (var k = 0; k < slides.Length; k++)
             {
-                var slide = Ui.Rect(screen.Transform, "Slide" + (k + 1), new(0.5f, 0.5f), new(440, 360), new(0, -30));
-                Illustrate(slide.Transform, s, k);
-                var text = ThemedLabel(slide.Transform, "Text", slides[k], 22, look, new(0.5f, 0), new(420, 110), new(0, 50), bold: false);
+                var slide = ui.Node(screen.Transform, "Slide" + (k + 1), new(0.5f, 0.5f), new(440, 360), new(0, -30));
+                Illustrate(ui, slide.Transform, s, k);
+                var text = ThemedLabel(ui, slide.Transform, "Text", slides[k], 22, look, new(0.5f, 0), new(420, 110), new(0, 50), bold: false);
                 text.Wrap = true;
                 panels.Add(slide.SceneObject);
             }
             how.howToPlayScreens.Add(new HowToPlayScreen(screen.SceneObject, panels));
-            var dot = Ui.Image(box, "Indicator" + (s + 1), Ui.Round(look), Color.White, new(0.5f, 0), new(18, 18), new((s - 1) * 30, 120));
-            Themed.Sprite(dot, Ui.Round);
+            var dot = ui.Image(box, "Indicator" + (s + 1), SpiderPaint.Round(look), Color.White, new(0.5f, 0), new(18, 18), new((s - 1) * 30, 120));
+            Themed.Sprite(dot, SpiderPaint.Round);
             how.indicators.Add(dot.SceneObject);
         }
-        how.nextButton = ThemedButton(box, "Next", "NEXT", look, new(180, 64), new(0, -250), how.NextHowtoPlayPanel, 24).SceneObject;
-        var both = Ui.Rect(box, "NextAndPrevious", new(0.5f, 0.5f), new(440, 70), new(0, -250));
-        ThemedButton(both.Transform, "Previous", "BACK", look, new(160, 64), new(-100, 0), how.PreviousHowtoPlayPanel, 24);
-        ThemedButton(both.Transform, "Next", "NEXT", look, new(160, 64), new(100, 0), how.NextHowtoPlayPanel, 24);
+        how.nextButton = ThemedButton(ui, box, "Next", "NEXT", new(180, 64), new(0, -250), how.NextHowtoPlayPanel, 24).SceneObject;
+        var both = ui.Node(box, "NextAndPrevious", new(0.5f, 0.5f), new(440, 70), new(0, -250));
+        ThemedButton(ui, both.Transform, "Previous", "BACK", new(160, 64), new(-100, 0), how.PreviousHowtoPlayPanel, 24);
+        ThemedButton(ui, both.Transform, "Next", "NEXT", new(160, 64), new(100, 0), how.NextHowtoPlayPanel, 24);
         how.nextAndPreviousButtons = both.SceneObject;
-        var last = Ui.Rect(box, "PreviousAndPlay", new(0.5f, 0.5f), new(440, 70), new(0, -250));
-        ThemedButton(last.Transform, "Previous", "BACK", look, new(160, 64), new(-100, 0), how.PreviousHowtoPlayPanel, 24);
-        ThemedButton(last.Transform, "Play", "PLAY", look, new(160, 64), new(100, 0), how.CloseHowToPlay, 24);
+        var last = ui.Node(box, "PreviousAndPlay", new(0.5f, 0.5f), new(440, 70), new(0, -250));
+        ThemedButton(ui, last.Transform, "Previous", "BACK", new(160, 64), new(-100, 0), how.PreviousHowtoPlayPanel, 24);
+        ThemedButton(ui, last.Transform, "Play", "PLAY", new(160, 64), new(100, 0), how.CloseHowToPlay, 24);
         how.previousAndPlayButtons = last.SceneObject;
-        o.SceneObject.SetActive(false);
         return how;
     }
 
     /// <summary>A small picture of cards for a slide.</summary>
-    private static void Illustrate(Transform at, int screen, int slide)
+    private static void Illustrate(UiKit ui, Transform at, int screen, int slide)
     {
         var theme = Contains.CurrentStyle;
         void Card(Enums.CardType suit, int rank, float x, float y, bool greyed = false)
         {
-            var img = Ui.Image(at, "Card", CardFaces.Face(theme, suit, rank), greyed ? CardBehaviour.GreyTint : Color.White, new(0.5f, 0.5f), new(76, 106), new(x, y));
+            var img = ui.Image(at, "Card", CardFaces.Face(theme, suit, rank), greyed ? CardBehaviour.GreyTint : Color.White, new(0.5f, 0.5f), new(76, 106), new(x, y));
             Themed.Add(img, (i, _, t) => i.Sprite = CardFaces.Face(t, suit, rank));
         }
         var (H, S, D, C) = (Enums.CardType.Heart, Enums.CardType.Spade, Enums.CardType.Diamond, Enums.CardType.Club);
@@ -243,7 +223,7 @@ public static partial class SpiderGame
             case (1, 1): Card(S, 10, 0, 110, greyed: true); Card(H, 9, 0, 80); Card(H, 8, 0, 50); break;
             case (1, 2): Card(H, 13, -60, 70); Card(D, 1, 60, 70); break;
             case (2, 0):
-                var pile = Ui.Image(at, "Pile", CardFaces.PileStack(theme), Color.White, new(0.5f, 0.5f), new(80, 108), new(0, 70));
+                var pile = ui.Image(at, "Pile", CardFaces.PileStack(theme), Color.White, new(0.5f, 0.5f), new(80, 108), new(0, 70));
                 Themed.Add(pile, (i, _, t) => i.Sprite = CardFaces.PileStack(t));
                 break;
             case (2, 1): Card(C, 13, 0, 70); break;
@@ -260,7 +240,7 @@ public sealed class HowToPlay : Behaviour
 {
     public const float slideSpeed = 4f;
 
-    public SceneObject mainHowToPlayPanel = null!;
+    public Popup popup = null!;
     public readonly List<HowToPlayScreen> howToPlayScreens = new();
     public readonly List<SceneObject> indicators = new();
     public SceneObject? nextButton, nextAndPreviousButtons, previousAndPlayButtons;
@@ -270,7 +250,7 @@ public sealed class HowToPlay : Behaviour
 
     public void OpenHowToPlay()
     {
-        mainHowToPlayPanel.SetActive(true);
+        popup.Open();
         CloseAllPanels();
         currentPanel = 0;
         ShowScreen();
@@ -296,8 +276,7 @@ public sealed class HowToPlay : Behaviour
     {
         SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
         _slides?.Stop();
-        CloseAllPanels();
-        mainHowToPlayPanel.SetActive(false);
+        popup.Close();
     }
 
     public void CloseAllPanels()

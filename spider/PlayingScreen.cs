@@ -112,8 +112,8 @@ public static partial class SpiderGame
         confetti.Sprite = CardFaces.Confetti;
         confetti.SortingOrder = 900;
 
-        var hud = BuildHud(look, out var settingsAnimator, out var confirm);
-        BuildOverlays(hud, look, settings, settingsAnimator, confirm);
+        var hud = BuildHud(look);
+        BuildOverlays(hud, look, settings);
 
         var playObj = new SceneObject("GamePlay");
         var play = playObj.AddComponent<GamePlay>();
@@ -126,107 +126,71 @@ public static partial class SpiderGame
         new SceneObject("MutilResolution").AddComponent<MutilResolution>();
     }
 
-    private static HudSystem BuildHud(SpiderLook look, out Animator settingsAnimator, out SceneObject confirm)
+    private static HudSystem BuildHud(SpiderLook look)
     {
-        var canvas = Ui.NewCanvas("HudCanvas", 10);
+        var ui = look.Kit;
+        var canvas = ui.Canvas("HudCanvas", 10);
         var root = canvas.Transform;
         var hud = canvas.SceneObject.AddComponent<HudSystem>();
 
-        var status = Ui.Image(root, "StatusBar", Ui.Bar(look), Color.White, new(0.5f, 1), new(520, 92), new(0, -54));
-        Themed.Sprite(status, Ui.Bar);
+        var status = ui.Image(root, "StatusBar", SpiderPaint.Bar(look), Color.White, new(0.5f, 1), new(520, 92), new(0, -54));
+        Themed.Sprite(status, SpiderPaint.Bar);
         hud.statusPanel = status.RectTransform;
         foreach (var (name, caption) in new[] { ("Time", "TIME"), ("Score", "SCORE"), ("Moves", "MOVES") })
         {
-            var block = Ui.Rect(status.Transform, name, new(0.5f, 0.5f), new(160, 84), Vector2.Zero);
+            var block = ui.Node(status.Transform, name, new(0.5f, 0.5f), new(160, 84), Vector2.Zero);
             hud.statusBlocks.Add(block);
-            Themed.Colour(Ui.Label(block.Transform, "Caption", caption, 16, look.Accent, new(0.5f, 0.5f), new(160, 22), new(0, 22), bold: true), l => l.Accent);
-            var value = Ui.Label(block.Transform, "Value", "0", name == "Score" ? 36 : 30, Color.White, new(0.5f, 0.5f), new(170, 44), new(0, -10), bold: true, outline: 2);
+            Themed.Colour(ui.Label(block.Transform, "Caption", caption, 16, look.Accent, new(0.5f, 0.5f), new(160, 22), new(0, 22), bold: true), l => l.Accent);
+            var value = ui.Label(block.Transform, "Value", "0", name == "Score" ? 36 : 30, Color.White, new(0.5f, 0.5f), new(170, 44), new(0, -10), bold: true).Outlined(2);
             (name == "Time" ? hud.UITimeDisplay : name == "Score" ? hud.UIScoreDisplay : hud.UIMoveDisplay).Add(value);
             if (name == "Score") hud.uiTargetPos = value.RectTransform;
         }
 
-        var controls = Ui.Image(root, "ControlBar", Ui.Bar(look), Color.White, new(0.5f, 0), new(520, 96), new(0, 54));
-        Themed.Sprite(controls, Ui.Bar);
+        var controls = ui.Image(root, "ControlBar", SpiderPaint.Bar(look), Color.White, new(0.5f, 0), new(520, 96), new(0, 54));
+        Themed.Sprite(controls, SpiderPaint.Bar);
         hud.controlsPanel = controls.RectTransform;
         var touch = TouchEventSystem.Instance!;
-        var settingsObj = new SceneObject("SettingsAnimator");
-        settingsAnimator = settingsObj.AddComponent<Animator>();
-        var anim = settingsAnimator;
         Button Control(string name, Func<Color, Sprite> icon, string caption, Action click)
         {
-            var b = Ui.IconButton(controls.Transform, name, icon(look.ButtonText), caption, look, new(0.5f, 0.5f), 66, Vector2.Zero, click);
-            Themed.Sprite(b.SceneObject.GetComponent<Image>()!, Ui.Round);
+            var b = ui.IconButton(controls.Transform, name, icon(look.ButtonText), new(0.5f, 0.5f), 66, Vector2.Zero, click, iconShare: 0.56f);
+            Themed.Sprite(b.SceneObject.GetComponent<Image>()!, SpiderPaint.Round);
             Themed.Sprite(b.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!, l => icon(l.ButtonText));
+            ui.Label(b.Transform, "Caption", caption, 15, Color.White, new(0.5f, 0), new(100, 20), new(0, -12), bold: true).Outlined(1.5f);
             hud.controls.Add(b.SceneObject.GetComponent<RectTransform>()!);
             return b;
         }
         Control("Hint", Icons.Hint, "HINT", touch.TouchHintGame);
         hud.undoButton = Control("Undo", Icons.Undo, "UNDO", touch.TouchUndo);
-        Control("Settings", Icons.Gear, "SETTINGS", () => touch.TouchShowMenuSettings(anim));
-        var confirmObj = new SceneObject("ConfirmHolder");
-        confirm = confirmObj;
+        Control("Settings", Icons.Gear, "SETTINGS", () => touch.TouchShowMenuSettings(hud.settingsPanel));
         Control("End", Icons.Flag, "END", () =>
         {
             if (GameManager.Instance?.GetStateGame() != Enums.StateGame.Playing) return;
             hud.EndButtonSound();
             GameManager.Instance.UpdateState(Enums.StateGame.Pause);
             GamePlay.Instance?.DisableHintGame();
-            confirmObj.GetComponent<Animator>()?.SetBool("IsAppear", true);
+            hud.confirmPanel?.Open();
         });
 
         for (var p = 0; p < HidenCardsManager.PileCount; p++)
         {
             var index = p;
-            var img = Ui.Image(root, "DrawPile" + (p + 1), CardFaces.PileStack(Contains.CurrentStyle), Color.White, new(0, 0), new(70, 94), Vector2.Zero, raycast: true);
-            Themed.Add(img, (i, _, t) => i.Sprite = CardFaces.PileStack(t));
-            var b = img.SceneObject.AddComponent<Button>();
-            b.TargetGraphic = img;
-            b.OnClick.AddListener(() => hud.SortDrawpile(index));
+            var b = ui.Button(root, "DrawPile" + (p + 1), "", new(0, 0), new(70, 94), Vector2.Zero, () => hud.SortDrawpile(index), CardFaces.PileStack(Contains.CurrentStyle));
+            Themed.Add(b.SceneObject.GetComponent<Image>()!, (i, _, t) => i.Sprite = CardFaces.PileStack(t));
             hud.drawPileButtons[p] = b;
-            var peek = Ui.Image(img.Transform, "Peek", null, Color.White, new(0, 0.5f), new(26, 36), new(18, -10));
+            var peek = ui.Image(b.Transform, "Peek", null, Color.White, new(0, 0.5f), new(26, 36), new(18, -10));
             peek.PreserveAspect = true;
             hud.drawPilesImages[p] = peek;
         }
 
-        var bonus = Ui.Label(root, "BonusLabel", "BONUS\n+100", 22, look.Accent, new(0, 0), new(200, 60), Vector2.Zero, bold: true, outline: 2);
-        bonus.Wrap = true;
+        var bonus = ui.Label(root, "BonusLabel", "BONUS\n+100", 22, look.Accent, new(0, 0), new(200, 60), Vector2.Zero, bold: true).Outlined(2);
         Themed.Colour(bonus, l => l.Accent);
         hud.textBonusColumn = bonus;
         hud.bonusLabelRect = bonus.RectTransform;
-        var runs = Ui.Label(root, "Runs", "0/6", 22, Color.White, new(0, 0), new(160, 60), Vector2.Zero, bold: true, outline: 2);
+        var runs = ui.Label(root, "Runs", "0/6", 22, Color.White, new(0, 0), new(160, 60), Vector2.Zero, bold: true).Outlined(2);
         hud.runsText = runs;
         hud.runsRect = runs.RectTransform;
-        var fx = Ui.Rect(root, "ScoreFx", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        fx.Stretch();
-        hud.uiScoreFxContent = fx;
+        hud.uiScoreFxContent = ui.Stretch(root, "ScoreFx");
         return hud;
-    }
-
-    /// <summary>A panel that pops open and closed with a bounce when its animator's bool "IsAppear" changes.</summary>
-    private static Animator PopupAnimator(SceneObject holder, SceneObject panel, Transform box)
-    {
-        var anim = holder.GetComponent<Animator>() ?? holder.AddComponent<Animator>();
-        anim.BindBool("IsAppear", () => Pop(panel, box, true), () => Pop(panel, box, false));
-        return anim;
-    }
-
-    private static IEnumerator Pop(SceneObject panel, Transform box, bool open)
-    {
-        Tweens.Kill(box);
-        if (open)
-        {
-            panel.SetActive(true);
-            SoundSystems.Instance?.PlayClip("popup-open");
-            box.LocalScale = new Vector3(0.6f, 0.6f, 1);
-            yield return box.TweenScale(Vector3.One, 0.28f).SetEase(Ease.OutBack).SetTarget(box);
-        }
-        else
-        {
-            SoundSystems.Instance?.PlayClip("popup-close");
-            yield return box.TweenScale(new Vector3(0.7f, 0.7f, 1), 0.14f).SetEase(Ease.InQuad).SetTarget(box);
-            panel.SetActive(false);
-            box.LocalScale = Vector3.One;
-        }
     }
 }
 

@@ -103,19 +103,22 @@ public sealed class TouchEventSystem : Singleton<TouchEventSystem>
         UndoSystem.Instance?.UndoState();
     }
 
-    /// <summary>The settings panel pauses play (and the clock) while it is open.</summary>
-    public void TouchShowMenuSettings(Animator animation)
+    /// <summary>The settings panel opens only in play, and pauses play (and the clock) while it is open.</summary>
+    public void TouchShowMenuSettings(Popup? panel)
     {
+        if (panel is null || panel.IsOpen || !Playing) return;
         SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
-        if (Playing) GameManager.Instance!.UpdateState(Enums.StateGame.Pause);
+        GameManager.Instance!.UpdateState(Enums.StateGame.Pause);
         GamePlay.Instance?.DisableHintGame();
-        if (!animation.GetBool("IsAppear")) animation.SetBool("IsAppear", true);
+        panel.Open();
     }
 
-    public void TouchHideMenuSettings(Animator animation)
+    public void TouchHideMenuSettings(Popup? panel)
     {
+        if (panel is null || !panel.IsOpen) return;
         SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
-        if (animation.GetBool("IsAppear")) animation.SetBool("IsAppear", false);
+        panel.Close();
+        SettingsManager.instance?.SaveVolumes();
         if (GameManager.Instance is { stateGame: Enums.StateGame.Pause } gm) gm.UpdateState(Enums.StateGame.Playing);
     }
 

@@ -41,17 +41,15 @@ public sealed class SoundSystems : Singleton<SoundSystems>
 
     public readonly Dictionary<Enums.SoundIndex, AudioClip> soundLibrary = new();
     public readonly Dictionary<Enums.MusicIndex, AudioClip> musicLibrary = new();
-    private readonly Dictionary<string, AudioClip?> _extra = new(StringComparer.Ordinal);
 
     protected override void Awake()
     {
         base.Awake();
         AudioSourceAssetBundleLoader.LoadAssetBundleFile();
-        var bundle = AudioSourceAssetBundleLoader.abSound;
         for (var i = 0; i < soundItems.Length; i++)
-            if (!string.IsNullOrWhiteSpace(soundItems[i].abName)) soundItems[i] = soundItems[i] with { sound = bundle?.LoadAsset(soundItems[i].abName) };
+            if (!string.IsNullOrWhiteSpace(soundItems[i].abName)) soundItems[i] = soundItems[i] with { sound = Clips.Get(soundItems[i].abName) };
         for (var i = 0; i < musicItems.Length; i++)
-            if (!string.IsNullOrWhiteSpace(musicItems[i].abName)) musicItems[i] = musicItems[i] with { music = bundle?.LoadAsset(musicItems[i].abName) };
+            if (!string.IsNullOrWhiteSpace(musicItems[i].abName)) musicItems[i] = musicItems[i] with { music = Clips.Get(musicItems[i].abName) };
         foreach (var s in soundItems)
             if (s.sound != null) soundLibrary.TryAdd(s.soundIndex, s.sound);
         foreach (var m in musicItems)
@@ -70,7 +68,7 @@ public sealed class SoundSystems : Singleton<SoundSystems>
     /// <summary>A bundle clip outside the tables (the pick-up), at pitch 1.</summary>
     public void PlayClip(string name)
     {
-        if (!_extra.TryGetValue(name, out var clip)) _extra[name] = clip = AudioSourceAssetBundleLoader.abSound?.LoadAsset(name);
+        var clip = Clips.Get(name);
         if (clip is null || SoundPlayer is null) return;
         SoundPlayer.Pitch = 1;
         SoundPlayer.PlayOneShot(clip);

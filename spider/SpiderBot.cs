@@ -25,7 +25,7 @@ public sealed class SpiderBot : Behaviour
     private int _moves;
     private int _lastPiles = -1;
 
-    private static ScriptedInput Pointer => global::Autoplay.Input;
+    private readonly BotPointer _pointer = new(global::Autoplay.Input);
 
     protected override void Start() => StartRoutine(PlayRoutine());
 
@@ -145,31 +145,9 @@ public sealed class SpiderBot : Behaviour
 
     private static Vector2 Centre(Component c) => c.SceneObject.GetComponent<RectTransform>()!.ScreenCenter;
 
-    private static IEnumerator Tap(Vector2 at)
-    {
-        Pointer.Move(at);
-        yield return null;
-        Pointer.Press(at);
-        for (var i = 0; i < HoldFrames; i++) yield return null;
-        Pointer.Release();
-        yield return null;
-    }
+    private IEnumerator Tap(Vector2 at) => _pointer.Tap(at, HoldFrames, hoverFrames: 1);
 
-    private static IEnumerator Drag(Vector2 from, Vector2 to)
-    {
-        Pointer.Move(from);
-        yield return null;
-        Pointer.Press(from);
-        yield return null;
-        for (var i = 1; i <= DragSteps; i++)
-        {
-            Pointer.Move(Vector2.Lerp(from, to, i / (float)DragSteps));
-            yield return null;
-        }
-        for (var i = 0; i < HoldFrames; i++) yield return null;
-        Pointer.Release();
-        yield return null;
-    }
+    private IEnumerator Drag(Vector2 from, Vector2 to) => _pointer.Drag(from, to, DragSteps, pressFrames: 1, holdFrames: HoldFrames, hoverFrames: 1);
 
     private static Button? Find(string name) =>
         SceneManager.AllScenes().SelectMany(s => s.RootObjects).SelectMany(o => o.GetComponentsInChildren<Button>())

@@ -31,21 +31,21 @@ public static partial class SpiderGame
     private static void BuildLoading()
     {
         if (LoadingBehaviour.Instance is { IsDestroyed: false }) return;
-        var canvas = Ui.NewCanvas("LoadingScreen", 200);
-        var root = Ui.Rect(canvas.Transform, "Content", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        root.Stretch();
+        var ui = SpiderLook.Classic.Kit;
+        var canvas = ui.Canvas("LoadingScreen", 200);
+        var root = ui.Stretch(canvas.Transform, "Content");
         var group = root.SceneObject.AddComponent<CanvasGroup>();
-        var bg = Ui.Image(root.Transform, "Backdrop", LoadingPictures.Backdrop, Color.White, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast: true);
+        var bg = ui.Image(root.Transform, "Backdrop", LoadingPictures.Backdrop, Color.White, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast: true);
         bg.RectTransform.Stretch();
-        Ui.Image(root.Transform, "Emblem", LoadingPictures.Emblem, Color.White, new(0.5f, 0.5f), new(260, 200), new(0, 150));
-        Ui.Label(root.Transform, "Title", "SPIDER", 72, new Color(0.98f, 0.86f, 0.45f), new(0.5f, 0.5f), new(520, 90), new(0, 0), bold: true, outline: 3);
-        Ui.Label(root.Transform, "Subtitle", "S O L I T A I R E", 24, new Color(1f, 0.97f, 0.88f), new(0.5f, 0.5f), new(520, 40), new(0, -56), bold: true);
-        Ui.Image(root.Transform, "BarBack", Ui.Track, Color.White, new(0.5f, 0.5f), new(320, 26), new(0, -170));
-        var fill = Ui.Image(root.Transform, "Bar", Ui.White, new Color(0.98f, 0.80f, 0.32f), new(0.5f, 0.5f), new(308, 14), new(0, -170));
+        ui.Image(root.Transform, "Emblem", LoadingPictures.Emblem, Color.White, new(0.5f, 0.5f), new(260, 200), new(0, 150));
+        ui.Label(root.Transform, "Title", "SPIDER", 72, new Color(0.98f, 0.86f, 0.45f), new(0.5f, 0.5f), new(520, 90), new(0, 0), bold: true).Outlined(3);
+        ui.Label(root.Transform, "Subtitle", "S O L I T A I R E", 24, new Color(1f, 0.97f, 0.88f), new(0.5f, 0.5f), new(520, 40), new(0, -56), bold: true);
+        ui.Image(root.Transform, "BarBack", SpiderPaint.Track, Color.White, new(0.5f, 0.5f), new(320, 26), new(0, -170));
+        var fill = ui.Image(root.Transform, "Bar", UiKit.White, new Color(0.98f, 0.80f, 0.32f), new(0.5f, 0.5f), new(308, 14), new(0, -170));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
-        var info = Ui.Label(root.Transform, "Info", "", 20, new Color(1f, 0.97f, 0.88f), new(0.5f, 0.5f), new(500, 30), new(0, -215));
-        Ui.Label(root.Transform, "Loading", "Shuffling 78 cards...", 20, new Color(1f, 0.97f, 0.88f, 0.8f), new(0.5f, 0.5f), new(500, 30), new(0, -140));
+        var info = ui.Label(root.Transform, "Info", "", 20, new Color(1f, 0.97f, 0.88f), new(0.5f, 0.5f), new(500, 30), new(0, -215));
+        ui.Label(root.Transform, "Loading", "Shuffling 78 cards...", 20, new Color(1f, 0.97f, 0.88f, 0.8f), new(0.5f, 0.5f), new(500, 30), new(0, -140));
         var loading = canvas.SceneObject.AddComponent<LoadingBehaviour>();
         loading.canvasGroup = group;
         loading.UILoadingProcess = fill;

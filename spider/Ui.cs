@@ -14,10 +14,40 @@ public sealed record SpiderLook(string Name, Color PanelTop, Color PanelBottom, 
         new(0.42f, 0.13f, 0.42f), new(0.93f, 0.27f, 0.56f), new(0.99f, 0.56f, 0.76f), new(0.86f, 0.28f, 0.58f), Color.White, new(0.55f, 0.22f, 0.62f, 0.55f));
 
     public static SpiderLook Of(Enums.Themes theme) => theme == Enums.Themes.Candy ? Candy : Classic;
+
+    private static readonly Dictionary<string, UiKit> Kits = new();
+
+    /// <summary>The shared UI kit dressed in this look.</summary>
+    public UiKit Kit
+    {
+        get
+        {
+            lock (Kits)
+            {
+                if (!Kits.TryGetValue(Name, out var kit)) Kits[Name] = kit = MakeKit();
+                return kit;
+            }
+        }
+    }
+
+    private UiKit MakeKit() => new(new UiTheme
+    {
+        Panel = SpiderPaint.Panel(this),
+        Button = SpiderPaint.Button(this),
+        RoundButton = SpiderPaint.Round(this),
+        SliderTrack = SpiderPaint.Track,
+        SliderFill = SpiderPaint.Fill(this),
+        SliderHandle = SpiderPaint.Round(this),
+        Ink = Text,
+        ButtonInk = ButtonText,
+        Dim = new Color(0, 0, 0, 0.55f),
+        CaptionShadow = Vector2.Zero,
+        PlaySound = name => SoundSystems.Instance?.PlayClip(name),
+    });
 }
 
-/// <summary>Small builders and painters for the game's screens (canvas, panel, label, button, slider).</summary>
-public static class Ui
+/// <summary>The painted pieces of the game's screens: panel, button, bar, round face, slider track and fill.</summary>
+public static class SpiderPaint
 {
     private static readonly Dictionary<string, Sprite> Cache = new();
 
@@ -33,8 +63,6 @@ public static class Ui
     private static Sprite Sliced(string name, int size, int border, Action<PixelCanvas> paint) =>
         Cached(name, () => new Sprite(name, size, size, paint, 100f) { Border = new Vector4(border, border, border, border) });
 
-    public static Sprite White => Cached("spider-white", () => new Sprite("spider-white", 8, 8, c => c.FillRect(0, 0, 8, 8, Color.White), 100f));
-
     public static Sprite Panel(SpiderLook l) => Sliced("spider-panel-" + l.Name, 96, 34, c =>
     {
         c.FillRoundedRect(3, 6, 90, 88, 24, new Color(0, 0, 0, 0.3f));
@@ -42,7 +70,7 @@ public static class Ui
         c.StrokeRoundedRect(4, 3, 88, 86, 23, 3f, l.PanelEdge);
     });
 
-    public static Sprite ButtonSprite(SpiderLook l) => Sliced("spider-button-" + l.Name, 96, 40, c =>
+    public static Sprite Button(SpiderLook l) => Sliced("spider-button-" + l.Name, 96, 40, c =>
     {
         c.FillRoundedRect(2, 8, 92, 86, 30, Color.Lerp(l.ButtonBottom, Color.Black, 0.45f));
         c.FillRoundedRectGradient(2, 2, 92, 86, 30, l.ButtonTop, l.ButtonBottom);
@@ -65,94 +93,6 @@ public static class Ui
     });
 
     public static Sprite Fill(SpiderLook l) => Sliced("spider-fill-" + l.Name, 48, 22, c => c.FillRoundedRectGradient(1, 1, 46, 46, 23, l.ButtonTop, l.ButtonBottom));
-
-    public static Canvas NewCanvas(string name, int order, Transform? parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        var c = o.AddComponent<Canvas>();
-        c.SortingOrder = order;
-        return c;
-    }
-
-    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var o = new SceneObject(name, parent);
-        return o.AddComponent<RectTransform>().Set(anchor, size, offset);
-    }
-
-    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 size, Vector2 offset, bool raycast = false)
-    {
-        var o = new SceneObject(name, parent);
-        var img = o.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.RaycastTarget = raycast;
-        if (sprite is { Border: var b } && b != Vector4.Zero) img.Type = ImageType.Sliced;
-        img.RectTransform.Set(anchor, size, offset);
-        return img;
-    }
-
-    public static Image Dim(Transform parent, string name, float alpha)
-    {
-        var img = Image(parent, name, White, new Color(0, 0, 0, alpha), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast: true);
-        img.RectTransform.Stretch();
-        return img;
-    }
-
-    public static Text Label(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 box, Vector2 offset,
-        bool bold = false, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
-    {
-        var o = new SceneObject(name, parent);
-        var t = o.AddComponent<Text>();
-        t.Content = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        t.Alignment = align;
-        t.Wrap = false;
-        if (outline > 0) { t.OutlineWidth = outline; t.OutlineColor = new Color(0.1f, 0.05f, 0.1f, 0.85f); }
-        t.RectTransform.Set(anchor, box, offset);
-        return t;
-    }
-
-    public static Button Button(Transform parent, string name, string caption, SpiderLook look, Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, float fontSize = 28)
-    {
-        var img = Image(parent, name, ButtonSprite(look), Color.White, anchor, size, offset, raycast: true);
-        var b = img.SceneObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.OnClick.AddListener(onClick);
-        if (caption.Length > 0) Label(img.Transform, "Caption", caption, fontSize, look.ButtonText, new(0.5f, 0.5f), size, new(0, 2), bold: true);
-        return b;
-    }
-
-    /// <summary>A round button with a painted icon and a caption under it.</summary>
-    public static Button IconButton(Transform parent, string name, Sprite icon, string caption, SpiderLook look, Vector2 anchor, float size, Vector2 offset, Action onClick)
-    {
-        var img = Image(parent, name, Round(look), Color.White, anchor, new Vector2(size, size), offset, raycast: true);
-        var b = img.SceneObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.OnClick.AddListener(onClick);
-        Image(img.Transform, "Icon", icon, Color.White, new(0.5f, 0.5f), new Vector2(size * 0.56f, size * 0.56f), Vector2.Zero);
-        if (caption.Length > 0) Label(img.Transform, "Caption", caption, 15, Color.White, new(0.5f, 0), new(size + 30, 20), new(0, -12), bold: true, outline: 1.5f);
-        return b;
-    }
-
-    public static Slider Slider(Transform parent, string name, SpiderLook look, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var track = Image(parent, name, Track, Color.White, anchor, size, offset, raycast: true);
-        var fill = Image(track.Transform, "Fill", Fill(look), Color.White, new(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        fill.RectTransform.AnchorMin = Vector2.Zero;
-        fill.RectTransform.AnchorMax = new Vector2(0.5f, 1);
-        fill.RectTransform.SizeDelta = Vector2.Zero;
-        var area = Rect(track.Transform, "Handle Slide Area", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        area.Stretch();
-        var handle = Image(area.Transform, "Handle", Round(look), Color.White, new(0.5f, 0.5f), new Vector2(size.Y + 12, size.Y + 12), Vector2.Zero);
-        var s = track.SceneObject.AddComponent<Slider>();
-        s.TargetGraphic = track;
-        s.FillRect = fill.RectTransform;
-        s.HandleRect = handle.RectTransform;
-        return s;
-    }
 }
 
 /// <summary>Painted icons of the playing screen's controls.</summary>
@@ -232,4 +172,15 @@ public static class Icons
         c.Line(42, 22, 58, 42, 4, new Color(0.9f, 0.2f, 0.2f));
         c.Line(58, 22, 42, 42, 4, new Color(0.9f, 0.2f, 0.2f));
     }, ink);
+}
+
+/// <summary>Text outlines for labels drawn over the busy table.</summary>
+public static class TextLook
+{
+    public static Text Outlined(this Text t, float width)
+    {
+        t.OutlineWidth = width;
+        t.OutlineColor = new Color(0.1f, 0.05f, 0.1f, 0.85f);
+        return t;
+    }
 }
