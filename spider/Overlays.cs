@@ -112,9 +112,12 @@ public static partial class SpiderGame
 
     private static void BuildSettings(UiKit ui, Transform root, SpiderLook look, SettingsManager settings, HudSystem hud, HowToPlay how)
     {
-        var popup = Popup.Create<Popup>(ui, root, "SettingsPanel", new(470, 620));
+        var popup = Popup.Create<Popup>(ui, root, "SettingsPanel", new(470, 660));
         var box = ThemedPanel(popup.Panel).Transform;
         ThemedLabel(ui, box, "Title", "SETTINGS", 42, look, new(0.5f, 1), new(420, 56), new(0, -50), accent: true);
+        // The game so far, so a paused player sees where they stand.
+        ThemedLabel(ui, box, "ScoreCaption", "SCORE", 20, look, new(0.5f, 1), new(120, 30), new(-60, -96), bold: false);
+        hud.UIScoreDisplay.Add(ThemedLabel(ui, box, "ScoreValue", "0", 26, look, new(0.5f, 1), new(140, 34), new(60, -96), accent: true));
         var touch = TouchEventSystem.Instance!;
         settings.enableSoundsSprites = Icons.Speaker(Color.White);
         settings.dissableSoundsSprites = Icons.Muted(Color.White);
@@ -127,17 +130,17 @@ public static partial class SpiderGame
             Themed.Sprite(s.FillRect!.SceneObject.GetComponent<Image>()!, SpiderPaint.Fill);
             return s;
         }
-        settings.musicSlider = VolumeRow("Music", -110, 0, SoundSystems.MusicLevel, settings.ChangeMusicVolume);
-        settings.fxSlider = VolumeRow("Effects", -210, 1, 1f, settings.ChangeFxSoundVolume);
-        ThemedLabel(ui, box, "ThemeCaption", "Cards", 24, look, new(0.5f, 1), new(150, 34), new(-140, -320));
-        ThemedButton(ui, box, "ThemeClassic", "CLASSIC", new(150, 60), new(-20, -60), () => SwitchTheme(Enums.Themes.Default), 22);
-        ThemedButton(ui, box, "ThemeCandy", "CANDY", new(150, 60), new(140, -60), () => SwitchTheme(Enums.Themes.Candy), 22);
-        ThemedButton(ui, box, "HowToPlay", "HOW TO PLAY", new(300, 64), new(0, -150), () =>
+        settings.musicSlider = VolumeRow("Music", -140, 0, SoundSystems.MusicLevel, settings.ChangeMusicVolume);
+        settings.fxSlider = VolumeRow("Effects", -240, 1, 1f, settings.ChangeFxSoundVolume);
+        ThemedLabel(ui, box, "ThemeCaption", "Cards", 24, look, new(0.5f, 1), new(150, 34), new(-140, -350));
+        ThemedButton(ui, box, "ThemeClassic", "CLASSIC", new(150, 60), new(-20, -60 - 10), () => SwitchTheme(Enums.Themes.Default), 22);
+        ThemedButton(ui, box, "ThemeCandy", "CANDY", new(150, 60), new(140, -60 - 10), () => SwitchTheme(Enums.Themes.Candy), 22);
+        ThemedButton(ui, box, "HowToPlay", "HOW TO PLAY", new(300, 64), new(0, -160), () =>
         {
             SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
             how.OpenHowToPlay();
         }, 24);
-        ThemedButton(ui, box, "Close", "CLOSE", new(220, 70), new(0, -240), () => touch.TouchHideMenuSettings(popup), 28);
+        ThemedButton(ui, box, "Close", "CLOSE", new(220, 70), new(0, -255), () => touch.TouchHideMenuSettings(popup), 28);
         hud.settingsPanel = popup;
     }
 

@@ -140,7 +140,7 @@ public static partial class SpiderGame
         {
             var block = ui.Node(status.Transform, name, new(0.5f, 0.5f), new(160, 84), Vector2.Zero);
             hud.statusBlocks.Add(block);
-            Themed.Colour(ui.Label(block.Transform, "Caption", caption, 16, look.Accent, new(0.5f, 0.5f), new(160, 22), new(0, 22), bold: true), l => l.Accent);
+            Themed.Colour(ui.Label(block.Transform, "Caption", caption, 16, look.BarCaption, new(0.5f, 0.5f), new(160, 22), new(0, 22), bold: true), l => l.BarCaption);
             var value = ui.Label(block.Transform, "Value", "0", name == "Score" ? 36 : 30, Color.White, new(0.5f, 0.5f), new(170, 44), new(0, -10), bold: true).Outlined(2);
             (name == "Time" ? hud.UITimeDisplay : name == "Score" ? hud.UIScoreDisplay : hud.UIMoveDisplay).Add(value);
             if (name == "Score") hud.uiTargetPos = value.RectTransform;
@@ -182,8 +182,8 @@ public static partial class SpiderGame
             hud.drawPilesImages[p] = peek;
         }
 
-        var bonus = ui.Label(root, "BonusLabel", "BONUS\n+100", 22, look.Accent, new(0, 0), new(200, 60), Vector2.Zero, bold: true).Outlined(2);
-        Themed.Colour(bonus, l => l.Accent);
+        var bonus = ui.Label(root, "BonusLabel", "BONUS\n+100", 22, look.BarCaption, new(0, 0), new(200, 60), Vector2.Zero, bold: true).Outlined(2);
+        Themed.Colour(bonus, l => l.BarCaption);
         hud.textBonusColumn = bonus;
         hud.bonusLabelRect = bonus.RectTransform;
         var runs = ui.Label(root, "Runs", "0/6", 22, Color.White, new(0, 0), new(160, 60), Vector2.Zero, bold: true).Outlined(2);

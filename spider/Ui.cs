@@ -5,13 +5,13 @@ using Engine.UI;
 
 /// <summary>The look of one theme's screens: panel, button and text colours.</summary>
 public sealed record SpiderLook(string Name, Color PanelTop, Color PanelBottom, Color PanelEdge, Color Text, Color Accent,
-    Color ButtonTop, Color ButtonBottom, Color ButtonText, Color Bar)
+    Color ButtonTop, Color ButtonBottom, Color ButtonText, Color Bar, Color BarCaption)
 {
     public static readonly SpiderLook Classic = new("classic", new(0.07f, 0.22f, 0.14f), new(0.03f, 0.12f, 0.08f), new(0.96f, 0.80f, 0.38f),
-        new(1f, 0.97f, 0.88f), new(0.98f, 0.84f, 0.40f), new(1f, 0.88f, 0.48f), new(0.88f, 0.60f, 0.16f), new(0.26f, 0.14f, 0.02f), new(0.01f, 0.08f, 0.04f, 0.72f));
+        new(1f, 0.97f, 0.88f), new(0.98f, 0.84f, 0.40f), new(1f, 0.88f, 0.48f), new(0.88f, 0.60f, 0.16f), new(0.26f, 0.14f, 0.02f), new(0.01f, 0.08f, 0.04f, 0.72f), new(0.98f, 0.84f, 0.40f));
 
     public static readonly SpiderLook Candy = new("candy", new(0.99f, 0.93f, 0.97f), new(0.97f, 0.80f, 0.90f), new(0.93f, 0.36f, 0.62f),
-        new(0.42f, 0.13f, 0.42f), new(0.93f, 0.27f, 0.56f), new(0.99f, 0.56f, 0.76f), new(0.86f, 0.28f, 0.58f), Color.White, new(0.55f, 0.22f, 0.62f, 0.55f));
+        new(0.42f, 0.13f, 0.42f), new(0.93f, 0.27f, 0.56f), new(0.99f, 0.56f, 0.76f), new(0.86f, 0.28f, 0.58f), Color.White, new(0.42f, 0.12f, 0.50f, 0.72f), new(1f, 0.82f, 0.93f));
 
     public static SpiderLook Of(Enums.Themes theme) => theme == Enums.Themes.Candy ? Candy : Classic;
 

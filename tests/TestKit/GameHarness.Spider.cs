@@ -24,6 +24,57 @@ public sealed partial class GameHarness
         Step(30);
     }
 
+    /// <summary>
+    /// Lays a table out for a case: each holder gets the listed cards, top first. A card is its rank and suit
+    /// letter ("KH", "10S", "AD"); "#" before it lies face down, "~" greyed, else face up. The other cards of
+    /// the game stay in the draw piles when <paramref name="keepPiles"/> is set, else leave the table.
+    /// </summary>
+    public void ArrangeSpider(Dictionary<H, string> layout, bool keepPiles = true)
+    {
+        var table = SpiderTable;
+        var hidden = HidenCardsManager.Instance!;
+        var all = GamePlay.Instance!.cardGet;
+        var free = new List<CardBehaviour>(all);
+        table.Reset();
+        foreach (var (holder, spec) in layout)
+            foreach (var token in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var face = token.TrimStart('#', '~');
+                var rank = face[..^1] switch { "A" => 1, "J" => 11, "Q" => 12, "K" => 13, var n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) };
+                var suit = face[^1] switch { 'H' => Enums.CardType.Heart, 'D' => Enums.CardType.Diamond, 'S' => Enums.CardType.Spade, _ => Enums.CardType.Club };
+                var card = free.FirstOrDefault(c => c.Rank == rank && c.Data.cardType == suit)
+                    ?? throw new InvalidOperationException($"No free {token} left for the layout");
+                free.Remove(card);
+                card.SceneObject.SetActive(true);
+                card.UpdateStateCard(Enums.CardBoard.CardUse);
+                if (token[0] == '#') { card.isVisible = false; card.UnlockCard(false); }
+                else
+                {
+                    card.isVisible = true;
+                    card.UnlockCard(true);
+                    if (token[0] == '~') card.DissableCard();
+                }
+                table.holders[(int)holder].Add(card);
+            }
+        foreach (var pile in hidden.drawPiles) pile.RemoveAll(c => !free.Contains(c));
+        hidden.cardsUsingLock.RemoveAll(c => !free.Contains(c));
+        foreach (var c in free)
+            if (!keepPiles || !hidden.cardsUsingLock.Contains(c)) c.SceneObject.SetActive(false);
+        if (!keepPiles)
+        {
+            hidden.Reset();
+            foreach (var b in HudSystem.Instance!.drawPileButtons) b!.SceneObject.SetActive(false);
+        }
+        for (var i = 0; i < PlayingCardsManager.HolderCount; i++) table.SortUnlockedCards((H)i, animated: false);
+        hidden.RefreshCards();
+        UndoSystem.Instance!.Clear();
+        Step(2);
+    }
+
+    /// <summary>The cards of a holder as the layout strings write them (face down "#", greyed "~").</summary>
+    public static string Show(H holder) => string.Join(" ", Holder(holder).Select(c =>
+        (c.IsUnlocked() ? "" : c.isVisible ? "~" : "#") + CardFaces.RankText(c.Rank) + c.Data.cardType.ToString()[0]));
+
     public static PlayingCardsManager SpiderTable => PlayingCardsManager.Instance ?? throw new InvalidOperationException("No Spider table");
 
     public static List<CardBehaviour> Holder(H holder) => SpiderTable.holders[(int)holder];
