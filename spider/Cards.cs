@@ -90,6 +90,9 @@ public sealed partial class CardBehaviour : Behaviour
     public CardDataProperties Data => properties.properties;
     public int Rank => properties.properties.GetCardValue();
     public int SortingOrder => _order;
+    /// <summary>The picture the card shows now (its face or the theme's back).</summary>
+    public Sprite? ShownSprite => face.Sprite;
+    public Color Tint => face.Color;
 
     public void Init(CardDataProperties dataProperties, Enums.CardBoard cardOnBoard, bool IsUnlocked)
     {

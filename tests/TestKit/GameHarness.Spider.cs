@@ -99,6 +99,13 @@ public sealed partial class GameHarness
         TapScreen(new Vector2(c.X - half * 0.7f, c.Y));
     }
 
+    /// <summary>Taps a button that opens a popup and waits until its panel has bounced open.</summary>
+    public void OpenSpiderPopup(string button)
+    {
+        TapButton(button);
+        RunFor(0.8f);
+    }
+
     public void TapSpiderCard(CardBehaviour card)
     {
         TapScreen(GripOf(card));
