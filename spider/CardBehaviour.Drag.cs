@@ -42,7 +42,7 @@ public sealed partial class CardBehaviour : IPointerDownHandler, IDragHandler, I
         if (!IsDrag)
         {
             if (Vector2.Distance(e.ScreenPosition, _pressAt) < DragSlopPixels) return;
-            if (!BeginDrag(e.ScreenPosition)) { _pressed = false; return; }
+            if (!BeginDrag(_pressAt)) { _pressed = false; return; }
         }
         DragStep(e.ScreenPosition);
     }
@@ -62,7 +62,8 @@ public sealed partial class CardBehaviour : IPointerDownHandler, IDragHandler, I
         return Table.FromWorld(w with { Z = 0 }) with { Z = 0 };
     }
 
-    /// <summary>Picks the card up with its followers; only a one-colour descending run comes up as a unit.</summary>
+    /// <summary>Picks the card up with its followers; only a one-colour descending run comes up as a unit.
+    /// <paramref name="screen"/> is where the finger went down, so the card keeps its place under it.</summary>
     public bool BeginDrag(Vector2 screen)
     {
         if (!IsUnlocked() || !Playing) return false;

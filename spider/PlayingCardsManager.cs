@@ -139,6 +139,26 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         Log.Info("Comprobate Holders");
         for (var i = 0; i < HolderCount; i++) ComprobateHolderCardDecrement((H)i);
         comprobatingHolders = false;
+        RespaceHolders();
+    }
+
+    /// <summary>Slides the cards of every holder at rest to the spacing their faces ask for now: a card
+    /// turned up, greyed or set free again changes the room the next card needs.</summary>
+    public void RespaceHolders()
+    {
+        if (pendingMoves > 0) return;
+        for (var h = 0; h < HolderCount; h++)
+        {
+            var list = holders[h];
+            if (list.Any(c => c.IsFlying || c.IsDrag || c.ClearedRun >= 0)) continue;
+            var p = anchors[h];
+            var step = DirectionOf((H)h);
+            foreach (var c in list)
+            {
+                if (Vector3.DistanceSquared(c.targetPositionCards, p) > 1e-6f) c.MovingToPosition(p);
+                p += Helper.Step(step, c.IsUnlocked() ? Contains.DistanceSortUnlockedCards : Contains.DistanceSortLockedCards);
+            }
+        }
     }
 
     /// <summary>Greys every seen card above the first break of the bottom run (a card that is not exactly one
@@ -230,6 +250,7 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
             UndoSystem.Instance?.RecordReveal(card);
             card.UnlockCard(true);
         }
+        RespaceHolders();
     }
 
     // The last run ------------------------------------------------------------------------------------

@@ -16,16 +16,13 @@ public sealed class SpiderBot : Behaviour
     private const int HoldFrames = 4;
     private const int DragSteps = 12;
     private const float SettleSeconds = 0.3f;
-    private const int MaxTriesPerMove = 2;
     private const int UndoEvery = 9;
     /// <summary>Where on a card the bot presses: its top strip, which is never covered.</summary>
     private const float GripAboveCentre = 0.85f;
 
-    private readonly Dictionary<(CardBehaviour, int), int> _tries = new();
-    private int _moves;
-    private int _lastPiles = -1;
-
     private readonly BotPointer _pointer = new(global::Autoplay.Input);
+    private readonly SpiderBotPlanner _planner = new();
+    private int _moves;
 
     protected override void Start() => StartRoutine(PlayRoutine());
 
@@ -46,19 +43,24 @@ public sealed class SpiderBot : Behaviour
                 yield return Wait.Seconds(1f);
                 continue;
             }
-            if (gm.GetStateGame() != Enums.StateGame.Playing || manager.pendingMoves > 0 || manager.AllTableCards().Any(c => c.IsFlying)) continue;
-            if (hud.sortingPilesReference != _lastPiles) { _lastPiles = hud.sortingPilesReference; _tries.Clear(); }
+            if (!Settled(gm, manager)) continue;
             yield return Wait.Seconds(SettleSeconds);
-            if (gm.GetStateGame() != Enums.StateGame.Playing) continue;
-            var move = BestMove(manager, hud);
-            if (move is { } m)
+            if (!Settled(gm, manager)) continue;
+            _planner.Remember(manager);
+            var plan = _planner.Best(manager, useBonus: false);
+            if (plan is null && !hud.drawPileButtons.Any(b => b != null && b.SceneObject.ActiveInHierarchy))
+                plan = _planner.Best(manager, useBonus: true);
+            if (plan is { } p)
             {
-                _tries[(m.Card, (int)m.Target)] = _tries.GetValueOrDefault((m.Card, (int)m.Target)) + 1;
-                if (m.Tap) yield return Tap(Grip(m.Card));
-                else yield return Drag(Grip(m.Card), ToScreen(manager.GetLastPositionInHolder(m.Target) + new Vector3(0, GripAboveCentre, 0)));
+                var card = manager.holders[(int)p.From][p.Index];
+                if (AutomaticTarget(manager, card, p.From, p.Index) == p.To) yield return Tap(Grip(card));
+                else yield return Drag(Grip(card), ToScreen(manager.GetLastPositionInHolder(p.To) + new Vector3(0, GripAboveCentre, 0)));
                 _moves++;
                 if (_moves % UndoEvery == 0 && Find("Undo") is { } undo && undo.IsInteractable())
                 {
+                    // Now and then take the move back: the planner then tries another line.
+                    yield return BotPointer.Until(() => Settled(gm, manager), 120);
+                    _planner.Remember(manager);
                     yield return Wait.Seconds(SettleSeconds);
                     yield return Tap(Centre(undo));
                     yield return Wait.Seconds(0.6f);
@@ -68,7 +70,7 @@ public sealed class SpiderBot : Behaviour
             var pile = hud.drawPileButtons.FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy);
             if (pile != null)
             {
-                yield return Tap(Centre(pile));
+                yield return Tap(PileGrip(pile));
                 yield return Wait.Seconds(1f);
                 continue;
             }
@@ -76,57 +78,27 @@ public sealed class SpiderBot : Behaviour
         }
     }
 
-    private readonly record struct Move(CardBehaviour Card, H Target, int Value, bool Tap);
+    private static bool Settled(GameManager gm, PlayingCardsManager manager) =>
+        gm.GetStateGame() == Enums.StateGame.Playing && manager.pendingMoves == 0 && !manager.AllTableCards().Any(c => c.IsFlying);
 
-    private Move? BestMove(PlayingCardsManager manager, HudSystem hud)
+    /// <summary>The holder a tap on the card would send it to (the rules' automatic move), or None.</summary>
+    private static H AutomaticTarget(PlayingCardsManager manager, CardBehaviour card, H from, int index)
     {
-        Move? best = null;
-        void Offer(Move m)
+        for (var t = 0; t < PlayingCardsManager.PlayingHolders; t++)
         {
-            if (m.Value <= 0 || _tries.GetValueOrDefault((m.Card, (int)m.Target)) >= MaxTriesPerMove) return;
-            if (best is null || m.Value > best.Value.Value) best = m;
+            if ((H)t == from) continue;
+            var last = manager.GetLastCard((H)t);
+            if (last is null ? card.Rank == 13 && index > 0 && manager.holders[t].Count == 0 : card.properties.IsSmallerThan(last.Data)) return (H)t;
         }
-        var empty = Enumerable.Range(0, PlayingCardsManager.PlayingHolders).Where(i => manager.holders[i].Count == 0).Select(i => (H)i).ToList();
-        for (var s = 0; s < PlayingCardsManager.HolderCount; s++)
-        {
-            var list = manager.holders[s];
-            if (list.Count == 0 || !list[^1].IsUnlocked()) continue;
-            var top = list.Count - 1;
-            while (top > 0 && list[top - 1].IsUnlocked() && list[top - 1].Rank == list[top].Rank + 1 && list[top - 1].properties.IsSameColorCard(list[top].Data)) top--;
-            var card = list[top];
-            var above = top > 0 ? list[top - 1] : null;
-            // What leaving gives: a card to turn up, a greyed card set free, an empty column.
-            var gain = above is null ? (s == (int)H.holderBonus ? 3 : 1) : !above.isVisible ? 4 : above.IsGreyed ? 2 : 0;
-            for (var t = 0; t < PlayingCardsManager.PlayingHolders; t++)
-            {
-                if (t == s) continue;
-                var target = manager.GetLastCard((H)t);
-                if (target is null || !card.properties.IsSmallerThan(target.Data)) continue;
-                var sameColour = card.properties.IsSameColorCard(target.Data);
-                var value = (sameColour ? 5 : 0) + gain;
-                // A run already lying on a card one rank higher moves only to build its own colour.
-                if (above is { } a && a.IsUnlocked() && a.Rank == card.Rank + 1 && !sameColour) continue;
-                if (above is null && !sameColour && s != (int)H.holderBonus) continue;
-                Offer(new Move(card, (H)t, value, false));
-            }
-            if (empty.Count > 0 && above is not null)
-            {
-                if (card.Rank == 13) Offer(new Move(card, empty[0], 6, true));
-                else if (!above.isVisible) Offer(new Move(card, empty[0], 2, false));
-            }
-            if (best is null && hud.Bonus is false && s != (int)H.holderBonus && above is { isVisible: false } && manager.holders[(int)H.holderBonus].Count == 0)
-                Offer(new Move(card, H.holderBonus, 1, false));
-        }
-        // With no draw pile left, one use of the bonus tray may still turn a card up.
-        if (best is null && hud.sortingPilesReference >= HidenCardsManager.PileCount && manager.holders[(int)H.holderBonus].Count == 0)
-            for (var s = 0; s < PlayingCardsManager.PlayingHolders; s++)
-            {
-                var list = manager.holders[s];
-                if (list.Count < 2 || !list[^1].IsUnlocked() || list[^2].isVisible) continue;
-                Offer(new Move(list[^1], H.holderBonus, 1, false));
-                break;
-            }
-        return best;
+        return H.None;
+    }
+
+    /// <summary>The part of a draw pile the next pile does not cover.</summary>
+    private static Vector2 PileGrip(Button pile)
+    {
+        var rt = pile.SceneObject.GetComponent<RectTransform>()!;
+        var half = rt.Size.X * (rt.Canvas?.ScaleFactor ?? 1) / 2;
+        return rt.ScreenCenter - new Vector2(half * 0.7f, 0);
     }
 
     /// <summary>Nothing useful is left: end the game through the End control and confirm.</summary>
