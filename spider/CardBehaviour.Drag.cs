@@ -261,7 +261,7 @@ public sealed partial class CardBehaviour : IPointerDownHandler, IDragHandler, I
         box.Enabled = false;
         properties.IsCardUnlocked = false;
         face.Color = Color.White;
-        SetOrder(ClearedOrder + runIndex * 14 + (14 - Rank));
+        SetOrder(ClearedOrder + runIndex * 14 + Rank);
         StartRoutine(MatchFlight(HudSystem.Instance?.MatchCardPos(runIndex) ?? Vector3.Zero));
     }
 

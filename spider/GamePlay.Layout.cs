@@ -22,7 +22,8 @@ public sealed partial class GamePlay
 
     public SpriteRenderer? felt, bonusTray, runsSpot;
     public readonly SpriteRenderer?[] slots = new SpriteRenderer?[PlayingCardsManager.PlayingHolders];
-    public ParticleEffect? clearSparks, confetti;
+    public ParticleEffect? clearSparks;
+    public readonly List<ParticleEffect> confetti = new();
 
     public bool IsPortraitLayout { get; private set; } = true;
     private RoutineHandle? _resort;
@@ -121,7 +122,7 @@ public sealed partial class GamePlay
     /// <summary>The win: confetti over the table and the six Kings hop once.</summary>
     public void Celebrate()
     {
-        confetti?.Play();
+        foreach (var c in confetti) c.Play();
         foreach (var c in cardGet.Where(c => c.Rank == 13 && c.ClearedRun >= 0))
             c.Transform.TweenPunchPosition(new Vector3(0, 0.8f, 0), 0.6f, 4).SetDelay(0.5f + 0.1f * c.ClearedRun);
     }

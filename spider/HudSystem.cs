@@ -51,6 +51,9 @@ public sealed partial class HudSystem : Singleton<HudSystem>
     public bool FinalCounted { get; private set; }
 
     private List<History>? _bonusStep;
+    private const double LabelStackSeconds = 0.3;
+    private double _lastLabelTime = double.MinValue;
+    private int _stack;
 
     protected override void Start()
     {
@@ -116,6 +119,10 @@ public sealed partial class HudSystem : Singleton<HudSystem>
         var at = canvas?.ScreenToCanvas(screen) ?? Vector2.Zero;
         var size = canvas?.Size ?? new Vector2(540, 960);
         var look = SpiderLook.Of(GamePlay.Instance?.GameThemes ?? 0);
+        // Labels made close together (a clear and its reveals) stack instead of covering each other.
+        _stack = Time.UnscaledTime - _lastLabelTime < LabelStackSeconds ? _stack + 1 : 0;
+        _lastLabelTime = Time.UnscaledTime;
+        at.Y -= _stack * 40;
         var label = look.Kit.Label(uiScoreFxContent.Transform, "ScoreLabel", text, 34, look.Accent,
             new(0, 0), new(120, 44), new(Math.Clamp(at.X, 50, size.X - 50), Math.Clamp(at.Y, 30, size.Y - 30)), bold: true).Outlined(3);
         var fx = label.SceneObject.AddComponent<PointEffect>();

@@ -24,6 +24,7 @@ public static partial class SpiderGame
     {
         var ui = look.Kit;
         var canvas = ui.Canvas("Screens", 40);
+        canvas.SceneObject.AddComponent<CanvasFit>();
         var root = canvas.Transform;
         hud.winGameScreen = Banner(ui, root, "WinScreen", "YOU WIN!", "Six runs cleared", look);
         hud.timeUpGameScreen = Banner(ui, root, "TimeUpScreen", "TIME'S UP!", "The clock ran out", look);
@@ -124,7 +125,9 @@ public static partial class SpiderGame
         Slider VolumeRow(string caption, float y, int index, float value, Action<float> change)
         {
             ThemedLabel(ui, box, caption, caption, 24, look, new(0.5f, 1), new(150, 34), new(-140, y));
-            settings.interactiveSoundsButtons[index] = ui.Image(box, caption + "Icon", settings.enableSoundsSprites, Color.White, new(0.5f, 1), new(44, 44), new(-190, y - 42));
+            var icon = ui.Image(box, caption + "Icon", settings.enableSoundsSprites, look.Text, new(0.5f, 1), new(44, 44), new(-190, y - 42));
+            Themed.Add(icon, (i, l, _) => i.Color = l.Text);
+            settings.interactiveSoundsButtons[index] = icon;
             var s = ui.Slider(box, caption + "Slider", value, new(0.5f, 1), new(300, 26), new(40, y - 42), change);
             Themed.Sprite(s.HandleRect!.SceneObject.GetComponent<Image>()!, SpiderPaint.Round);
             Themed.Sprite(s.FillRect!.SceneObject.GetComponent<Image>()!, SpiderPaint.Fill);
@@ -133,8 +136,16 @@ public static partial class SpiderGame
         settings.musicSlider = VolumeRow("Music", -140, 0, SoundSystems.MusicLevel, settings.ChangeMusicVolume);
         settings.fxSlider = VolumeRow("Effects", -240, 1, 1f, settings.ChangeFxSoundVolume);
         ThemedLabel(ui, box, "ThemeCaption", "Cards", 24, look, new(0.5f, 1), new(150, 34), new(-140, -350));
-        ThemedButton(ui, box, "ThemeClassic", "CLASSIC", new(150, 60), new(-20, -60 - 10), () => SwitchTheme(Enums.Themes.Default), 22);
-        ThemedButton(ui, box, "ThemeCandy", "CANDY", new(150, 60), new(140, -60 - 10), () => SwitchTheme(Enums.Themes.Candy), 22);
+        // A ring marks the theme in use.
+        var ring = ui.Image(box, "ThemeRing", SpiderPaint.Ring, look.Accent, new(0.5f, 0.5f), new(166, 76), Vector2.Zero);
+        Themed.Add(ring, (i, l, t) =>
+        {
+            i.Color = l.Accent;
+            i.RectTransform.AnchoredPosition = new Vector2(t == Enums.Themes.Candy ? 140 : -20, -70);
+        });
+        ThemedButton(ui, box, "ThemeClassic", "CLASSIC", new(150, 60), new(-20, -70), () => SwitchTheme(Enums.Themes.Default), 22);
+        ThemedButton(ui, box, "ThemeCandy", "CANDY", new(150, 60), new(140, -70), () => SwitchTheme(Enums.Themes.Candy), 22);
+        ring.RectTransform.AnchoredPosition = new Vector2(Contains.CurrentStyle == Enums.Themes.Candy ? 140 : -20, -70);
         ThemedButton(ui, box, "HowToPlay", "HOW TO PLAY", new(300, 64), new(0, -160), () =>
         {
             SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
@@ -220,11 +231,15 @@ public static partial class SpiderGame
         var (H, S, D, C) = (Enums.CardType.Heart, Enums.CardType.Spade, Enums.CardType.Diamond, Enums.CardType.Club);
         switch ((screen, slide))
         {
-            case (0, 0): Card(S, 9, -60, 70); Card(H, 8, 60, 70); Card(S, 9, 60, 40); break;
+            case (0, 0): Card(S, 9, -50, 95); Card(H, 8, -50, 60); Card(D, 4, 60, 95); Card(C, 3, 60, 60); break;
             case (0, 1): Card(H, 7, 0, 110); Card(D, 6, 0, 80); Card(H, 5, 0, 50); break;
             case (1, 0): for (var r = 13; r >= 1; r -= 3) Card(r % 2 == 0 ? S : C, r, -120 + (13 - r) * 20, 70); break;
             case (1, 1): Card(S, 10, 0, 110, greyed: true); Card(H, 9, 0, 80); Card(H, 8, 0, 50); break;
-            case (1, 2): Card(H, 13, -60, 70); Card(D, 1, 60, 70); break;
+            case (1, 2):
+                var back = ui.Image(at, "Back", CardFaces.Back(theme), Color.White, new(0.5f, 0.5f), new(76, 106), new(-50, 70));
+                Themed.Add(back, (i, _, t) => i.Sprite = CardFaces.Back(t));
+                Card(H, 13, 50, 70);
+                break;
             case (2, 0):
                 var pile = ui.Image(at, "Pile", CardFaces.PileStack(theme), Color.White, new(0.5f, 0.5f), new(80, 108), new(0, 70));
                 Themed.Add(pile, (i, _, t) => i.Sprite = CardFaces.PileStack(t));

@@ -85,32 +85,39 @@ public static partial class SpiderGame
         var sparks = new SceneObject("ClearSparks", tableObj.Transform).AddComponent<ParticleEffect>();
         sparks.PlayOnAwake = false;
         sparks.Duration = 0.3f;
-        sparks.Bursts.Add((0, 40));
-        sparks.Lifetime = new Vector2(0.4f, 0.9f);
-        sparks.Speed = new Vector2(2f, 6f);
-        sparks.Size = new Vector2(0.25f, 0.6f);
-        sparks.StartColor = new Color(1f, 0.95f, 0.6f);
-        sparks.EndColor = new Color(1f, 0.6f, 0.9f, 0);
+        sparks.Bursts.Add((0, 60));
+        sparks.Lifetime = new Vector2(0.35f, 0.8f);
+        sparks.Speed = new Vector2(3f, 9f);
+        sparks.Size = new Vector2(0.12f, 0.3f);
+        sparks.EndSizeFactor = 0.3f;
+        sparks.Gravity = new Vector3(0, -8f, 0);
+        sparks.StartColor = new Color(1f, 0.93f, 0.55f);
+        sparks.EndColor = new Color(1f, 0.75f, 0.3f, 0);
         sparks.Sprite = CardFaces.Spark;
         sparks.SortingOrder = 800;
 
-        var confettiObj = new SceneObject("Confetti");
-        confettiObj.Transform.Position = new Vector3(0, 5.6f, 0);
-        var confetti = confettiObj.AddComponent<ParticleEffect>();
-        confetti.PlayOnAwake = false;
-        confetti.Duration = 2.5f;
-        confetti.EmissionRate = 90;
-        confetti.ShapeRadius = 3f;
-        confetti.Lifetime = new Vector2(2.5f, 4f);
-        confetti.Speed = new Vector2(0.5f, 2f);
-        confetti.SpreadDegrees = 120;
-        confetti.Gravity = new Vector3(0, -2.2f, 0);
-        confetti.Size = new Vector2(0.08f, 0.16f);
-        confetti.SpinDegrees = new Vector2(-360, 360);
-        confetti.StartColor = new Color(1f, 0.85f, 0.3f);
-        confetti.EndColor = new Color(1f, 0.4f, 0.7f, 0.2f);
-        confetti.Sprite = CardFaces.Confetti;
-        confetti.SortingOrder = 900;
+        var confetti = new List<ParticleEffect>();
+        foreach (var (colour, x) in new[] { (new Color(1f, 0.85f, 0.3f), -1.6f), (new Color(1f, 0.45f, 0.7f), 0f), (new Color(0.45f, 0.85f, 1f), 1.6f) })
+        {
+            var p = new SceneObject("Confetti").AddComponent<ParticleEffect>();
+            p.Transform.Position = new Vector3(x, -1f, 0);
+            p.PlayOnAwake = false;
+            p.Duration = 1.6f;
+            p.EmissionRate = 60;
+            p.Bursts.Add((0, 30));
+            p.ShapeRadius = 0.4f;
+            p.Lifetime = new Vector2(2.6f, 3.6f);
+            p.Speed = new Vector2(6f, 10.5f);
+            p.SpreadDegrees = 80;
+            p.Gravity = new Vector3(0, -6.5f, 0);
+            p.Size = new Vector2(0.07f, 0.13f);
+            p.SpinDegrees = new Vector2(-360, 360);
+            p.StartColor = colour;
+            p.EndColor = colour.WithAlpha(0.3f);
+            p.Sprite = CardFaces.Confetti;
+            p.SortingOrder = 900;
+            confetti.Add(p);
+        }
 
         var hud = BuildHud(look);
         BuildOverlays(hud, look, settings);
@@ -122,7 +129,7 @@ public static partial class SpiderGame
         play.runsSpot = spot;
         for (var i = 0; i < slots.Length; i++) play.slots[i] = slots[i];
         play.clearSparks = sparks;
-        play.confetti = confetti;
+        play.confetti.AddRange(confetti);
         new SceneObject("MutilResolution").AddComponent<MutilResolution>();
     }
 
@@ -130,6 +137,7 @@ public static partial class SpiderGame
     {
         var ui = look.Kit;
         var canvas = ui.Canvas("HudCanvas", 10);
+        canvas.SceneObject.AddComponent<CanvasFit>();
         var root = canvas.Transform;
         var hud = canvas.SceneObject.AddComponent<HudSystem>();
 
@@ -191,6 +199,26 @@ public static partial class SpiderGame
         hud.runsRect = runs.RectTransform;
         hud.uiScoreFxContent = ui.Stretch(root, "ScoreFx");
         return hud;
+    }
+}
+
+/// <summary>Scales its canvas so the 540 x 960 design always fits inside the view, tall or wide:
+/// it follows the width in a narrow view and the height in a wide one.</summary>
+public sealed class CanvasFit : Behaviour
+{
+    private Canvas? _canvas;
+
+    protected override void Awake() => Fit();
+
+    protected override void Update() => Fit();
+
+    private void Fit()
+    {
+        _canvas ??= SceneObject.GetComponent<Canvas>();
+        if (_canvas is null) return;
+        var byWidth = Screen.Width / _canvas.ReferenceResolution.X < Screen.Height / _canvas.ReferenceResolution.Y;
+        var match = byWidth ? 0f : 1f;
+        if (_canvas.MatchWidthOrHeight != match) _canvas.MatchWidthOrHeight = match;
     }
 }
 

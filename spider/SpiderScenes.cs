@@ -33,6 +33,7 @@ public static partial class SpiderGame
         if (LoadingBehaviour.Instance is { IsDestroyed: false }) return;
         var ui = SpiderLook.Classic.Kit;
         var canvas = ui.Canvas("LoadingScreen", 200);
+        canvas.SceneObject.AddComponent<CanvasFit>();
         var root = ui.Stretch(canvas.Transform, "Content");
         var group = root.SceneObject.AddComponent<CanvasGroup>();
         var bg = ui.Image(root.Transform, "Backdrop", LoadingPictures.Backdrop, Color.White, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast: true);

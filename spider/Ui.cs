@@ -86,6 +86,9 @@ public static class SpiderPaint
         c.StrokeCircle(48, 48, 43, 2.5f, Color.White.WithAlpha(0.7f));
     }, 100f));
 
+    /// <summary>A rounded outline (tinted by its image) that marks a chosen button.</summary>
+    public static Sprite Ring => Sliced("spider-ring", 64, 28, c => c.StrokeRoundedRect(2, 2, 60, 60, 28, 4f, Color.White));
+
     public static Sprite Track => Sliced("spider-track", 48, 22, c =>
     {
         c.FillRoundedRect(1, 1, 46, 46, 23, new Color(0, 0, 0, 0.35f));

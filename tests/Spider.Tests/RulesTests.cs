@@ -76,6 +76,17 @@ public class RulesTests : IDisposable
     }
 
     [Fact]
+    public void QuickLongDrag_DropsTheCardUnderTheFinger()
+    {
+        _h.ArrangeSpider(new() { [H.holderEight] = "#2C 9H" });
+        var card = Last(H.holderEight);
+        var to = GameHarness.SpiderTable.GetLastPositionInHolder(H.holderBonus) + new System.Numerics.Vector3(0, 0.85f, 0);
+        _h.DragScreen(GameHarness.GripOf(card), GameHarness.WorldToScreen(Table.ToWorld(to)), 0.05f);
+        _h.SettleSpider();
+        Assert.Equal([card], GameHarness.Holder(H.holderBonus));
+    }
+
+    [Fact]
     public void RefusedDrop_CountsAMove_AndGivesTheCardAndItsFollowersBackInOrder()
     {
         _h.ArrangeSpider(new() { [H.holderOne] = "#2C 9H 8H 7H", [H.holderTwo] = "#3C 5S" });
