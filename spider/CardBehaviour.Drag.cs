@@ -2,19 +2,16 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Engine.UI;
 using H = Enums.CardPlayingEnums;
 
-/// <summary>The card under the pointer: a press and a move picks up the card with the cards below it, a drop
-/// is tried on every holder in turn, and a tap moves the card by itself to the first holder that takes it.</summary>
-public sealed partial class CardBehaviour : IPointerDownHandler, IDragHandler, IPointerUpHandler
+/// <summary>The card under the pointer, through the table's shared pick / carry / drop helper: a pressed
+/// card comes up with the cards below it, a drop is tried on every holder in turn, and a tap moves the card
+/// by itself to the first holder that takes it.</summary>
+public sealed partial class CardBehaviour
 {
-    /// <summary>How far (view pixels) the pointer must move before a press becomes a drag.</summary>
-    public const float DragSlopPixels = 7f;
     private const int DragOrder = 400;
     private const int ClearedOrder = 200;
 
-    public Vector3 pointer;
     public Vector3 positionUpdate;
     public H parentHolder = H.None;
     public int LastSlidingIndex;
@@ -22,59 +19,27 @@ public sealed partial class CardBehaviour : IPointerDownHandler, IDragHandler, I
     /// <summary>The cleared run the card belongs to (-1 while it is in play).</summary>
     public int ClearedRun = -1;
 
-    private bool _pressed;
-    private Vector2 _pressAt;
     private readonly List<Vector3> _followOffsets = new();
 
     private static GameManager? Game => GameManager.Instance;
     private static PlayingCardsManager? Holders => PlayingCardsManager.Instance;
     private static bool Playing => Game?.GetStateGame() == Enums.StateGame.Playing;
 
-    public void OnPointerDown(PointerEvent e)
+    /// <summary>Whether a press may pick the card up: a face-up card in play heading a one-colour run, while
+    /// nothing flies. A greyed card, or the head of a mixed run, shakes instead.</summary>
+    public bool CanPick()
     {
-        _pressed = IsUnlocked() && Playing && Holders is { pendingMoves: 0 } && IsCardUseForPlaying();
-        _pressAt = e.ScreenPosition;
+        if (!Playing || Holders is not { pendingMoves: 0 } manager || !IsCardUseForPlaying() || ClearedRun >= 0) return false;
+        if (IsUnlocked() && manager.IsMovableRun(this)) return true;
+        if (isVisible) RefuseTap();
+        return false;
     }
 
-    public void OnDrag(PointerEvent e)
+    /// <summary>Picked: the card and its followers come up above the table (the move counts once it moves).</summary>
+    public void OnPicked()
     {
-        if (!_pressed) return;
-        if (!IsDrag)
-        {
-            if (Vector2.Distance(e.ScreenPosition, _pressAt) < DragSlopPixels) return;
-            if (!BeginDrag(_pressAt)) { _pressed = false; return; }
-        }
-        DragStep(e.ScreenPosition);
-    }
-
-    public void OnPointerUp(PointerEvent e)
-    {
-        if (!_pressed) return;
-        _pressed = false;
-        if (IsDrag) EndDrag();
-        else if (!AutoSortCard()) RefuseTap();
-    }
-
-    private static Vector3 PointerOnTable(Vector2 screen)
-    {
-        var cam = Camera.Main;
-        var w = cam?.ScreenToWorldPoint(screen) ?? Vector3.Zero;
-        return Table.FromWorld(w with { Z = 0 }) with { Z = 0 };
-    }
-
-    /// <summary>Picks the card up with its followers; only a one-colour descending run comes up as a unit.
-    /// <paramref name="screen"/> is where the finger went down, so the card keeps its place under it.</summary>
-    public bool BeginDrag(Vector2 screen)
-    {
-        if (!IsUnlocked() || !Playing) return false;
-        var manager = Holders;
-        if (manager is null || !manager.IsMovableRun(this)) { RefuseTap(); return false; }
-        IsDrag = true;
         FinishFlight();
-        GamePlay.Instance?.DisableHintGame();
-        HudSystem.Instance?.UpdateMove(Contains.Moves + 1);
-        pointer = Transform.LocalPosition - PointerOnTable(screen);
-        pointer.Z = 0;
+        var manager = Holders!;
         parentHolder = manager.ReturnEnumHolder(this);
         LastSlidingIndex = _order;
         SetOrder(DragOrder);
@@ -86,22 +51,54 @@ public sealed partial class CardBehaviour : IPointerDownHandler, IDragHandler, I
         {
             f.FinishFlight();
             helper.cardsMemoryTemp.Add(f);
-            _followOffsets.Add(f.Transform.LocalPosition - Transform.LocalPosition);
+            _followOffsets.Add(f.targetPositionCards - targetPositionCards);
             f.SetOrder(DragOrder + k++);
         }
-        SoundSystems.Instance?.PlayClip("card-pick");
-        return true;
     }
 
-    public void DragStep(Vector2 screen)
+    /// <summary>The begin of a drag: the first time the picked card really moves.</summary>
+    private void BeginDrag()
     {
-        if (!IsUnlocked() || !Playing || !IsDrag) return;
-        var p = PointerOnTable(screen) + pointer;
-        p.Z = 0;
-        Transform.LocalPosition = p;
+        IsDrag = true;
+        GamePlay.Instance?.DisableHintGame();
+        HudSystem.Instance?.UpdateMove(Contains.Moves + 1);
+        SoundSystems.Instance?.PlayClip("card-pick");
+    }
+
+    public void OnCarried(CardCarry carry)
+    {
+        // The carrier's slop is in world units; the card lies in table space.
+        var slop = carry.TapSlop / (HelperCardsManager.Instance?.Transform.LocalScale.X ?? 1);
+        if (!IsDrag && Vector3.DistanceSquared(Transform.LocalPosition, targetPositionCards) > slop * slop) BeginDrag();
+        var p = Transform.LocalPosition;
         positionUpdate = p;
         var followers = HelperCardsManager.Instance!.cardsMemoryTemp;
         for (var i = 0; i < followers.Count && i < _followOffsets.Count; i++) followers[i].Transform.LocalPosition = p + _followOffsets[i];
+    }
+
+    public void OnDropped(CardDrop drop)
+    {
+        if (drop.Cancelled || !Playing)
+        {
+            IsDrag = false;
+            FlyBack(shake: false);
+            return;
+        }
+        if (drop.IsTap && !IsDrag)
+        {
+            PutBack();
+            if (!AutoSortCard()) RefuseTap();
+            return;
+        }
+        if (!IsDrag) BeginDrag();
+        EndDrag();
+    }
+
+    /// <summary>A tap: the card and its followers settle back where they lay before the automatic move.</summary>
+    private void PutBack()
+    {
+        HelperCardsManager.Instance!.RefreshTheMemory();
+        Holders?.SortUnlockedCards(parentHolder, animated: false);
     }
 
     public void EndDrag()
@@ -120,14 +117,14 @@ public sealed partial class CardBehaviour : IPointerDownHandler, IDragHandler, I
     }
 
     /// <summary>A refused drop: the card and its followers fly back to where they lay, then shake.</summary>
-    private void FlyBack()
+    private void FlyBack(bool shake = true)
     {
         var followers = HelperCardsManager.Instance!.TakeMemory();
-        SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Error, 1);
+        if (shake) SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Error, 1);
         MovingToPosition(targetPositionCards, () =>
         {
             Holders?.SortUnlockedCards(parentHolder, animated: false);
-            DoErrorChoise();
+            if (shake) DoErrorChoise();
             parentHolder = H.None;
         });
         foreach (var f in followers) f.MovingToPosition(f.targetPositionCards);

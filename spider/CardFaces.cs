@@ -15,25 +15,35 @@ public static class CardFaces
     public const int PixelW = 61, PixelH = 85;
     public const float PixelsPerTableUnit = PixelW / CardWidth;
 
-    public static string RankText(int rank) => rank switch
+    public static string RankText(int rank) => CardId.RankTextOf(rank);
+
+    public static string SuitSymbol(Enums.CardType t) => t == Enums.CardType.None ? "" : CardId.SymbolOf(SuitOf(t)).ToString();
+
+    public static Suit SuitOf(Enums.CardType t) => t switch
     {
-        1 => "A", 11 => "J", 12 => "Q", 13 => "K", _ => rank.ToString(CultureInfo.InvariantCulture),
+        Enums.CardType.Heart => Suit.Hearts, Enums.CardType.Diamond => Suit.Diamonds, Enums.CardType.Spade => Suit.Spades, _ => Suit.Clubs,
     };
 
-    public static string SuitSymbol(Enums.CardType t) => t switch
+    /// <summary>The classic deck: white paper, red and black inks, a blue back.</summary>
+    public static readonly CardPalette ClassicPalette = new();
+
+    /// <summary>The candy deck: pink paper, raspberry and grape inks, a strawberry back.</summary>
+    public static readonly CardPalette CandyPalette = new()
     {
-        Enums.CardType.Heart => "\u2665", Enums.CardType.Diamond => "\u2666", Enums.CardType.Spade => "\u2660", Enums.CardType.Club => "\u2663", _ => "",
+        Paper = new(1f, 0.975f, 0.985f),
+        PaperShade = new(0.99f, 0.90f, 0.95f),
+        Edge = new(0.90f, 0.45f, 0.66f),
+        Red = new(0.92f, 0.13f, 0.45f),
+        Black = new(0.36f, 0.14f, 0.58f),
+        Gold = new(1f, 0.76f, 0.30f),
+        Blue = new(0.45f, 0.80f, 0.95f),
+        Hair = new(0.62f, 0.30f, 0.20f),
+        BackDeep = new(0.93f, 0.33f, 0.60f),
+        BackLight = new(1f, 0.80f, 0.90f),
+        BackTrim = new(1f, 0.96f, 0.72f),
     };
 
-    private sealed record Palette(Color Paper, Color PaperShade, Color Edge, Color Red, Color Black, Color CourtRed, Color CourtBlack, float Radius);
-
-    private static readonly Palette Classic = new(new(1f, 1f, 0.985f), new(0.94f, 0.94f, 0.91f), new(0.45f, 0.47f, 0.5f),
-        new(0.82f, 0.08f, 0.12f), new(0.09f, 0.10f, 0.14f), new(0.99f, 0.86f, 0.55f), new(0.78f, 0.86f, 0.98f), 5f);
-
-    private static readonly Palette Sweet = new(new(1f, 0.975f, 0.98f), new(0.99f, 0.90f, 0.94f), new(0.93f, 0.45f, 0.65f),
-        new(0.93f, 0.16f, 0.45f), new(0.36f, 0.14f, 0.58f), new(1f, 0.82f, 0.90f), new(0.84f, 0.80f, 1f), 8f);
-
-    private static Palette Of(Enums.Themes theme) => theme == Enums.Themes.Candy ? Sweet : Classic;
+    public static CardPalette PaletteOf(Enums.Themes theme) => theme == Enums.Themes.Candy ? CandyPalette : ClassicPalette;
 
     private static readonly Dictionary<(Enums.Themes, Enums.CardType, int), Sprite> Faces = new();
     private static readonly Dictionary<Enums.Themes, Sprite> Backs = new();
@@ -44,8 +54,12 @@ public static class CardFaces
         lock (Gate)
         {
             if (!Faces.TryGetValue((theme, suit, rank), out var s))
-                Faces[(theme, suit, rank)] = s = new Sprite($"spider-{theme}-{RankText(rank)}{suit}", PixelW, PixelH,
-                    c => PaintFace(c, Of(theme), suit, rank), PixelsPerTableUnit);
+            {
+                var card = new CardId(SuitOf(suit), rank);
+                var palette = PaletteOf(theme);
+                Faces[(theme, suit, rank)] = s = new Sprite($"spider-{theme}-{card}", PixelW, PixelH,
+                    c => CardPainter.Face(c, card, PixelW, PixelH, palette), PixelsPerTableUnit);
+            }
             return s;
         }
     }
@@ -55,99 +69,16 @@ public static class CardFaces
         lock (Gate)
         {
             if (!Backs.TryGetValue(theme, out var s))
-                Backs[theme] = s = new Sprite($"spider-back-{theme}", PixelW, PixelH,
-                    theme == Enums.Themes.Candy ? PaintCandyBack : PaintClassicBack, PixelsPerTableUnit);
+            {
+                var palette = PaletteOf(theme);
+                Backs[theme] = s = new Sprite($"spider-back-{theme}", PixelW, PixelH, c => CardPainter.Back(c, PixelW, PixelH, palette), PixelsPerTableUnit);
+            }
             return s;
         }
     }
 
-    private static SuitShape Shape(Enums.CardType t) => t switch
-    {
-        Enums.CardType.Heart => SuitShape.Hearts, Enums.CardType.Diamond => SuitShape.Diamonds, Enums.CardType.Spade => SuitShape.Spades, _ => SuitShape.Clubs,
-    };
-
-    private static void PaintFace(PixelCanvas c, Palette p, Enums.CardType suit, int rank)
-    {
-        float w = PixelW, h = PixelH;
-        var ink = Enums.IsRed(suit) ? p.Red : p.Black;
-        c.FillRoundedRectGradient(0, 0, w, h, p.Radius, p.Paper, p.PaperShade);
-        c.StrokeRoundedRect(0.5f, 0.5f, w - 1, h - 1, p.Radius, 1.2f, p.Edge);
-        // The top strip is all an overlapped card shows: a big rank on the left, the suit on the right.
-        var rankText = RankText(rank);
-        c.DrawText(rankText, rank == 10 ? 2.5f : 4f, 11.5f, rank == 10 ? 18 : 20, ink, TextAlign.Left, bold: true);
-        SuitPainter.Fill(c, Shape(suit), w - 11.5f, 11.5f, 8f, ink);
-        if (rank >= 11) PaintCourt(c, p, suit, rank, ink);
-        else if (rank == 1) SuitPainter.Fill(c, Shape(suit), w / 2, 52, 20, ink);
-        else
-        {
-            SuitPainter.Fill(c, Shape(suit), w / 2, 50, 15, ink);
-            c.DrawText(rankText, w - 5, h - 10, 13, ink.WithAlpha(0.8f), TextAlign.Right, bold: true);
-        }
-    }
-
-    private static void PaintCourt(PixelCanvas c, Palette p, Enums.CardType suit, int rank, Color ink)
-    {
-        float w = PixelW, h = PixelH;
-        var frame = Enums.IsRed(suit) ? p.CourtRed : p.CourtBlack;
-        c.FillRoundedRectGradient(7, 25, w - 14, h - 31, 4, frame, p.PaperShade);
-        c.StrokeRoundedRect(7, 25, w - 14, h - 31, 4, 1.2f, ink.WithAlpha(0.7f));
-        var cx = w / 2;
-        // A little figure: head, shoulders and the headgear of its rank.
-        c.FillEllipse(cx, 72, 17, 9, ink.WithAlpha(0.85f));
-        c.FillCircle(cx, 52, 9, new Color(1f, 0.87f, 0.74f));
-        c.StrokeCircle(cx, 52, 9, 1f, ink.WithAlpha(0.6f));
-        var gold = new Color(0.97f, 0.76f, 0.22f);
-        switch (rank)
-        {
-            case 13:
-                c.FillPolygon([new(cx - 10, 44), new(cx - 10, 33), new(cx - 5, 39), new(cx, 31), new(cx + 5, 39), new(cx + 10, 33), new(cx + 10, 44)], gold);
-                break;
-            case 12:
-                c.FillPolygon([new(cx - 9, 44), new(cx, 35), new(cx + 9, 44)], gold);
-                c.FillCircle(cx, 36, 2.2f, ink);
-                break;
-            default:
-                c.FillRoundedRect(cx - 10, 38, 20, 6, 2, ink.WithAlpha(0.9f));
-                c.FillCircle(cx + 8, 38, 2.5f, gold);
-                break;
-        }
-        SuitPainter.Fill(c, Shape(suit), cx, 72, 5.5f, Color.White);
-    }
-
-    private static void PaintClassicBack(PixelCanvas c)
-    {
-        float w = PixelW, h = PixelH;
-        c.FillRoundedRect(0, 0, w, h, 5, new Color(0.98f, 0.98f, 0.97f));
-        var deep = new Color(0.11f, 0.22f, 0.55f);
-        var light = new Color(0.20f, 0.36f, 0.74f);
-        c.FillRoundedRect(3.5f, 3.5f, w - 7, h - 7, 3, (x, y) =>
-        {
-            // Fine crossing stripes, like a printed back.
-            var a = MathF.Abs(((x + y) % 7f) - 3.5f) < 1.1f;
-            var b = MathF.Abs(((x - y + 700) % 7f) - 3.5f) < 1.1f;
-            return a || b ? light : deep;
-        });
-        c.StrokeRoundedRect(6, 6, w - 12, h - 12, 2, 1f, new Color(1, 1, 1, 0.7f));
-        c.FillCircle(w / 2, h / 2, 11, deep);
-        c.StrokeCircle(w / 2, h / 2, 11, 1.6f, new Color(1, 1, 1, 0.85f));
-        SuitPainter.Fill(c, SuitShape.Spades, w / 2, h / 2, 6, Color.White);
-        c.StrokeRoundedRect(0.5f, 0.5f, w - 1, h - 1, 5, 1f, new Color(0.35f, 0.38f, 0.45f));
-    }
-
-    private static void PaintCandyBack(PixelCanvas c)
-    {
-        float w = PixelW, h = PixelH;
-        c.FillRoundedRect(0, 0, w, h, 8, Color.White);
-        var pink = new Color(0.98f, 0.42f, 0.66f);
-        var cream = new Color(1f, 0.90f, 0.94f);
-        c.FillRoundedRect(3.5f, 3.5f, w - 7, h - 7, 6, (x, y) => ((int)MathF.Floor((x + y * 0.8f) / 6f) & 1) == 0 ? pink : cream);
-        // A lollipop in the middle.
-        c.Line(w / 2, h / 2 + 6, w / 2, h / 2 + 22, 2.6f, new Color(1f, 1f, 1f));
-        c.FillCircle(w / 2, h / 2, 12, new Color(0.55f, 0.25f, 0.78f));
-        c.FillCircle(w / 2, h / 2, 8, new Color(0.98f, 0.80f, 0.25f));
-        c.FillCircle(w / 2, h / 2, 4, new Color(0.98f, 0.42f, 0.66f));
-        c.StrokeRoundedRect(0.5f, 0.5f, w - 1, h - 1, 8, 1.2f, new Color(0.86f, 0.35f, 0.58f));
-    }
+    /// <summary>The soft shadow under a lifted card, a little bigger than the card.</summary>
+    public static Sprite LiftShadow => Piece("spider-lift-shadow", PixelW + 16, PixelH + 16, c => CardPainter.LiftedShadow(c, PixelW + 16, PixelH + 16, 8), PixelsPerTableUnit);
 
     // Table pieces --------------------------------------------------------------------------------------
 
@@ -230,7 +161,7 @@ public static class CardFaces
     /// <summary>A draw pile: a small stack of the theme's backs.</summary>
     public static Sprite PileStack(Enums.Themes theme) => Piece($"spider-pile-{theme}", 70, 94, c =>
     {
-        var back = theme == Enums.Themes.Candy ? (Action<PixelCanvas>)PaintCandyBack : PaintClassicBack;
+        var palette = PaletteOf(theme);
         for (var i = 2; i >= 0; i--)
         {
             var o = i * 3f;
@@ -238,7 +169,7 @@ public static class CardFaces
             c.FillRoundedRect(o, o, PixelW, PixelH, 6, new Color(0.97f, 0.97f, 0.96f));
             c.StrokeRoundedRect(o + 0.5f, o + 0.5f, PixelW - 1, PixelH - 1, 6, 1f, new Color(0.3f, 0.3f, 0.35f));
         }
-        back(c);
+        CardPainter.Back(c, PixelW, PixelH, palette);
     }, 100f);
 
     /// <summary>A round soft spark for the clear and the win.</summary>

@@ -14,9 +14,12 @@ public sealed class CardDataProperties
     public Enums.CardType GetCardType() => cardType;
     public int GetCardValue() => (int)cardValue;
     public Enums.CardVariables GetEnumCardValue() => cardValue;
+
+    /// <summary>The card as the shared card pieces know it (suit, rank, colour, texts).</summary>
+    public CardId Id => new(CardFaces.SuitOf(cardType), (int)cardValue);
     public Sprite? GetCardSprite() => CardSprite;
 
-    public override string ToString() => CardFaces.RankText((int)cardValue) + CardFaces.SuitSymbol(cardType);
+    public override string ToString() => Id.ToString();
 }
 
 /// <summary>A theme's deck and card back.</summary>
@@ -46,12 +49,7 @@ public sealed class CardProperties
 
     public bool IsBiggerThan(CardDataProperties data) => properties.GetCardValue() - 1 == data.GetCardValue();
 
-    public bool IsSameColorCard(CardDataProperties data)
-    {
-        if (Enums.IsRed(data.cardType)) return Enums.IsRed(properties.cardType);
-        if (Enums.IsBlack(data.cardType)) return Enums.IsBlack(properties.cardType);
-        return false;
-    }
+    public bool IsSameColorCard(CardDataProperties data) => data.cardType != Enums.CardType.None && properties.Id.Colour == data.Id.Colour;
 }
 
 /// <summary>
@@ -84,6 +82,7 @@ public sealed partial class CardBehaviour : Behaviour
         var card = o.AddComponent<CardBehaviour>();
         card.face = r;
         card.box = col;
+        o.AddComponent<CardGrip>();
         return o;
     });
 

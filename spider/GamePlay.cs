@@ -53,6 +53,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         foreach (var c in cardGet)
         {
             c.Transform.SetParent(table, false);
+            HelperCardsManager.Instance.Grip(c);
             c.UnlockCard(false);
             c.UpdateStateCard(Enums.CardBoard.CardUse);
             c.SceneObject.SetActive(true);

@@ -75,7 +75,7 @@ public static class LoadingPictures
             c.StrokeRoundedRect(x + 0.5f, y + 0.5f, 73, 103, 8, 1.5f, new Color(0.5f, 0.5f, 0.55f));
             var ink = Enums.IsRed(ranks[i].Item2) ? new Color(0.82f, 0.08f, 0.12f) : new Color(0.09f, 0.1f, 0.14f);
             c.DrawText(ranks[i].Item1, x + 8, y + 16, 24, ink, TextAlign.Left, bold: true);
-            SuitPainter.Fill(c, ranks[i].Item2 switch { Enums.CardType.Heart => SuitShape.Hearts, Enums.CardType.Diamond => SuitShape.Diamonds, Enums.CardType.Spade => SuitShape.Spades, _ => SuitShape.Clubs },
+            SuitPainter.Fill(c, CardFaces.SuitOf(ranks[i].Item2),
                 x + 37, y + 62, 18, ink);
         }
         var black = new Color(0.08f, 0.08f, 0.1f);

@@ -13,54 +13,5 @@ public static class UpcomingGames
 {
     public static readonly IReadOnlyList<UpcomingGame> All =
     [
-        new("bingo", "Bingo", "Daub fast, shout BINGO", Bingo, 1),
-        new("bubbleshooter", "Bubble Shooter", "Aim, bounce, pop", Bubbles, 3),
     ];
-
-    private static void Bingo(PixelCanvas c)
-    {
-        TilePictures.Frame(c, Color.FromBytes(0x8e, 0x44, 0xd6), Color.FromBytes(0x5a, 0x23, 0x9c));
-        // A 5 x 3 piece of a card with a daubed line.
-        c.FillRoundedRect(14, 12, 120, 82, 10, Color.White);
-        string[] letters = ["B", "I", "N", "G", "O"];
-        for (var i = 0; i < 5; i++)
-        {
-            c.DrawText(letters[i], 26 + i * 24, 22, 13, Color.FromBytes(0x5a, 0x23, 0x9c), TextAlign.Center, true);
-            for (var r = 0; r < 3; r++)
-            {
-                var x = 26 + i * 24; var y = 42 + r * 20;
-                c.FillRoundedRect(x - 10, y - 8, 20, 17, 4, Color.FromBytes(0xf1, 0xea, 0xfb));
-                if (r == 1) c.FillCircle(x, y + 0.5f, 8, Color.FromBytes(0xff, 0x4f, 0x8b).WithAlpha(0.9f));
-            }
-        }
-        // The called ball.
-        c.FillCircle(168, 58, 31, Color.Black.WithAlpha(0.25f));
-        c.FillCircleRadial(166, 54, 30, Color.FromBytes(0xff, 0xe2, 0x6a), Color.FromBytes(0xf0, 0x9a, 0x12));
-        c.FillCircle(166, 54, 16, Color.White);
-        c.DrawText("G", 166, 47, 10, TilePictures.Ink, TextAlign.Center, true);
-        c.DrawText("52", 166, 58, 14, TilePictures.Ink, TextAlign.Center, true);
-    }
-
-    private static void Bubbles(PixelCanvas c)
-    {
-        TilePictures.Frame(c, Color.FromBytes(0x3d, 0xb8, 0xf0), Color.FromBytes(0x1e, 0x6f, 0xc8));
-        Color[] cols = [Color.FromBytes(0xff, 0x52, 0x6e), Color.FromBytes(0xff, 0xd2, 0x3f), Color.FromBytes(0x5c, 0xe0, 0x7a), Color.FromBytes(0xb0, 0x6a, 0xff)];
-        for (var r = 0; r < 3; r++)
-            for (var i = 0; i < 9 - (r % 2); i++)
-            {
-                var x = 22 + i * 21 + (r % 2) * 10.5f; var y = 14 + r * 18;
-                var col = cols[(i * 7 + r * 3) % cols.Length];
-                Bubble(c, x, y, 10, col);
-            }
-        // The shooter and its aim.
-        for (var k = 0; k < 4; k++) c.FillCircle(104 - k * 7, 84 - k * 9, 2, Color.White.WithAlpha(0.8f - k * 0.15f));
-        Bubble(c, 104, 92, 11, cols[2]);
-    }
-
-    private static void Bubble(PixelCanvas c, float x, float y, float r, Color col)
-    {
-        c.FillCircleRadial(x, y, r, Color.Lerp(col, Color.White, 0.55f), col);
-        c.FillCircle(x - r * 0.35f, y - r * 0.4f, r * 0.25f, Color.White.WithAlpha(0.75f));
-    }
-
 }
