@@ -145,9 +145,6 @@ public static class BingoPainters
 
     public static Sprite[] Balls => [.. Enumerable.Range(0, 5).Select(Ball)];
 
-    /// <summary>The countdown ring (white, tinted and radially filled on screen).</summary>
-    public static Sprite Ring => Make("bingo-ring", 180, 180, c => c.StrokeCircle(90, 90, 82, 12, Color.White));
-
     public static Sprite RingTrack => Make("bingo-ring-track", 180, 180, c =>
     {
         c.StrokeCircle(90, 90, 82, 16, new Color(0, 0, 0, 0.35f));
@@ -236,10 +233,6 @@ public static class BingoPainters
         c.StrokeCircle(42, 42, 32, 8, Color.White.WithAlpha(0.12f));
     });
 
-    public static Sprite MeterRing => Make("bingo-meter-ring", 84, 84, c => c.StrokeCircle(42, 42, 32, 9, Gold));
-
-    public static Sprite MeterGlow => Make("bingo-meter-glow", 84, 84, c => c.FillCircle(42, 42, 24, Gold.WithAlpha(0.28f)));
-
     public static Sprite InstantBallsIcon => Make("bingo-pu-instant", 72, 72, c =>
     {
         (float X, float Y, int Col)[] balls = [(22, 44, 0), (50, 44, 3), (36, 22, 2)];
@@ -275,5 +268,25 @@ public static class BingoPainters
         c.FillCircle(32, 40, 11, Color.White);
         c.Line(50, 10, 60, 30, 4, Gold);
         Star(c, 56, 16, 12, 5, Gold, Darker(Gold, 0.7f));
+    });
+
+    /// <summary>Segment <paramref name="k"/> of <paramref name="n"/> of a ring, clockwise from 12 o'clock, with a small gap.</summary>
+    public static Sprite RingSegment(int size, float radius, float thickness, int k, int n) => Make($"bingo-ring-{size}-{radius}-{thickness}-{k}-{n}", size, size, c =>
+    {
+        var cx = size / 2f;
+        var gap = n > 8 ? 0.35f : 0.12f;
+        var a0 = -MathF.PI / 2 + (k + gap / 2) * MathF.Tau / n;
+        var a1 = -MathF.PI / 2 + (k + 1 - gap / 2) * MathF.Tau / n;
+        c.FillDistance((x, y) =>
+        {
+            var dx = x - cx; var dy = y - cx;
+            var ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - radius) - thickness / 2;
+            var a = MathF.Atan2(dy, dx);
+            var mid = (a0 + a1) / 2;
+            var rel = MathF.IEEERemainder(a - mid, MathF.Tau);
+            var half = (a1 - a0) / 2;
+            var along = (MathF.Abs(rel) - half) * radius;
+            return MathF.Max(ring, along);
+        }, 0, 0, size, size, (_, _) => Color.White);
     });
 }

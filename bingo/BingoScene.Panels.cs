@@ -23,13 +23,15 @@ public static partial class BingoScene
 
         // The power-up meters and held items sit in the same two places of the power-up board.
         var pm = play.PowerRow.SceneObject.AddComponent<PowerUpManager>();
+        for (var i = 0; i < PowerUpManager.MAX_POWERUPS; i++)
+            BingoUi.Image(play.PowerRow.Transform, "Socket" + i, BingoPainters.MeterSocket, new Vector2(MeterSize, MeterSize), new Vector2(-212 + i * PowerUpManager.MeterSpacing, -4));
         var meters = BingoUi.Rect(play.PowerRow.Transform, "Meters", new Vector2(MeterSize, MeterSize), new Vector2(-212, -4));
         pm.powerUpImageParent = meters.Transform;
         pm.powerUpImage = new Template("Meter", p => BuildMeter(p!, colors.Length > 1 ? colors[1] : Color.White));
         var pivot = BingoUi.Rect(play.PowerRow.Transform, "Held", new Vector2(MeterSize, MeterSize), new Vector2(-212, -4));
         pm.pivot = pivot.Transform;
         pm.heldItem = new Template("HeldPowerUp", p => BuildHeldItem(p!));
-        var full = BingoUi.Image(play.PowerRow.Transform, "Full", BingoPainters.PinkButton, new Vector2(76, 32), new Vector2(-40, -14));
+        var full = BingoUi.Image(play.PowerRow.Transform, "Full", BingoPainters.PinkButton, new Vector2(76, 32), new Vector2(-16, -16));
         BingoUi.Label(full.Transform, "Text", "FULL", 18, Color.White, new Vector2(70, 28), new Vector2(0, 1), outline: 2);
         Clips.Pops(full.SceneObject);
         full.SceneObject.SetActive(false);
@@ -51,7 +53,7 @@ public static partial class BingoScene
             new QuickPick { view = quick, calledBall = play.CalledBall, quickPickPoint = play.BallParent, quickPickUp = marker, pawerUpIcon = BingoPainters.QuickPickIcon },
         ];
 
-        ui.word = BingoUi.Label(root, "Word", "", 60, Color.White, new Vector2(520, 90), new Vector2(0, BoardY + 150), outline: 6, outlineColor: Color.White);
+        ui.word = BingoUi.Label(root, "Word", "", 62, Color.White, new Vector2(520, 90), new Vector2(0, BoardY + 150), outline: 6, outlineColor: Color.FromBytes(0x3a, 0x0a, 0x5a));
         ui.wordAnimator = Clips.Pops(ui.word.SceneObject);
 
         var banner = BingoUi.Rect(root, "BingoBanner", new Vector2(460, 150), new Vector2(0, BoardY + 30));
@@ -77,20 +79,9 @@ public static partial class BingoScene
         ui.timeUpPanel = timeUp.SceneObject;
     }
 
-    private static SceneObject BuildMeter(Transform parent, Color tint)
-    {
-        var socket = BingoUi.Image(parent, "Meter", BingoPainters.MeterRing, new Vector2(MeterSize, MeterSize), Vector2.Zero, tint);
-        socket.Type = ImageType.Filled;
-        socket.FillMethod = FillMethod.Radial360;
-        var back = BingoUi.Image(socket.Transform, "Socket", BingoPainters.MeterSocket, new Vector2(MeterSize, MeterSize), Vector2.Zero);
-        back.Transform.SetAsFirstSibling();
-        var glow = BingoUi.Image(socket.Transform, "Glow", BingoPainters.MeterGlow, new Vector2(MeterSize, MeterSize), Vector2.Zero);
-        glow.Type = ImageType.Filled;
-        glow.FillMethod = FillMethod.Vertical;
-        glow.SceneObject.AddComponent<Animator>().BindTrigger("appear", () => Clips.Punch(glow.Transform, 0.3f, 0.3f));
-        // The socket draws under the ring: the ring is this object's own image, so the socket goes on a sibling below.
-        return socket.SceneObject;
-    }
+    /// <summary>A meter: four quarters of a ring, each showing once the meter has reached it.</summary>
+    private static SceneObject BuildMeter(Transform parent, Color tint) =>
+        RingView.Build(parent, "Meter", MeterSize, Vector2.Zero, 4, 30, 9, wholeSegments: true, _ => tint).SceneObject;
 
     private static SceneObject BuildHeldItem(Transform parent)
     {

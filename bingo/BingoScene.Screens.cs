@@ -93,7 +93,7 @@ public static partial class BingoScene
 
         // The power-up board: two meters (each becomes a held power-up when full) and the card tabs.
         var power = BingoUi.Image(area.Transform, "PowerUpBoard", BingoPainters.Chip, new Vector2(528, 92), new Vector2(0, PowerRowY));
-        BingoUi.Label(power.Transform, "Caption", "POWER-UPS", 15, BingoPainters.Gold, new Vector2(120, 20), new Vector2(-70, 30));
+        BingoUi.Label(power.Transform, "Caption", "POWER-UPS", 16, BingoPainters.Gold, new Vector2(120, 22), new Vector2(-16, 16));
 
         // The BINGO button pulses on its parent while a pattern waits.
         var holder = BingoUi.Rect(area.Transform, "BingoButtonHolder", new Vector2(330, 108), new Vector2(0, BingoButtonY));
@@ -114,9 +114,9 @@ public static partial class BingoScene
         var ball = o.AddComponent<UIBall>();
         var ring = BingoUi.Rect(rt.Transform, "Ring", new Vector2(RingSize, RingSize), Vector2.Zero);
         BingoUi.Image(ring.Transform, "Track", BingoPainters.RingTrack, new Vector2(RingSize, RingSize), Vector2.Zero);
-        var fill = BingoUi.Image(ring.Transform, "Fill", BingoPainters.Ring, new Vector2(RingSize, RingSize), Vector2.Zero, BingoPainters.Gold);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Radial360;
+        // The ring takes the colour of the judgement a daub would get now.
+        var fill = RingView.Build(ring.Transform, "Fill", RingSize, Vector2.Zero, 40, 72, 12, wholeSegments: false,
+            f => UIManager.ColorOf(UIBall.BandOf(f) switch { Timestamp.Amazing => UIManager.Amazing, Timestamp.Perfect => UIManager.Perfect, _ => UIManager.Good })).source;
         var visual = BingoUi.Rect(rt.Transform, "Visual", new Vector2(BallSize, BallSize), Vector2.Zero);
         var image = BingoUi.Image(visual.Transform, "Picture", BingoPainters.Ball(0), new Vector2(BallSize, BallSize), Vector2.Zero);
         ball.row = BingoUi.Label(image.Transform, "Letter", "B", 26, BingoPainters.Ink, new Vector2(80, 30), new Vector2(0, 24));
@@ -218,7 +218,7 @@ public static partial class BingoScene
         var tabs = BingoUi.Rect(root, "CardTabs", new Vector2(220, 56), new Vector2(150, PowerRowY));
         gc.cardsControlParent = tabs.Transform;
         gc.cardTabTemplate = new Template("CardTab", p => BuildTab(p!));
-        var count = BingoUi.Label(root, "Countdown", "", 170, Color.White, new Vector2(400, 200), new Vector2(0, BoardY), outline: 8, outlineColor: Color.FromBytes(0x7a, 0x1a, 0x9a));
+        var count = BingoUi.Label(root, "Countdown", "", 170, BingoPainters.Gold, new Vector2(400, 200), new Vector2(0, BoardY), outline: 10, outlineColor: Color.FromBytes(0x5a, 0x14, 0x8a));
         var countAnim = count.SceneObject.AddComponent<Animator>();
         countAnim.BindTrigger("count", () => Clips.Appear(count.Transform, 0.3f, 1.35f));
         countAnim.BindTrigger("exit", () => Clips.Exit(count.Transform, 0.2f));
