@@ -41,6 +41,12 @@ public sealed class BingoBot : Behaviour
                 yield return Wait.Seconds(2f);
                 continue;
             }
+            if (BingoTutorialGameOverlay.Instance is { } tutorial && TutorialPanelButton(tutorial) is { } ok)
+            {
+                yield return Wait.Seconds(1f);
+                yield return Tap(ok);
+                continue;
+            }
             var step = gc.GetCurrentState switch
             {
                 State.InGame => PlayStep(gc, ui),
@@ -49,6 +55,14 @@ public sealed class BingoBot : Behaviour
             };
             if (step != null) yield return step;
         }
+    }
+
+    /// <summary>The OK button of a tutorial panel that waits for the player, once it has popped open.</summary>
+    private static Button? TutorialPanelButton(BingoTutorialGameOverlay tutorial)
+    {
+        foreach (var panel in new[] { tutorial.comboOverlay, tutorial.bingoOverlay })
+            if (panel.ActiveInHierarchy && panel.Transform.LocalScale.X >= 1 && panel.GetComponentInChildren<Button>() is { } b && b.IsInteractable()) return b;
+        return null;
     }
 
     private IEnumerator? PlayStep(GameController gc, UIManager ui)

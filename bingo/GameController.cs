@@ -43,8 +43,9 @@ public sealed class GameController : Singleton<GameController>
         ThemeController.Instance?.ApplyThemeInGame();
         var draw = RandomDraw.Instance!;
         draw.ResetCardPool();
-        var mode = GameModeSelect.Instance?.mode ?? Mode.TwoCard;
-        for (var i = 0; i <= (int)mode; i++)
+        // The tutorial plays one card.
+        var cardCount = Tutorial.IsRunning ? 1 : (int)(GameModeSelect.Instance?.mode ?? Mode.TwoCard) + 1;
+        for (var i = 0; i < cardCount; i++)
         {
             var card = cardTemplate.Instantiate(cardsParent).GetComponent<BingoController>()!;
             card.InitBoard();
@@ -57,6 +58,7 @@ public sealed class GameController : Singleton<GameController>
         cardsControlParent.GetChild(0).SceneObject.GetComponent<CardControl>()!.Select();
         if (cards.Count == 1) cardsControlParent.SceneObject.SetActive(false);
         ShowCard(cards[0], true);
+        Tutorial.Overlay?.Prepare(cards[0]);
 
         yield return Wait.Seconds(StartWaitSeconds);
         var sound = SoundManager.Instance;
@@ -93,6 +95,7 @@ public sealed class GameController : Singleton<GameController>
         if (TimeManager.Instance is { } clock) clock.canCount = true;
         Started = true;
         SetState(State.InGame);
+        Tutorial.Overlay?.Show();
     }
 
     public void SetState(State s)
@@ -145,8 +148,10 @@ public sealed class GameController : Singleton<GameController>
         var ui = UIManager.Instance;
         ui?.HideTimeUp();
         var score = ScoreMananger.Instance;
-        var lifeRecord = score?.SaveLifeTime() ?? false;
-        var dailyRecord = score?.SaveDailyHigh() ?? false;
+        // The guided game sets no records.
+        var tutorial = Tutorial.IsRunning;
+        var lifeRecord = !tutorial && (score?.SaveLifeTime() ?? false);
+        var dailyRecord = !tutorial && (score?.SaveDailyHigh() ?? false);
         TimeManager.Instance?.StopTime();
         ui?.ShowTimeOver(lifeRecord, dailyRecord);
         SetState(State.TimeUp);

@@ -55,7 +55,8 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
             waitAnimationTime -= Time.DeltaTime;
             if (waitAnimationTime <= 0) { _CanCount = true; count = false; }
         }
-        if (!_CanCount) return;
+        var tutorial = Tutorial.Overlay;
+        if (!_CanCount || tutorial is { } t && t.ShouldWaitForDaub()) return;
         if (!_EndTimeToWaitForNext)
         {
             timeToWaitForNext += Time.DeltaTime * CountdownRate;
@@ -70,6 +71,7 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
             timeToWaitForDraw = 0;
             _CanDraw = true;
             _CanCount = false;
+            tutorial?.TransitionStage();
         }
     }
 
@@ -77,7 +79,8 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
     private bool DrawBall()
     {
         if (PowerUpManager.Instance is { } pm) pm.canProgressPowerUp = true;
-        var p = ListExtensions.rng.Next(chars.Count);
+        // The tutorial calls its columns in order, leaving "N" for last.
+        var p = !Tutorial.IsRunning ? ListExtensions.rng.Next(chars.Count) : chars[0] == Columns.FreeColumn && chars.Count > 1 ? 1 : 0;
         var letter = chars[p];
         if (!ToDrawDictionary.TryGetValue(letter, out var pool))
         {

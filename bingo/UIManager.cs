@@ -96,6 +96,7 @@ public sealed partial class UIManager : Singleton<UIManager>
 
     public void EnableBingo()
     {
+        if (Tutorial.IsRunning && Tutorial.Overlay?.CanTapOnBingo() != true) return;
         bingoButtonAnimator.Enabled = true;
         bingoButtonAnimator.SetTrigger("bingo");
         bingoButton.Interactable = true;
@@ -104,6 +105,7 @@ public sealed partial class UIManager : Singleton<UIManager>
 
     public void DisableBingo()
     {
+        if (Tutorial.IsRunning && Tutorial.Overlay?.CanTapOnBingo() != true) return;
         StopBingoPulse();
         bingoButton.Interactable = false;
     }
@@ -201,7 +203,12 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// clock is zeroed and the final panel shows.</summary>
     public void EndGame()
     {
-        if (PlayAreaShown) global::Root.instance?.EndGame(ScoreMananger.Instance?.FinalScore ?? 0);
+        if (PlayAreaShown)
+        {
+            // The tutorial reports nothing: leaving it starts a real game.
+            if (Tutorial.Overlay is { } tutorial) tutorial.OnSkipButtonClicked();
+            else global::Root.instance?.EndGame(ScoreMananger.Instance?.FinalScore ?? 0);
+        }
         TimeManager.Instance?.TimeZero();
         GameController.Instance?.EndDirectly();
         playArea.Alpha = 1;
@@ -212,7 +219,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void CloseGame()
     {
         var gc = GameController.Instance;
-        if (menu is null || gc is null) return;
+        if (menu is null || gc is null || Tutorial.IsRunning) return;
         if (menu.ActiveSelf)
         {
             menu.SetActive(false);
