@@ -29,10 +29,14 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>The state is past the countdown and the game has not ended.</summary>
     public bool Started { get; private set; }
 
+    /// <summary>This game is the guided one (the flag is set when it is left, before the scene goes).</summary>
+    public bool IsTutorial { get; private set; }
+
     protected override void Awake()
     {
         base.Awake();
         _CurrentState = State.InPause;
+        IsTutorial = Tutorial.IsRunning;
     }
 
     protected override void Start() => StartRoutine(StartRoutineOfGame());
@@ -149,7 +153,7 @@ public sealed class GameController : Singleton<GameController>
         ui?.HideTimeUp();
         var score = ScoreMananger.Instance;
         // The guided game sets no records.
-        var tutorial = Tutorial.IsRunning;
+        var tutorial = IsTutorial;
         var lifeRecord = !tutorial && (score?.SaveLifeTime() ?? false);
         var dailyRecord = !tutorial && (score?.SaveDailyHigh() ?? false);
         TimeManager.Instance?.StopTime();
