@@ -30,10 +30,14 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     /// <summary>Called once, right after the first frame reached the window (the bench times start-up with it).</summary>
     public Action? FirstFrameShown { get; init; }
 
+    /// <summary>Connects the host channel when --host-stdio is given (the process's stdin and stdout; a test
+    /// feeds the channel itself).</summary>
+    public Action AttachHost { get; init; } = HostChannel.AttachStdio;
+
     private void Boot(bool headless)
     {
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
-        if (options.HostStdio) HostChannel.AttachStdio();
+        if (options.HostStdio) AttachHost();
         else HostLink.Send ??= message => Log.Info("To host: " + message);
         Composition.Boot(new BootOptions
         {
@@ -80,18 +84,32 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
 
     public int RunHeadless()
     {
-        Boot(headless: true);
+        BootHeadless();
         while (!Application.QuitRequested)
-        {
-            BeforeStep();
-            EngineLoop.Step(HeadlessStep);
-            AfterStep(headless: true);
-        }
+            if (!HeadlessTick()) HostChannel.WaitForInput();
         return Finish();
+    }
+
+    /// <summary>Boots for <see cref="HeadlessTick"/>.</summary>
+    public void BootHeadless() => Boot(headless: true);
+
+    /// <summary>One turn of the headless loop: runs host commands and steps one frame, or, while the bridge
+    /// is idle and waits for the host (--host-stdio), does nothing and returns false: no game time passes
+    /// then, so a seeded game plays the same whenever its command comes, and the caller may block.</summary>
+    public bool HeadlessTick()
+    {
+        if (options.HostStdio && HostChannel.ShouldWait) return false;
+        BeforeStep();
+        EngineLoop.Step(HeadlessStep);
+        AfterStep(headless: true);
+        return true;
     }
 
     public int RunWindow()
     {
+        // Before anything else opens (sound, the log): a display that does not answer ends the run here.
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
+        using var probe = WindowProbe.Start(dataDir);
         Boot(headless: false);
         var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibWindow window;
@@ -109,6 +127,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             EngineLoop.Step(0);
             AfterStep(headless: false);
             if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts);
+            if (probe.Wait() is { } cannot) throw new InvalidOperationException(cannot);
             window = new RaylibWindow(WindowTitle, fontDirectory, fonts: fonts, audio: audio);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -116,8 +135,8 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             audio?.Dispose();
             AudioSystem.Backend = null;
             Log.Error("No window: " + e.Message);
-            Console.Error.WriteLine("app: could not open a window: " + e.Message + " (use --headless without a display)");
-            return Program.ExitBadArguments;
+            Log.CloseFile();
+            return NoWindow(e.Message);
         }
         using (window)
         {
@@ -171,6 +190,12 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         return Finish();
     }
 
+    private static int NoWindow(string reason)
+    {
+        Console.Error.WriteLine("app: could not open a window: " + Log.Escape(reason) + " (use --headless without a display)");
+        return Program.ExitBadArguments;
+    }
+
     /// <summary>Sleeps out the rest of the frame (no busy wait), with one extra event poll halfway so short clicks are seen.</summary>
     private static void Pace(RaylibWindow window, Stopwatch clock, double frameStart, bool idle)
     {
@@ -189,9 +214,12 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         if (ms >= 1) Thread.Sleep(ms);
     }
 
-    private int Finish()
+    /// <summary>Ends the run: a last try to write what a failed save kept in memory, then the exit code.</summary>
+    public int Finish()
     {
         var code = Application.ExitCode;
+        if (Prefs.HasUnsavedChanges) Prefs.Save();
+        Launcher.Launcher.Scores?.SaveIfUnsaved();
         Log.CloseFile();
         return code;
     }

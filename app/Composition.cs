@@ -29,6 +29,7 @@ public static class Composition
     [
         solitaire.KlondikeGame.Info,
         Bingo.BingoGame.Info,
+        turvil.TurvilGame.Info,
         Pyramid.PyramidGame.Info,
     ];
 
@@ -40,6 +41,7 @@ public static class Composition
     {
         EngineLoop.Reset();
         Log.Reset();
+        Clips.Reset();
         Rng.Reset(options.Seed);
         Directory.CreateDirectory(options.DataDir);
         Application.PersistentDataPath = options.DataDir;

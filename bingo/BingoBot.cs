@@ -15,7 +15,7 @@ public sealed class BingoBot : Behaviour
     private const float MaxLateSeconds = 2.6f;
 
     private Random _rng = new(1);
-    private readonly Dictionary<(string, int), float> _dueAt = new();
+    private readonly Dictionary<(string, int), double> _dueAt = new();
 
     private static ScriptedInput Pointer => global::Autoplay.Input;
 
@@ -79,7 +79,7 @@ public sealed class BingoBot : Behaviour
             if (!draw.WasCalled(letter, number)) continue;
             // A player is sometimes quick, sometimes late.
             if (!_dueAt.TryGetValue((letter, number), out var due))
-                _dueAt[(letter, number)] = due = now + (float)(_rng.NextDouble() * _rng.NextDouble() * MaxLateSeconds);
+                _dueAt[(letter, number)] = due = now + _rng.NextDouble() * _rng.NextDouble() * MaxLateSeconds;
             if (now < due) continue;
             return DaubOn(gc, card, slot);
         }

@@ -111,6 +111,8 @@ internal static class Gfx
         {
             Rlgl.CheckRenderBatchLimit(3);
             Rlgl.Begin(RlTriangles);
+            // A change of draw mode starts a new draw call on the default texture: bind ours again.
+            Rlgl.SetTexture(texture);
             Rlgl.Color4ub(premul.R, premul.G, premul.B, premul.A);
             Emit(vertices[i]); Emit(vertices[i + 1]); Emit(vertices[i + 2]);
             Rlgl.End();

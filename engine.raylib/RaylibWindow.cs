@@ -44,15 +44,25 @@ public sealed class RaylibWindow : IDisposable
         SpriteTextures.PaintRequestedInBackground();
     }
 
+    /// <summary>Opens a hidden window with its GL context and closes it again: true when that worked. Meant
+    /// for a child process, since raylib takes the process down when the context cannot be made.</summary>
+    public static bool CanOpen()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(MinWidth, MinHeight, "window check");
+        var ready = IsWindowReady();
+        if (ready) CloseWindow();
+        return ready;
+    }
+
     /// <param name="fonts">Fonts made before the window (see <see cref="PrepaintCurrentScene"/>), or null to load them here.</param>
     /// <param name="audio">An audio backend made before the window (sound may start before it opens), or null to make one.</param>
     public RaylibWindow(string title, string fontDirectory, int width = DefaultWidth, int height = DefaultHeight, bool withAudio = true,
         Fonts? fonts = null, RaylibAudio? audio = null)
     {
         // raylib crashes (rather than failing) when GLFW finds no display, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("no display (DISPLAY is not set)");
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         RouteNativeLog();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title);

@@ -117,7 +117,7 @@ public sealed class WaitingDots : Behaviour
     {
         for (var i = 0; i < _dots.Count; i++)
         {
-            var phase = (Time.UnscaledTime / CycleSeconds - i / (float)Count) % 1f;
+            var phase = (float)((Time.UnscaledTime / CycleSeconds - i / (double)Count) % 1.0);
             if (phase < 0) phase += 1;
             var glow = MathF.Max(0, MathF.Sin(phase * MathF.PI * 2));
             _dots[i].Color = TitlePainters.Full.TitleColor.WithAlpha(0.25f + 0.6f * glow);
@@ -135,7 +135,7 @@ public sealed class LogoBreath : Behaviour
 
     protected override void Update()
     {
-        var s = 1f + Amplitude * MathF.Sin(Time.UnscaledTime * MathF.PI * 2 / PeriodSeconds);
+        var s = 1f + Amplitude * (float)Math.Sin(Time.UnscaledTime % PeriodSeconds * Math.PI * 2 / PeriodSeconds);
         Transform.LocalScale = new Vector3(s, s, 1);
     }
 }

@@ -140,7 +140,7 @@ public static class CardSprites
 
     /// <summary>A suit symbol centred on (cx, cy) with half-height r.</summary>
     public static void Pip(PixelCanvas c, int suit, float cx, float cy, float r, bool upsideDown, Color ink) =>
-        SuitPainter.Fill(c, (SuitShape)suit, cx, cy, r, ink, upsideDown);
+        SuitPainter.Fill(c, (global::Suit)suit, cx, cy, r, ink, upsideDown);
 
     /// <summary>Text turned half a circle about its centre (the lower corner index); nothing without a font.</summary>
     public static void DrawTextUpsideDown(PixelCanvas c, string text, float x, float y, float size, Color color, bool bold)

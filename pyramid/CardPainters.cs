@@ -65,7 +65,7 @@ public static class CardPainters
     /// <summary>A suit symbol of height <paramref name="s"/> centred on (cx, cy).</summary>
     public static void DrawSuit(PixelCanvas c, Suit suit, float cx, float cy, float s, Color col)
     {
-        var shape = suit switch { Suit.Hearts => SuitShape.Hearts, Suit.Diamonds => SuitShape.Diamonds, Suit.Spades => SuitShape.Spades, _ => SuitShape.Clubs };
+        var shape = suit switch { Suit.Hearts => global::Suit.Hearts, Suit.Diamonds => global::Suit.Diamonds, Suit.Spades => global::Suit.Spades, _ => global::Suit.Clubs };
         SuitPainter.Fill(c, shape, cx, cy, s / 2, col);
     }
 

@@ -85,7 +85,7 @@ public static class Sounds
         var bundle = AudioSourceAssetBundleLoader.abSound;
         if (bundle is null)
         {
-            Log.Error("Failed to load Sound AssetBundle!");
+            AssetBundleManager.ReportUnavailable();
             return null;
         }
         return bundle.LoadAsset(name);

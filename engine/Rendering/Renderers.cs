@@ -206,7 +206,7 @@ public sealed class LineRenderer : Renderer
 /// <summary>Leaves a fading ribbon behind a moving object.</summary>
 public sealed class TrailRenderer : Renderer
 {
-    private readonly List<(Vector3 Point, float Born)> _points = new();
+    private readonly List<(Vector3 Point, double Born)> _points = new();
 
     /// <summary>How long a point of the trail lives, in seconds.</summary>
     public float Time { get; set; } = 0.25f;
@@ -220,7 +220,7 @@ public sealed class TrailRenderer : Renderer
     public int PointCount => _points.Count;
     public Vector3 GetPoint(int i) => _points[i].Point;
     /// <summary>0 at the head (newest) to 1 at the tail.</summary>
-    public float GetAge(int i) => Time <= 0 ? 1 : Math.Clamp((Engine.Time.SimulationTime - _points[i].Born) / Time, 0, 1);
+    public float GetAge(int i) => Time <= 0 ? 1 : (float)Math.Clamp((Engine.Time.SimulationTime - _points[i].Born) / Time, 0, 1);
 
     public void Clear()
     {

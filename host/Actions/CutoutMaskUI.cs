@@ -11,14 +11,11 @@ using Engine.UI;
 /// </summary>
 public class CutoutMaskUI : Behaviour
 {
-    private static Sprite? _white;
     private readonly Image[] _panels = new Image[4];
 
     /// <summary>The element whose rectangle is the hole.</summary>
     public RectTransform? mask;
     public Color color = new(0, 0, 0, 0.65f);
-
-    private static Sprite White => _white ??= new Sprite("cutout-white", 4, 4, c => c.Clear(Color.White));
 
     public IReadOnlyList<Image> Panels => _panels;
 
@@ -29,7 +26,7 @@ public class CutoutMaskUI : Behaviour
         {
             var o = new SceneObject("Cutout" + i, Transform);
             var img = o.AddComponent<Image>();
-            img.Sprite = White;
+            img.Sprite = UiKit.White;
             img.Color = color;
             _panels[i] = img;
         }

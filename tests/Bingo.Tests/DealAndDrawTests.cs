@@ -78,7 +78,7 @@ public class DealAndDrawTests
         var draw = RandomDraw.Instance!;
         var first = Time.SimulationTime;
         h.WaitForCall();
-        var calledAt = new List<float> { Time.SimulationTime };
+        var calledAt = new List<double> { Time.SimulationTime };
         for (var i = 0; i < 6; i++)
         {
             h.WaitForCall();

@@ -153,7 +153,7 @@ public class PairingTests
         h.StartPyramid();
         var f = PyramidFormation.Instance!;
         foreach (var c in f.AllCards) GameHarness.SetValue(c, 13);
-        var shownAt = -1f;
+        var shownAt = -1.0;
         for (var guard = 0; guard < 60 && f._HorizontalAlignments.Any(r => !r.AllEmpty()); guard++)
         {
             var next = f._HorizontalAlignments.SelectMany(r => r.AllChildrens).FirstOrDefault(c => c.CanInteract && c.isInPosition);
@@ -172,7 +172,7 @@ public class PairingTests
         Assert.Equal(removalPoints + 24 * 50, ScoreManager.Instance!.Score);
         var gc = GameController.Instance!;
         Assert.True(h.RunUntil(() => gc.GameOverIsShowing, 5));
-        Assert.InRange(Time.SimulationTime - shownAt, 1.5f, 1.7f);
+        Assert.InRange(Time.SimulationTime - shownAt, 1.5, 1.7);
         Assert.True(h.RunUntil(() => gc.ResultCounted, 20));
         Assert.True(gc.FinalScore > removalPoints + 24 * 50);
     }

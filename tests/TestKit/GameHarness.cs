@@ -68,7 +68,7 @@ public sealed partial class GameHarness : IDisposable
     }
 
     /// <summary>Game time since boot, in seconds.</summary>
-    public static float Seconds => Time.UnscaledTime;
+    public static double Seconds => Time.UnscaledTime;
 
     // Pointer in view pixels -------------------------------------------------------------------------
 

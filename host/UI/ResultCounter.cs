@@ -1,0 +1,158 @@
+using System.Globalization;
+using Engine;
+using Engine.Audio;
+using Engine.Tweening;
+using Engine.UI;
+
+/// <summary>
+/// Counts the lines of a result panel up to their totals, one after another or overlapping:
+/// <code>
+/// var counter = panel.SceneObject.AddComponent&lt;ResultCounter&gt;();
+/// counter.Line(scoreText, score, 1.2f, n => "Score: " + n)
+///        .Line(bonusText, bonus, 0.8f, n => "Time Bonus: " + n, startAt: 0.3f)   // starts at 30 % of the score line
+///        .Line(finalText, score + bonus, 1.0f);
+/// counter.Done = () => closeButton.Interactable = true;
+/// counter.Begin();                       // or, in a routine: yield return counter.CountRoutine();
+/// </code>
+/// Each line's shown value comes from the time it has counted, never from adding rounded steps, so it
+/// keeps its fraction at any frame rate and shows exactly its total when it ends. <see cref="Finish"/>
+/// jumps every line to its total (a tap to skip).
+/// </summary>
+public sealed class ResultCounter : Behaviour
+{
+    private sealed class CountLine
+    {
+        public required Text? Label;
+        public required int Total;
+        public required float Seconds;
+        public required Func<int, string> Format;
+        public required float StartAt;
+        public required AudioSource? Sound;
+        public float Elapsed;
+        public bool Started, Ended;
+        public int Shown = int.MinValue;
+    }
+
+    private readonly List<CountLine> _lines = new();
+
+    /// <summary>The easing of every line's count (linear by default).</summary>
+    public Ease Ease { get; set; } = Ease.Linear;
+    /// <summary>Count in unscaled time (on while the game's clock is stopped).</summary>
+    public bool Unscaled { get; set; }
+    /// <summary>Called with a line's label when that line reaches its total.</summary>
+    public Action<Text>? LineDone { get; set; }
+    /// <summary>Called once, when every line shows its total.</summary>
+    public Action? Done { get; set; }
+    public bool IsCounting { get; private set; }
+    public bool IsDone { get; private set; }
+
+    /// <summary>Adds a line. <paramref name="startAt"/> is the share of the previous line's count (0 to 1)
+    /// at which this one starts; 1 means after it. A total of zero or less shows at once.</summary>
+    public ResultCounter Line(Text? label, int total, float seconds, Func<int, string>? format = null, float startAt = 1f, AudioSource? sound = null)
+    {
+        _lines.Add(new CountLine
+        {
+            Label = label, Total = total, Seconds = Math.Max(0, seconds), Format = format ?? DefaultFormat,
+            StartAt = Math.Clamp(startAt, 0, 1), Sound = sound,
+        });
+        return this;
+    }
+
+    /// <summary>Forgets the lines (to count again with new totals).</summary>
+    public void Clear()
+    {
+        foreach (var l in _lines) l.Sound?.Stop();
+        _lines.Clear();
+        IsCounting = IsDone = false;
+    }
+
+    public static string DefaultFormat(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The value a line shows now (its total once ended); for the line at <paramref name="index"/>.</summary>
+    public int ShownValue(int index) => ValueOf(_lines[index]);
+
+    /// <summary>Starts counting from zero; every label shows its zero at once.</summary>
+    public void Begin()
+    {
+        foreach (var l in _lines)
+        {
+            l.Elapsed = 0;
+            l.Started = l.Ended = false;
+            l.Shown = int.MinValue;
+            Show(l, 0);
+        }
+        IsDone = false;
+        IsCounting = true;
+        Advance(0);
+    }
+
+    /// <summary>Every line jumps to its total.</summary>
+    public void Finish()
+    {
+        if (!IsCounting) return;
+        foreach (var l in _lines) l.Elapsed = l.Seconds;
+        foreach (var l in _lines) l.Started = true;
+        Advance(0);
+    }
+
+    /// <summary>Begins and waits until every line shows its total.</summary>
+    public System.Collections.IEnumerator CountRoutine()
+    {
+        Begin();
+        while (!IsDone) yield return null;
+    }
+
+    protected override void Update()
+    {
+        if (IsCounting) Advance(Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
+
+    private void Advance(float dt)
+    {
+        CountLine? previous = null;
+        var all = true;
+        foreach (var l in _lines)
+        {
+            if (!l.Started && (previous is null || previous.Ended || Progress(previous) >= l.StartAt && l.StartAt < 1))
+                l.Started = true;
+            if (l.Started && !l.Ended)
+            {
+                l.Elapsed += dt;
+                if (l.Elapsed >= l.Seconds || l.Total <= 0)
+                {
+                    l.Ended = true;
+                    l.Sound?.Stop();
+                    Show(l, l.Total);
+                    if (l.Label != null) LineDone?.Invoke(l.Label);
+                }
+                else
+                {
+                    if (l.Sound is { IsPlaying: false } s) s.Play();
+                    Show(l, ValueOf(l));
+                }
+            }
+            all &= l.Ended;
+            previous = l;
+        }
+        if (!all || IsDone) return;
+        IsCounting = false;
+        IsDone = true;
+        Done?.Invoke();
+    }
+
+    private float Progress(CountLine l) => l.Ended ? 1 : l.Seconds <= 0 ? 0 : Math.Clamp(l.Elapsed / l.Seconds, 0, 1);
+
+    private int ValueOf(CountLine l)
+    {
+        if (l.Ended) return l.Total;
+        var k = Easing.Evaluate(Ease, Progress(l));
+        return (int)(l.Total * k);
+    }
+
+    private static void Show(CountLine l, int value)
+    {
+        if (l.Shown == value) return;
+        l.Shown = value;
+        if (l.Label != null) l.Label.Content = l.Format(value);
+    }
+}
