@@ -10,14 +10,13 @@ namespace Bingo;
 /// uses the power-ups it holds, and closes the final panel.</summary>
 public sealed class BingoBot : Behaviour
 {
-    private const int HoldFrames = 3;
     private const float ThinkSeconds = 0.12f;
     private const float MaxLateSeconds = 2.6f;
 
     private Random _rng = new(1);
     private readonly Dictionary<(string, int), double> _dueAt = new();
 
-    private static ScriptedInput Pointer => global::Autoplay.Input;
+    private readonly BotPointer _pointer = new(global::Autoplay.Input);
 
     protected override void Start()
     {
@@ -133,14 +132,5 @@ public sealed class BingoBot : Behaviour
         yield return Tap(slot.image);
     }
 
-    private static IEnumerator Tap(Component target)
-    {
-        var at = target.SceneObject.GetComponent<RectTransform>()!.ScreenCenter;
-        Pointer.Move(at);
-        yield return null;
-        Pointer.Press(at);
-        for (var i = 0; i < HoldFrames; i++) yield return null;
-        Pointer.Release();
-        yield return null;
-    }
+    private IEnumerator Tap(Component target) => _pointer.TapUI(target, hoverFrames: 1);
 }

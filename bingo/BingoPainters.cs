@@ -44,8 +44,6 @@ public static class BingoPainters
     private static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
     private static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White, k);
 
-    public static Sprite White => Make("bingo-white", 8, 8, c => c.FillRect(0, 0, 8, 8, Color.White));
-
     // Backgrounds ---------------------------------------------------------------------------------------
 
     /// <summary>A full-screen backdrop: a vertical gradient with soft circles of light.</summary>

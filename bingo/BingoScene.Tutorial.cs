@@ -27,12 +27,12 @@ public static partial class BingoScene
         // The cutout: four veils around a hole, moved as one over the square to daub.
         var cutout = BingoUi.Rect(t, "Cutout", HoleSize, Vector2.Zero);
         const float far = 2400;
-        BingoUi.Image(cutout.Transform, "Top", BingoPainters.White, new Vector2(far * 2, far), new Vector2(0, HoleSize.Y / 2 + far / 2), Veil, raycast: true);
-        BingoUi.Image(cutout.Transform, "Bottom", BingoPainters.White, new Vector2(far * 2, far), new Vector2(0, -HoleSize.Y / 2 - far / 2), Veil, raycast: true);
-        BingoUi.Image(cutout.Transform, "Left", BingoPainters.White, new Vector2(far, HoleSize.Y), new Vector2(-HoleSize.X / 2 - far / 2, 0), Veil, raycast: true);
-        BingoUi.Image(cutout.Transform, "Right", BingoPainters.White, new Vector2(far, HoleSize.Y), new Vector2(HoleSize.X / 2 + far / 2, 0), Veil, raycast: true);
+        BingoUi.Image(cutout.Transform, "Top", UiKit.White, new Vector2(far * 2, far), new Vector2(0, HoleSize.Y / 2 + far / 2), Veil, raycast: true);
+        BingoUi.Image(cutout.Transform, "Bottom", UiKit.White, new Vector2(far * 2, far), new Vector2(0, -HoleSize.Y / 2 - far / 2), Veil, raycast: true);
+        BingoUi.Image(cutout.Transform, "Left", UiKit.White, new Vector2(far, HoleSize.Y), new Vector2(-HoleSize.X / 2 - far / 2, 0), Veil, raycast: true);
+        BingoUi.Image(cutout.Transform, "Right", UiKit.White, new Vector2(far, HoleSize.Y), new Vector2(HoleSize.X / 2 + far / 2, 0), Veil, raycast: true);
         var ring = BingoUi.Image(cutout.Transform, "Highlight", BingoPainters.Highlight, HoleSize + new Vector2(8, 8), Vector2.Zero);
-        ring.SceneObject.AddComponent<Animator>().BindTrigger("pulse", () => Clips.Pulse(ring.Transform, 0.06f, 0.8f));
+        ring.SceneObject.AddComponent<Animator>().BindTrigger("pulse", () => Anim.Pulse(ring.Transform, 0.06f, 0.8f));
         ring.SceneObject.GetComponent<Animator>()!.SetTrigger("pulse");
         overlay.cutoutImageRT = cutout;
 

@@ -38,7 +38,7 @@ public sealed class RingView : Behaviour
     /// <summary>Builds a ring of <paramref name="count"/> painted segments over a clear filled image.</summary>
     public static RingView Build(Transform parent, string name, float size, Vector2 offset, int count, float radius, float thickness, bool wholeSegments, Func<float, Engine.Color>? colorOf = null)
     {
-        var holder = BingoUi.Image(parent, name, BingoPainters.White, new Vector2(size, size), offset, Engine.Color.Clear);
+        var holder = BingoUi.Image(parent, name, UiKit.White, new Vector2(size, size), offset, Engine.Color.Clear);
         holder.Type = ImageType.Filled;
         holder.FillMethod = FillMethod.Horizontal;
         var view = holder.SceneObject.AddComponent<RingView>();

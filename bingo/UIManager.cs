@@ -31,7 +31,8 @@ public sealed partial class UIManager : Singleton<UIManager>
     public Button pauseButton = null!;
     public SceneObject hud = null!;
     public SceneObject board = null!;
-    public SceneObject? menu;
+    /// <summary>The pause menu (with the sound settings).</summary>
+    public Popup? menu;
 
     public Text word = null!;
     public Animator wordAnimator = null!;
@@ -58,7 +59,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         word.SceneObject.SetActive(false);
         bingoButton.Interactable = false;
         pauseButton.Interactable = false;
-        menu?.SetActive(false);
+        menu?.Hide();
         timeOverPanel.SetActive(false);
     }
 
@@ -212,7 +213,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         TimeManager.Instance?.TimeZero();
         GameController.Instance?.EndDirectly();
         playArea.Alpha = 1;
-        menu?.SetActive(false);
+        menu?.Hide();
     }
 
     /// <summary>The pause menu: toggles between the play area and the menu. The game stands still while it shows.</summary>
@@ -220,9 +221,9 @@ public sealed partial class UIManager : Singleton<UIManager>
     {
         var gc = GameController.Instance;
         if (menu is null || gc is null || Tutorial.IsRunning) return;
-        if (menu.ActiveSelf)
+        if (menu.IsOpen)
         {
-            menu.SetActive(false);
+            menu.Close();
             playArea.Alpha = 1;
             if (gc.GetCurrentState == State.InPause && gc.Started) gc.SetState(State.InGame);
             return;
@@ -230,8 +231,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         if (gc.GetCurrentState != State.InGame) return;
         gc.SetState(State.InPause);
         playArea.Alpha = 0;
-        menu.SetActive(true);
-        menu.GetComponent<Animator>()?.SetTrigger("appear");
+        menu.Open();
     }
 
     /// <summary>Waits, then runs the callback.</summary>
