@@ -12,6 +12,8 @@ public sealed class BingoBot : Behaviour
 {
     private const float ThinkSeconds = 0.12f;
     private const float MaxLateSeconds = 2.6f;
+    private const double BingoPauseSeconds = 0.8;
+    private const double ChoiceSeconds = 1.2;
 
     private Random _rng = new(1);
     private readonly Dictionary<(string, int), double> _dueAt = new();
@@ -64,9 +66,20 @@ public sealed class BingoBot : Behaviour
         return null;
     }
 
+    /// <summary>True once a situation has been seen for a moment (a player takes it in before acting).</summary>
+    private bool Noticed(string what, bool present, double seconds)
+    {
+        if (!present) { _noticed.Remove(what); return false; }
+        var now = Time.SimulationTime;
+        if (!_noticed.TryGetValue(what, out var since)) _noticed[what] = since = now;
+        return now - since >= seconds;
+    }
+
+    private readonly Dictionary<string, double> _noticed = new();
+
     private IEnumerator? PlayStep(GameController gc, UIManager ui)
     {
-        if (ui.bingoButton.IsInteractable() && ui.playArea.Alpha >= 1) return Tap(ui.bingoButton);
+        if (Noticed("bingo", ui.bingoButton.IsInteractable() && ui.playArea.Alpha >= 1, BingoPauseSeconds)) return Tap(ui.bingoButton);
         var pm = PowerUpManager.Instance;
         if (pm is { ActivedPowerUp: null, _CanUsePowerUp: true } && pm._CurrentPowerUps.FirstOrDefault() is { } held && ui.playArea.Interactable)
             return Tap(held);
@@ -92,12 +105,12 @@ public sealed class BingoBot : Behaviour
         {
             case QuickPick { index: -1 } quick:
                 var offered = quick.view.balls.Where(b => b.SceneObject.ActiveSelf && quick.view.group.Alpha > 0.9f).ToList();
-                if (offered.Count == 0) return null;
+                if (!Noticed("offer", offered.Count > 0, ChoiceSeconds)) return null;
                 var onCard = offered.FirstOrDefault(b => OpenSquares(gc).Any(s => s.Letter == b.rowV && s.Number == b.numberV)) ?? offered[0];
                 return Tap(onCard.ballImage);
             case QuickPick { currentUiBall: { } picked }:
                 return DaubFirst(gc, s => s.Letter == picked.rowV && s.Number == picked.numberV);
-            case PickSquare pick when pick.view.screen.ActiveSelf:
+            case PickSquare pick when Noticed("pick", pick.view.screen.ActiveSelf, ChoiceSeconds):
                 return DaubFirst(gc, s => s.Card == gc.CurrentCard && !RandomDraw.Instance!.WasCalled(s.Letter, s.Number));
             case InstantBalls instant:
                 return DaubFirst(gc, s => instant.m_Players.TryGetValue(s.Letter, out var l) && l.Contains(s.Number));

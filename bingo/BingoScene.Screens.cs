@@ -12,7 +12,7 @@ public static partial class BingoScene
     // Layout of the 540 x 960 view, in canvas units from its centre.
     public const float TopBarY = 440, BallTableY = 318, PowerRowY = 200, BoardY = -80, BingoButtonY = -392;
     public const float SquareWidth = 86, SquareHeight = 70, SquareGap = 6, HeaderHeight = 54;
-    public const float BallSize = 130, RingSize = 158, HistoryBallSize = 76;
+    public const float BallSize = 124, RingSize = 150, HistoryBallSize = 76;
     public static readonly Vector2 CalledBallAt = new(180, 0);
     public static readonly Vector2 HistoryStartAt = new(64, 0);
     private const float ColumnHeight = HeaderHeight + SquareGap + 5 * SquareHeight + 4 * SquareGap;
@@ -101,6 +101,8 @@ public static partial class BingoScene
         ui.bingoButtonAnimator.BindTrigger("bingo", () => Anim.Pulse(holder.Transform, 0.08f, 0.7f));
         ui.bingoButtonAnimator.BindTrigger("cash", () => Anim.Punch(holder.Transform, 0.25f, 0.35f));
         ui.bingoButton = BingoUi.Button(holder.Transform, "BingoButton", BingoPainters.BingoButton, new Vector2(330, 108), Vector2.Zero, () => ui.bingoButtonAnimator.SetTrigger("cash"));
+        // Waiting for a pattern, the button is plainly asleep; it wakes (and pulses) when one is pending.
+        ui.bingoButton.DisabledTint = new Color(0.55f, 0.5f, 0.62f, 0.8f);
         BingoUi.Label(ui.bingoButton.Transform, "Caption", "BINGO!", 56, Color.White, new Vector2(320, 90), new Vector2(0, 4), outline: 4, outlineColor: Color.FromBytes(0xb8, 0x3a, 0x00));
         return new PlayAreaRefs(table, ballParent.Transform, calledBall, power.RectTransform);
     }
@@ -115,12 +117,12 @@ public static partial class BingoScene
         var ring = BingoUi.Rect(rt.Transform, "Ring", new Vector2(RingSize, RingSize), Vector2.Zero);
         BingoUi.Image(ring.Transform, "Track", BingoPainters.RingTrack, new Vector2(RingSize, RingSize), Vector2.Zero);
         // The ring takes the colour of the judgement a daub would get now.
-        var fill = RingView.Build(ring.Transform, "Fill", RingSize, Vector2.Zero, 40, 72, 12, wholeSegments: false,
+        var fill = RingView.Build(ring.Transform, "Fill", RingSize, Vector2.Zero, 40, 68, 11, wholeSegments: false,
             f => UIManager.ColorOf(UIBall.BandOf(f) switch { Timestamp.Amazing => UIManager.Amazing, Timestamp.Perfect => UIManager.Perfect, _ => UIManager.Good })).source;
         var visual = BingoUi.Rect(rt.Transform, "Visual", new Vector2(BallSize, BallSize), Vector2.Zero);
         var image = BingoUi.Image(visual.Transform, "Picture", BingoPainters.Ball(0), new Vector2(BallSize, BallSize), Vector2.Zero);
-        ball.row = BingoUi.Label(image.Transform, "Letter", "B", 26, BingoPainters.Ink, new Vector2(80, 30), new Vector2(0, 24));
-        ball.number = BingoUi.Label(image.Transform, "Number", "1", 46, BingoPainters.Ink, new Vector2(90, 50), new Vector2(0, -8));
+        ball.row = BingoUi.Label(image.Transform, "Letter", "B", 22, BingoPainters.Ink, new Vector2(80, 26), new Vector2(0, 21));
+        ball.number = BingoUi.Label(image.Transform, "Number", "1", 42, BingoPainters.Ink, new Vector2(90, 46), new Vector2(0, -8));
         ball.balls = BingoPainters.Balls;
         ball.countdownSprite = fill;
         ball.ballImage = image;

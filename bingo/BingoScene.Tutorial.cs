@@ -9,8 +9,9 @@ namespace Bingo;
 public static partial class BingoScene
 {
     /// <summary>The pointer's parent: the tutorial's pointer positions are in this frame (anchor and scale
-    /// chosen so they point at the third-row squares B, I, G and at the BINGO button).</summary>
-    public static readonly Vector2 PointerFrameOffset = new(-68, 23.4f);
+    /// chosen so the fingertip lands just below and right of the centre of the third-row squares B, I, G
+    /// and of the BINGO button, leaving the number readable).</summary>
+    public static readonly Vector2 PointerFrameOffset = new(-54, 11.4f);
     public const float PointerFrameScale = 1.16f;
     private static readonly Vector2 HoleSize = new(SquareWidth + 12, SquareHeight + 12);
     private static readonly Color Veil = new(0.05f, 0, 0.12f, 0.62f);
@@ -40,7 +41,7 @@ public static partial class BingoScene
         dark.SceneObject.SetActive(false);
         overlay.darkOverlay = dark.SceneObject;
 
-        var popup = BingoUi.Rect(t, "HelpPopup", new Vector2(460, 130), new Vector2(0, 150));
+        var popup = BingoUi.Rect(t, "HelpPopup", new Vector2(460, 130), new Vector2(0, 205));
         var bubble = BingoUi.Image(popup.Transform, "MessageBubble", BingoPainters.Bubble, new Vector2(460, 130), Vector2.Zero);
         overlay.messageText = BingoUi.Label(bubble.Transform, "Message", "", 27, BingoPainters.Ink, new Vector2(430, 110), Vector2.Zero);
         overlay.messageText.Wrap = true;

@@ -46,7 +46,7 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
         if (gc is null || gc.GetCurrentState != State.InGame) return;
         if (_CanDraw)
         {
-            if (chars.Count == 0) UIManager.Instance?.EndGame();
+            if (chars.Count == 0) EndOfBalls();
             else if (!DrawBall()) return;
             _CanDraw = false;
         }
@@ -73,6 +73,14 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
             _CanCount = false;
             tutorial?.TransitionStage();
         }
+    }
+
+    /// <summary>Every number has been called: the game ends as at time up, so the final panel shows the
+    /// score before its close control reports it.</summary>
+    private static void EndOfBalls()
+    {
+        UIManager.Instance?.SetTimeUpText(UIManager.NoMoreBallsText);
+        GameController.Instance?.EndGame();
     }
 
     /// <summary>Calls one ball; false when the chosen column had no pool (retried next frame).</summary>

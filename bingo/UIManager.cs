@@ -15,6 +15,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public const string Good = "GOOD";
     public const string WrongDaub = "WRONG DAUB";
     public const string BlackoutText = "<b>BINGO!</b>";
+    public const string NoMoreBallsText = "NO MORE BALLS!";
     public const float WordSeconds = 2f;
     public const float ExitSeconds = 0.43f;
 
