@@ -14,6 +14,8 @@ public sealed class BubbleBot : Behaviour
     private const int HoldFrames = 4;
     private const float MinAngle = 8f, MaxAngle = 172f, AngleStep = 1.5f;
     private const float AimDistance = 3f;
+    private const float TutorialWatchSeconds = 3f;
+    private bool _watchedTutorial;
 
     private readonly BotPointer _pointer = new(global::Autoplay.Input);
     private readonly List<Vector3> _scratch = new();
@@ -45,6 +47,13 @@ public sealed class BubbleBot : Behaviour
                 continue;
             }
             if (GameBoardBS.State != GameState.Playing || board._lockControl || board._prepareBall is null || board.LoadingShown) continue;
+            if (!_watchedTutorial && board._handIndicator is { ActiveSelf: true })
+            {
+                // A first-time player watches the hand once before the first shot.
+                _watchedTutorial = true;
+                yield return Wait.Seconds(TutorialWatchSeconds);
+                continue;
+            }
             var now = Plan(board, board._prepareBall.Type);
             if (board._prepareBall_2 is { } next && next.Type != board._prepareBall.Type)
             {
@@ -124,10 +133,10 @@ public sealed class BubbleBot : Behaviour
     /// <summary>Presses a little way out along the direction, holds while the aim settles, and lets go.</summary>
     private IEnumerator Aim(GameBoardBS board, Vector2 direction)
     {
-        var screen = BotPointer.ToScreen(board._shootPointT.Position + new Vector3(direction * AimDistance, 0));
-        yield return _pointer.Move(screen);
-        yield return _pointer.Press(screen, HoldFrames + 4);
-        yield return _pointer.Release();
+        // Like a finger: down near the launcher, slide out to the aim, hold a moment, let go.
+        var from = BotPointer.ToScreen(board._shootPointT.Position + new Vector3(0, 1.6f, 0));
+        var to = BotPointer.ToScreen(board._shootPointT.Position + new Vector3(direction * AimDistance, 0));
+        yield return _pointer.Drag(from, to, steps: 12, pressFrames: 2, holdFrames: 8);
     }
 
     private static T? Find<T>() where T : class =>

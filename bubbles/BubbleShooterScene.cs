@@ -219,7 +219,7 @@ public static class BubbleShooterScene
             r.SortingOrder = 50;
             r.Enabled = false;
             var label = new SceneObject("Label", o.Transform);
-            label.Transform.LocalPosition = new Vector3(0, -0.05f, -0.1f);
+            label.Transform.LocalPosition = new Vector3(0, -0.42f, -0.1f);
             var lt = label.AddComponent<WorldText>();
             lt.Text = "2";
             lt.FontSize = 0.3f;
@@ -320,7 +320,7 @@ public static class BubbleShooterScene
         board._potList = list.ToArray();
 
         var info = new SceneObject("PotScoreInfo");
-        var infoRest = PotY - 0.6f;
+        var infoRest = PotY - 1.6f;
         info.Transform.Position = new Vector3(0, infoRest, 0);
         var psi = info.AddComponent<PotScoreInfo>();
         psi._targetY = PotY + 1.05f;

@@ -49,7 +49,7 @@ public sealed class PotBS : Behaviour
         var s = Tweens.Sequence();
         s.Append(lt.TweenLocalMoveY(_labelHome.Y + 1.5f, 1.4f).SetEase(Ease.OutCubic))
             .Insert(1.3f, lt.TweenScale(1.35f, 0.2f))
-            .AppendCallback(ResetLabel);
+            .InsertCallback(1.5f, ResetLabel);
         s.SetTarget(lt);
     }
 

@@ -209,6 +209,7 @@ public sealed class LoadingCanvasBS : Behaviour
 {
     public int _nextLevel;
     public SceneObject _content = null!;
+    private bool _completed;
     public Text? _title;
 
     public bool IsOpen => _content.ActiveSelf;
@@ -216,6 +217,7 @@ public sealed class LoadingCanvasBS : Behaviour
     public void Open()
     {
         _nextLevel = GameBoardBS.GetLoadNextLevel();
+        _completed = false;
         _content.SetActive(true);
         if (_title != null) _title.Content = "LEVEL 2";
         var t = _content.Transform;
@@ -228,6 +230,9 @@ public sealed class LoadingCanvasBS : Behaviour
 
     public void OnLoadingAnimationCompleted()
     {
+        // Once per opening: a callback placed at a sequence's very end can be called twice.
+        if (_completed) return;
+        _completed = true;
         if (GameBoardBS._i is { } board)
         {
             board.LoadNextLevel(_nextLevel);

@@ -77,6 +77,9 @@ public class FlowTests
         h.ShootAlong(GameHarness.DirectionTo(new BoardPosition(1, 2)), waitForLanding: false);
         h.WaitFor(() => b._playedLevel == 1 && GameBoardBS.State == GameState.Playing, "the second level", 10);
         Assert.NotEqual(1, b._currentLevelIndex);
+        h.RunFor(3);
+        Assert.Equal(GameState.Playing, GameBoardBS.State);
+        Assert.False(b._loadingCanvas!.IsOpen);
 
         h.LayOutBubbles("BB........");
         b.requireComboBall = 2;
