@@ -14,7 +14,7 @@ public sealed record GemKind(string Code, Color Color, Template Template);
 /// <see cref="instance"/>. Every multi-step sequence is a timed routine; <see cref="_controlLocked"/> is
 /// set while one runs, and the player's input and the clock ignore the board meanwhile.
 /// </summary>
-public sealed partial class GameBoard : Behaviour
+public sealed partial class GameBoard : Behaviour, IGameEnding
 {
     public const int BOARD_X = 9;
     public const int BOARD_Y = 9;
