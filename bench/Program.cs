@@ -12,6 +12,8 @@ public static class Program
     [
         new("headless", true, HeadlessBench.Run),
         new("window", false, WindowBench.Run),
+        new("soak", true, SoakBench.Run),
+        new("screens", false, ScreensBench.Run),
     ];
 
     public static int Main(string[] args)

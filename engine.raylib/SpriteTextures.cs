@@ -12,6 +12,11 @@ internal sealed class SpriteTexture
     public float Scale;
     public long LastUsedFrame;
     public long Bytes;
+    /// <summary>Every texel is fully covered: drawn at full colour it needs no blending.</summary>
+    public bool Opaque;
+    /// <summary>Trilinear (the mipmaps) while the sprite is shown much smaller than painted, else bilinear.</summary>
+    public bool Trilinear;
+    public long MinifiedFrame;
 }
 
 /// <summary>
@@ -104,6 +109,7 @@ internal static class SpriteTextures
         if (sprite.BackendHandle is SpriteTexture t && t.Scale >= scale - 1e-4f)
         {
             t.LastUsedFrame = _frame;
+            ChooseFilter(t, wantedScale);
             return t;
         }
         if (_background != null)
@@ -112,6 +118,23 @@ internal static class SpriteTextures
             return Get(sprite, wantedScale);
         }
         return Install(sprite, Upload(sprite, PaintPixels(sprite, scale)));
+    }
+
+    /// <summary>At about the painted size (the usual case: sprites are painted at the size they are shown)
+    /// bilinear filtering is exact enough and reads one level; a sprite shown at under half its painted
+    /// size (a shrinking animation) reads the mipmaps so it does not shimmer.</summary>
+    private static void ChooseFilter(SpriteTexture t, float wantedScale)
+    {
+        if (wantedScale * 2 < t.Scale)
+        {
+            t.MinifiedFrame = _frame;
+            if (!t.Trilinear) { SetTextureFilter(t.Texture, TextureFilter.Trilinear); t.Trilinear = true; }
+        }
+        else if (t.Trilinear && t.MinifiedFrame < _frame - 30)
+        {
+            SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            t.Trilinear = false;
+        }
     }
 
     private static SpriteTexture Install(Sprite sprite, SpriteTexture fresh)
@@ -133,17 +156,17 @@ internal static class SpriteTextures
     }
 
     /// <summary>Premultiplied RGBA bytes of a painted sprite with its whole mipmap chain, ready to upload.</summary>
-    private sealed record Painted(byte[] Rgba, int Width, int Height, int Levels, float Scale);
+    private sealed record Painted(byte[] Rgba, int Width, int Height, int Levels, float Scale, bool Opaque);
 
     /// <summary>The CPU half of making a texture (safe on any thread).</summary>
     private static Painted PaintPixels(Sprite sprite, float scale)
     {
         var canvas = PaintCanvas(sprite, scale);
         var rgba = canvas.ToRgba();
-        Premultiply(rgba);
+        var opaque = Premultiply(rgba);
         // Mipmaps made here rather than by the GPU: on a software GL that step costs more than the painting.
         var (chain, levels) = MipChain(rgba, canvas.PixelWidth, canvas.PixelHeight);
-        return new Painted(chain, canvas.PixelWidth, canvas.PixelHeight, levels, canvas.Scale);
+        return new Painted(chain, canvas.PixelWidth, canvas.PixelHeight, levels, canvas.Scale, opaque);
     }
 
     private static PixelCanvas PaintCanvas(Sprite sprite, float scale)
@@ -168,7 +191,7 @@ internal static class SpriteTextures
             var img = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = p.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = LoadTextureFromImage(img);
         }
-        SetTextureFilter(tex, TextureFilter.Trilinear);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         Interlocked.Increment(ref _paints);
         return new SpriteTexture
@@ -178,6 +201,7 @@ internal static class SpriteTextures
             Scale = p.Scale,
             LastUsedFrame = _frame,
             Bytes = p.Rgba.LongLength,
+            Opaque = p.Opaque,
         };
     }
 
@@ -220,17 +244,21 @@ internal static class SpriteTextures
         return (chain, levels);
     }
 
-    /// <summary>Premultiplied texels filter without dark fringes at soft edges (and mipmap cleanly).</summary>
-    internal static void Premultiply(byte[] rgba)
+    /// <summary>Premultiplied texels filter without dark fringes at soft edges (and mipmap cleanly).
+    /// True when every texel is opaque.</summary>
+    internal static bool Premultiply(byte[] rgba)
     {
+        var opaque = true;
         for (var i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];
             if (a == 255) continue;
+            opaque = false;
             rgba[i] = (byte)((rgba[i] * a + 127) / 255);
             rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
             rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
         }
+        return opaque;
     }
 
     private static void Release(SpriteTexture t)

@@ -113,8 +113,11 @@ public sealed class WaitingDots : Behaviour
         }
     }
 
+    private double _shown = double.MinValue;
+
     protected override void Update()
     {
+        if (!IdleDecoration.Due(ref _shown)) return;
         for (var i = 0; i < _dots.Count; i++)
         {
             var phase = (float)((Time.UnscaledTime / CycleSeconds - i / (double)Count) % 1.0);
@@ -127,14 +130,16 @@ public sealed class WaitingDots : Behaviour
     }
 }
 
-/// <summary>A slow breathing of the logo so the idle screen feels alive.</summary>
+/// <summary>A slow breathing of the logo so the idle screen feels alive (at the idle decorations' pace).</summary>
 public sealed class LogoBreath : Behaviour
 {
     private const float PeriodSeconds = 3.2f;
     private const float Amplitude = 0.018f;
+    private double _shown = double.MinValue;
 
     protected override void Update()
     {
+        if (!IdleDecoration.Due(ref _shown)) return;
         var s = 1f + Amplitude * (float)Math.Sin(Time.UnscaledTime % PeriodSeconds * Math.PI * 2 / PeriodSeconds);
         Transform.LocalScale = new Vector3(s, s, 1);
     }

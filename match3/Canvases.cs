@@ -37,7 +37,10 @@ public sealed class TutorialCanvas : Behaviour
         while (true)
         {
             yield return Wait.Seconds(SlideSeconds);
-            _t_page_2.IsOn = !_t_page_2.IsOn;
+            // The two dots are one group, which never lets its only lit dot go dark: switching the
+            // second slide off is turning the first one on.
+            if (_t_page_2.IsOn) _t_page_1.IsOn = true;
+            else _t_page_2.IsOn = true;
         }
     }
 

@@ -136,6 +136,9 @@ public sealed partial class GameBoard
     public IEnumerator timeCounter()
     {
         _timeLeft = GAME_TIME;
+        // Seconds in a row keep one beat (each is due one second after the one before), so frame
+        // rounding never adds up over the game; a second begun before a move is still completed.
+        var due = -1.0;
         while (true)
         {
             if (_timeLeft < 0)
@@ -145,15 +148,20 @@ public sealed partial class GameBoard
             }
             if (_controlLocked)
             {
+                due = -1f;
                 yield return null;
                 continue;
             }
             _timeLeft--;
-            yield return Wait.Seconds(1f);
+            due = (due < 0 ? Time.SimulationTime : due) + 1f;
+            var end = due;
+            yield return Wait.Until(() => Time.SimulationTime + ClockTolerance >= end);
             OnTick?.Invoke(_timeLeft);
-            yield return null;
         }
     }
+
+    /// <summary>Less than a frame: a second ends in the frame that reaches it.</summary>
+    private const float ClockTolerance = 1e-3f;
 
     // Score -----------------------------------------------------------------------------------------
 

@@ -81,3 +81,23 @@ public static class VisualChanges
     public static long Version { get; private set; }
     public static void Mark() => Version++;
 }
+
+/// <summary>
+/// The pace of idle decorations (a breathing logo, a bobbing hand, a pulsing glow): they change what is
+/// seen at most <see cref="Rate"/> times a second, each time to where their motion is at that moment, so
+/// a screen that only waits for the player redraws a few times a second instead of every frame.
+/// </summary>
+public static class IdleDecoration
+{
+    public const float Rate = 8f;
+
+    /// <summary>True when a decoration last updated at <paramref name="last"/> (unscaled time) is due
+    /// again; then <paramref name="last"/> moves on to now.</summary>
+    public static bool Due(ref double last)
+    {
+        var now = (double)Time.UnscaledTime;
+        if (now - last < 1.0 / Rate && now >= last) return false;
+        last = now;
+        return true;
+    }
+}
