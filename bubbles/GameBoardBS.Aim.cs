@@ -221,6 +221,6 @@ public sealed partial class GameBoardBS
             _lineRenderer.StartColor = c;
             _lineRenderer.EndColor = c.WithAlpha(0.35f);
         }
-        if (_indicator?.SceneObject.GetComponent<SpriteRenderer>() is { } r) r.Color = Color.Lerp(BallPainters.Tint(_prepareBall?.Type ?? BallType.White), Color.White, 0.35f).WithAlpha(0.6f);
+        if (_indicator?.SceneObject.GetComponent<SpriteRenderer>() is { } r) r.Color = Color.Lerp(BallPainters.Tint(_prepareBall?.Type ?? BallType.White), Color.White, 0.45f).WithAlpha(0.9f);
     }
 }

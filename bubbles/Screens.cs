@@ -230,7 +230,7 @@ public sealed class LoadingCanvasBS : Behaviour
 
     public void OnLoadingAnimationCompleted()
     {
-        // Once per opening: a callback placed at a sequence's very end can be called twice.
+        // Moves on once per opening of the card.
         if (_completed) return;
         _completed = true;
         if (GameBoardBS._i is { } board)
