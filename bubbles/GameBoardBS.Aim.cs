@@ -66,7 +66,7 @@ public sealed partial class GameBoardBS
         else if (_handIndicator is not { ActiveSelf: true })
         {
             _shootPointTrail?.SceneObject.SetActive(false);
-            if (!Input.PointerHeld) ClearLine();
+            ClearLine();
         }
     }
 
@@ -116,10 +116,11 @@ public sealed partial class GameBoardBS
         }
     }
 
+    /// <summary>Hides the aim line and the target (only a real change marks the screen for redrawing).</summary>
     public void ClearLine()
     {
-        _lineRenderer?.SetPositions([]);
-        _lineGlow?.SetPositions([]);
+        foreach (var line in new[] { _lineGlow, _lineRenderer })
+            if (line is { Positions.Count: > 0 }) line.SetPositions([]);
         _indicator?.SceneObject.SetActive(false);
     }
 
@@ -185,9 +186,6 @@ public sealed partial class GameBoardBS
             }
         }
     }
-
-    /// <summary>The number of wall bounces of the current aim path.</summary>
-    public int BounceCount => Math.Max(0, _linePos.Count - 2);
 
     public bool ShotPossible()
     {
