@@ -133,6 +133,7 @@ public sealed class GameoverCanvasBS : Behaviour
     public float pointsCounter;
     public bool isPointsCounterActionRunning;
     public Text _scoreText = null!;
+    public Text? _title;
     public Button _endButton = null!;
     public BounceAction _bounce = null!;
     public SceneObject _panel = null!;
@@ -154,6 +155,8 @@ public sealed class GameoverCanvasBS : Behaviour
         _counted = false;
         _closing = false;
         _scoreText.Content = "0";
+        if (_title != null && GameBoardBS._i is { } board)
+            _title.Content = board.isTimeEnded ? "TIME'S UP!" : board._playedLevel > 0 && board.isLevelComplete ? "ALL CLEAR!" : "GAME OVER";
         _dim?.SetActive(true);
         _panel.SetActive(true);
         _endButton.Interactable = false;

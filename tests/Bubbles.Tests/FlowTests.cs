@@ -34,6 +34,7 @@ public class FlowTests
         h.TapButton("EndButton");
         var over = b._gameOverCanvas!;
         h.WaitFor(() => over.isPointsCounterActionRunning, "the count to start", 3);
+        Assert.Equal("GAME OVER", over._title!.Content);
         h.TapUI(over._endButton);
         h.Step(30);
         Assert.Single(h.HostMessages);
@@ -63,6 +64,7 @@ public class FlowTests
         Assert.False(b._gameOverCanvas!.IsOpen);
         h.WaitFor(() => b._gameOverCanvas.IsOpen, "the panel after the last landing", 15);
         Assert.Equal(0, b.FallingBallsCount);
+        Assert.Equal("TIME'S UP!", b._gameOverCanvas._title!.Content);
     }
 
     [Fact]
@@ -86,6 +88,7 @@ public class FlowTests
         h.SetWaitingBall(BallType.Blue);
         h.ShootAlong(GameHarness.DirectionTo(new BoardPosition(1, 2)), waitForLanding: false);
         h.WaitFor(() => GameBoardBS.State == GameState.GameOver, "the game end", 10);
+        Assert.Equal("ALL CLEAR!", b._gameOverCanvas!._title!.Content);
     }
 
     [Fact]
