@@ -49,17 +49,22 @@ public sealed class HudCanvasBS : Behaviour
         _endButton.Interactable = false;
         _musicToggle.OnValueChanged.AddListener(_ => AudioManagerBS._i?.ChangeBgm());
         _soundToggle.OnValueChanged.AddListener(_ => AudioManagerBS._i?.ChangeSfx());
+        ShowSwitches();
+    }
+
+    /// <summary>The switches show the stored record (the audio manager has read it in its own first frame).</summary>
+    private void ShowSwitches()
+    {
+        if (AudioManagerBS._i is not { } audio) return;
+        _musicToggle.SetIsOnWithoutNotify(audio.GameConfig.BGM);
+        _soundToggle.SetIsOnWithoutNotify(audio.GameConfig.SFX);
     }
 
     public void Open()
     {
         _open = true;
         _endButton.Interactable = true;
-        if (AudioManagerBS._i is { } audio)
-        {
-            _musicToggle.SetIsOnWithoutNotify(audio.GameConfig.BGM);
-            _soundToggle.SetIsOnWithoutNotify(audio.GameConfig.SFX);
-        }
+        ShowSwitches();
     }
 
     public void OnScoring(int score)

@@ -133,7 +133,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void SwitchingTheMusicOff_WritesTheSharedRecord()
+    public void SwitchingTheMusicOff_WritesTheSharedRecord_AndTheNextGameStartsWithItOff()
     {
         using var h = GameHarness.BootBubbles();
         h.StartBubbles();
@@ -141,5 +141,13 @@ public class FlowTests
         h.TapUI(GameHarness.BubbleBoard._hudCanvas!._musicToggle);
         Assert.Equal("{\"SFX\":true,\"BGM\":false}", Prefs.GetString(SoundSwitches.Key));
         Assert.Equal(AudioManagerBS.LowerVolumeBound, AudioManagerBS._i!._audioMixer.GetFloat(AudioManagerBS.BgmParameter));
+
+        h.SendHostLine("InitGame stopgames");
+        h.Step(3);
+        h.OpenBubbles("bubblemurkle2");
+        Assert.False(GameHarness.BubbleBoard._hudCanvas!._musicToggle.IsOn);
+        Assert.True(GameHarness.BubbleBoard._hudCanvas._soundToggle.IsOn);
+        Assert.Equal(AudioManagerBS.LowerVolumeBound, AudioManagerBS._i!._audioMixer.GetFloat(AudioManagerBS.BgmParameter));
+        Assert.Equal(AudioManagerBS.UpperVolumeBound, AudioManagerBS._i._audioMixer.GetFloat(AudioManagerBS.SfxParameter));
     }
 }
