@@ -132,7 +132,7 @@ public sealed class HudCanvasBS : Behaviour
 }
 
 /// <summary>The game-over panel: counts the score up, then its end button hands the score to the host bridge.</summary>
-public sealed class GameoverCanvasBS : Behaviour
+public sealed class GameoverCanvasBS : Behaviour, IGameEnding
 {
     public int _submitScore;
     public float pointsCounter;
@@ -152,6 +152,22 @@ public sealed class GameoverCanvasBS : Behaviour
     public string ShownScore => _scoreText.Content;
 
     protected override void Start() => _endButton.OnClick.AddListener(EndPressed);
+
+    public bool IsPlayOver => GameBoardBS.State == GameState.GameOver;
+    public bool IsResultShowing => IsOpen && !_closing;
+
+    /// <summary>What the end button does; a count still running is finished first, so the score sent is the one shown.</summary>
+    public void CloseResult()
+    {
+        if (!IsOpen) return;
+        if (!_counted)
+        {
+            isPointsCounterActionRunning = false;
+            pointsCounter = _submitScore;
+            FinishCount();
+        }
+        EndPressed();
+    }
 
     public void Open(int score)
     {
@@ -184,15 +200,20 @@ public sealed class GameoverCanvasBS : Behaviour
         if (pointsCounter >= s)
         {
             pointsCounter = s;
-            _scoreText.Content = s.ToString(CultureInfo.InvariantCulture);
-            isPointsCounterActionRunning = false;
-            _counted = true;
-            _endButton.Interactable = true;
-            Sfx.Stop(Sfx.Count);
+            FinishCount();
             return;
         }
         _scoreText.Content = ((int)pointsCounter).ToString(CultureInfo.InvariantCulture);
         Sfx.PlayUnlessPlaying(Sfx.Count);
+    }
+
+    private void FinishCount()
+    {
+        _scoreText.Content = _submitScore.ToString(CultureInfo.InvariantCulture);
+        isPointsCounterActionRunning = false;
+        _counted = true;
+        _endButton.Interactable = true;
+        Sfx.Stop(Sfx.Count);
     }
 
     private void EndPressed()

@@ -150,4 +150,24 @@ public class FlowTests
         Assert.Equal(AudioManagerBS.LowerVolumeBound, AudioManagerBS._i!._audioMixer.GetFloat(AudioManagerBS.BgmParameter));
         Assert.Equal(AudioManagerBS.UpperVolumeBound, AudioManagerBS._i._audioMixer.GetFloat(AudioManagerBS.SfxParameter));
     }
+
+    [Fact]
+    public void EscOnTheCountingPanel_SendsTheScoreItThenShows()
+    {
+        using var h = GameHarness.BootBubbles();
+        App.Launcher.Launcher.Attach();
+        h.StartBubbles();
+        var b = GameHarness.BubbleBoard;
+        b._score = 4321;
+        h.TapButton("EndButton");
+        var over = b._gameOverCanvas!;
+        h.WaitFor(() => over.isPointsCounterActionRunning, "the count to start", 3);
+        h.Pointer.KeyDown(Key.Escape);
+        h.Step();
+        h.Pointer.KeyUp(Key.Escape);
+        h.RunFor(2);
+
+        Assert.Equal("4321", over.ShownScore);
+        Assert.Equal(["{\"GameStarted\":\"true\"}", "{\"Result\":\"4321\"}"], h.HostMessages);
+    }
 }
