@@ -245,7 +245,7 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         for (var i = 0; i < HolderCount; i++)
         {
             var list = holders[i];
-            if (list.Count == 0 || list[^1].IsUnlocked() || list[^1].IsFlying) continue;
+            if (list.Count == 0 || list[^1].IsUnlocked()) continue;
             var card = list[^1];
             UndoSystem.Instance?.RecordReveal(card);
             card.UnlockCard(true);
