@@ -19,7 +19,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public readonly List<CardBehaviour> CardLocked = new();
     public List<CardBehaviour> hintCards = new();
     public bool IsShowHint;
-    public RoutineHandle? winingHandle, lostHandle;
     public Enums.Themes GameThemes;
 
     /// <summary>The opening deal is done and play has begun at least once.</summary>
@@ -206,15 +205,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public void UpdatedLockedCard(CardBehaviour card)
     {
         if (!CardLocked.Contains(card)) CardLocked.Add(card);
-    }
-
-    /// <summary>Stops every game routine (the deal, the pile deals, the end).</summary>
-    public void StopGameRoutines()
-    {
-        foreach (var h in handle) h.Stop();
-        handle.Clear();
-        winingHandle?.Stop();
-        lostHandle?.Stop();
     }
 
     /// <summary>The final-score screen's control: the score goes to the host bridge, once.</summary>

@@ -35,8 +35,6 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
 
     public List<CardBehaviour>? Cards(H holder) => Valid(holder) ? holders[(int)holder] : null;
 
-    public Vector3? GetParrentOfCards(H holder) => Valid(holder) ? anchors[(int)holder] : null;
-
     /// <summary>The holder that lists the card, tried one … eight, then bonus; None when none does.</summary>
     public H ReturnEnumHolder(CardBehaviour param)
     {
@@ -86,26 +84,7 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         return i < 0 ? new() : list.GetRange(i + 1, list.Count - i - 1);
     }
 
-    public bool IsThisLastCard(CardBehaviour card)
-    {
-        for (var i = 0; i < PlayingHolders; i++)
-            if (holders[i].Contains(card)) return holders[i][^1] == card;
-        return false;
-    }
-
-    public bool IsHaveCards()
-    {
-        for (var i = 0; i < PlayingHolders; i++)
-            if (holders[i].Count > 0) return true;
-        return false;
-    }
-
     public IEnumerable<CardBehaviour> AllTableCards() => holders.SelectMany(h => h);
-
-    /// <summary>The first card of a rank, scanning holders one … eight and bonus, each from its top.</summary>
-    public CardBehaviour? SearchCard(int rank) => AllTableCards().FirstOrDefault(c => c.Rank == rank);
-
-    public bool SearchCardInHolder(int rank, H holder) => Cards(holder)?.Any(c => c.Rank == rank) ?? false;
 
     public H SearchKingHolder()
     {

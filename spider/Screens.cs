@@ -121,12 +121,6 @@ public sealed class TouchEventSystem : Singleton<TouchEventSystem>
         SettingsManager.instance?.SaveVolumes();
         if (GameManager.Instance is { stateGame: Enums.StateGame.Pause } gm) gm.UpdateState(Enums.StateGame.Playing);
     }
-
-    public void TouchShowObject(SceneObject? o) => o?.SetActive(true);
-    public void TouchHideObject(SceneObject? o) => o?.SetActive(false);
-
-    public void TouchDisableCanvasGroup(CanvasGroup canvas) =>
-        canvas.TweenFade(0, Contains.DurationFade).OnComplete(() => canvas.SceneObject.SetActive(false));
 }
 
 /// <summary>Behaviours whose per-frame work the central <see cref="UpdateSystem"/> calls.</summary>

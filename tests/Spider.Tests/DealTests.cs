@@ -53,6 +53,19 @@ public class DealTests
     }
 
     [Fact]
+    public void DrawPileCards_NeverScore_EvenWhenTheyLandWhilePlayIsOn()
+    {
+        using var h = GameHarness.Boot(seed: 5);
+        h.StartSpider();
+        h.TapDrawPile(2);
+        // Play resumes while the cards are still on their way (the old half-second window running out early).
+        GameManager.Instance!.UpdateState(Enums.StateGame.Playing);
+        h.SettleSpider();
+        Assert.Equal(0, Contains.Score);
+        Assert.Equal(0, HudSystem.Instance!.LabelsMade);
+    }
+
+    [Fact]
     public void DrawPile_PressedWhileTheLastDealStillRuns_DoesNothing()
     {
         using var h = GameHarness.Boot(seed: 5);
