@@ -42,6 +42,8 @@ public sealed class LoadingBehaviour : Singleton<LoadingBehaviour>
             while (canvasGroup.Alpha < 1)
             {
                 canvasGroup.Alpha = Math.Min(1, canvasGroup.Alpha + Time.UnscaledDeltaTime);
+                // The engine's load has no steps to report, so the bar fills with the fade-in up to half.
+                UILoadingProcess.FillAmount = canvasGroup.Alpha * 0.5f;
                 yield return null;
             }
         if (!origin.IsLoaded && origin != SceneManager.PersistentScene) { Hide(); yield break; }
