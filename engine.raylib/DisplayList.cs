@@ -236,7 +236,7 @@ internal sealed class DisplayList
         Rlgl.DisableBackfaceCulling();
         Scissor(area);
         Blend? blend = null;
-        for (var i = 0; i < _count; i++)
+        for (var i = FirstVisible(area, clipArea); i < _count; i++)
         {
             ref readonly var c = ref _cmds[i];
             var within = c.Clipped ? clipArea : area;
@@ -265,6 +265,29 @@ internal sealed class DisplayList
         Rlgl.DrawRenderBatchActive();
         Gfx.SetBlend(Blend.Straight);
         EndScissorMode();
+    }
+
+    /// <summary>The last primitive that covers the whole area with opaque pixels (an upright opaque
+    /// picture, a clear): nothing before it shows there, so drawing starts with it.</summary>
+    private int FirstVisible(Rectangle area, Rectangle clipArea)
+    {
+        for (var i = _count - 1; i > 0; i--)
+        {
+            ref readonly var c = ref _cmds[i];
+            var within = c.Clipped ? clipArea : area;
+            // A clipped primitive covers only the view's part of the area.
+            if (c.Clipped && (within.Width < area.Width || within.Height < area.Height)) continue;
+            if (c.Kind == Kind.Clear) return i;
+            if (c.Kind != Kind.Quads || c.Blend != Blend.Opaque || c.Count != 4) continue;
+            ref readonly var a = ref _verts[c.First];
+            ref readonly var b = ref _verts[c.First + 1];
+            ref readonly var d = ref _verts[c.First + 2];
+            ref readonly var e = ref _verts[c.First + 3];
+            // Upright: corners top-left, bottom-left, bottom-right, top-right share their edges exactly.
+            var upright = a.P.X == b.P.X && d.P.X == e.P.X && a.P.Y == e.P.Y && b.P.Y == d.P.Y;
+            if (upright && c.MinX <= area.X && c.MinY <= area.Y && c.MaxX >= area.X + area.Width && c.MaxY >= area.Y + area.Height) return i;
+        }
+        return 0;
     }
 
     private static void Scissor(Rectangle r) => BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);

@@ -208,6 +208,7 @@ public sealed class RaylibWindow : IDisposable
         }
         Input.Gather();
         FramesShown++;
+        SpriteTextures.ReleasePaintedPixels();
         return true;
     }
 

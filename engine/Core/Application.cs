@@ -78,8 +78,10 @@ public static class Screen
 /// <summary>A version number that moves whenever something visible changes, so a window can skip redrawing a still frame.</summary>
 public static class VisualChanges
 {
-    public static long Version { get; private set; }
-    public static void Mark() => Version++;
+    private static long _version;
+    public static long Version => Interlocked.Read(ref _version);
+    /// <summary>Safe from any thread (a sprite painted on a worker marks its arrival).</summary>
+    public static void Mark() => Interlocked.Increment(ref _version);
 }
 
 /// <summary>
