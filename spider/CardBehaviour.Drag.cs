@@ -187,7 +187,7 @@ public sealed partial class CardBehaviour
         var to = manager.GetLastPositionInHolder(holder);
         var followers = HelperCardsManager.Instance!.TakeMemory();
         manager.pendingMoves++;
-        var step = Helper.Step(PlayingCardsManager.DirectionOf(holder), Contains.DistanceSortUnlockedCards);
+        var step = Helper.Step(PlayingCardsManager.DirectionOf(holder), Contains.DistanceSortUnlockedCards * manager.SpreadOf(holder));
         for (var i = 0; i < followers.Count; i++) followers[i].MovingToPosition(to + step * (i + 1));
         MovingToPosition(to, () =>
         {

@@ -26,6 +26,9 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     private bool _pileDealing;
     private bool _sent;
 
+    /// <summary>The final score has been handed to the host bridge.</summary>
+    public bool Sent => _sent;
+
     private static GameManager GM => GameManager.Instance ?? throw new InvalidOperationException("The game can not start!");
 
     protected override void Start() => StartUp();
@@ -197,7 +200,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             card.UpdateStyle(copy[i]);
             copy.RemoveAt(i);
         }
-        HudSystem.Instance?.ShowDrawpilesImages();
     }
 
     public void UpdateUnlockedCard(CardBehaviour card) => CardLocked.Remove(card);

@@ -40,7 +40,6 @@ public sealed class HidenCardsManager : Singleton<HidenCardsManager>
             drawPiles[p].Clear();
             for (var k = 0; k < PileSize && index < cardsUsingLock.Count; k++) drawPiles[p].Add(cardsUsingLock[index++]);
         }
-        HudSystem.Instance?.ShowDrawpilesImages();
         RefreshCards();
     }
 

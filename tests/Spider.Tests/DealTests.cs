@@ -28,13 +28,13 @@ public class DealTests
     }
 
     [Fact]
-    public void DrawPileThree_DealsCards31To24_OntoHoldersOneToEight_ForTwoMovesAndNoPoints()
+    public void DrawPileThree_HoldsCards24To31_AndDeals31To24_OntoHoldersOneToEight_ForTwoMovesAndNoPoints()
     {
         using var h = GameHarness.Boot(seed: 5);
         h.StartSpider();
         var shuffled = GamePlay.Instance!.cardGet;
         var button = HudSystem.Instance!.drawPileButtons[3]!;
-        Assert.Same(shuffled[24].Data.CardSprite, HudSystem.Instance.drawPilesImages[3]!.Sprite);
+        Assert.Same(shuffled[24], HidenCardsManager.Instance!.drawPiles[3][0]);
         var lastBefore = Enumerable.Range(0, 8).Select(i => GameHarness.Holder((H)i).Count).ToArray();
         h.TapDrawPile(3);
         h.SettleSpider();
