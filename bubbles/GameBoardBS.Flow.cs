@@ -55,8 +55,6 @@ public sealed partial class GameBoardBS
         });
     }
 
-    // Spiders ----------------------------------------------------------------------------------------
-
     public void initSpiders()
     {
         _activatedSpiders.Clear();
@@ -111,7 +109,6 @@ public sealed partial class GameBoardBS
 
     public int countSpiderByType(SpiderType type) => _activatedSpiders.Count(i => _spiders[i].Type == type);
 
-    // Hot-pot mode -----------------------------------------------------------------------------------
 
     public void CheckHotPotMode()
     {
@@ -166,8 +163,6 @@ public sealed partial class GameBoardBS
         _combo8BallGo.Play();
         Sfx.Play(Sfx.BigGroup);
     }
-
-    // Levels and the end -----------------------------------------------------------------------------
 
     public bool LoadingShown => _loadingCanvas is { IsOpen: true };
 
