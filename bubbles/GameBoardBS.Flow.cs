@@ -32,7 +32,6 @@ public sealed partial class GameBoardBS
 
     private Vector3 _potsHome;
     private bool _potsRemembered;
-    private Sequence? _hotPotTweens;
 
     public void StartGame()
     {
@@ -119,11 +118,7 @@ public sealed partial class GameBoardBS
             isHotPotModeActive = true;
             _potScoreInfo?.Show(hot: true);
             foreach (var p in _potList) p.SetHot(true);
-            if (_pots != null)
-            {
-                _hotPotTweens = Tweens.Sequence();
-                _hotPotTweens.Append(_pots.TweenLocalMoveY(_potsHome.Y + 0.02f, 0.2f).SetEase(Ease.InOutSine)).SetLoops(-1, LoopType.Yoyo).SetTarget(_pots);
-            }
+            _pots?.TweenLocalMoveY(_potsHome.Y + 0.02f, 0.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
             _hotPotFlames?.Play();
             _hotPotFlames?.SceneObject.SetActive(true);
             Sfx.Play(Sfx.Flame);
@@ -135,7 +130,6 @@ public sealed partial class GameBoardBS
         _potScoreInfo?.Show(hot: false);
         foreach (var p in _potList) p.SetHot(false);
         if (_pots != null) { Tweens.Kill(_pots); _pots.LocalPosition = _potsHome; }
-        _hotPotTweens = null;
         _hotPotFlames?.Stop();
         _hotPotFlames?.SceneObject.SetActive(false);
     }
