@@ -90,9 +90,10 @@ public static partial class BingoScene
         var button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick.AddListener(item.Use);
-        item.icon = BingoUi.Image(face.Transform, "Icon", null, new Vector2(52, 52), Vector2.Zero);
+        item.icon = BingoUi.Image(face.Transform, "Icon", null, new Vector2(60, 60), Vector2.Zero);
         var a = face.SceneObject.AddComponent<Animator>();
-        a.BindTrigger("enter", () => Anim.Appear(face.Transform, 0.35f, 1.3f));
+        // It pops in, then breathes until it is used.
+        a.BindTrigger("enter", () => Anim.Appear(face.Transform, 0.35f, 1.3f).Then(Anim.Pulse(face.Transform, 0.06f, 0.9f)));
         item.animator = a;
         return face.SceneObject;
     }
@@ -223,5 +224,12 @@ internal static class RoutineExtensions
     {
         yield return routine;
         after();
+    }
+
+    /// <summary>Runs one routine, then another.</summary>
+    public static IEnumerator Then(this IEnumerator routine, IEnumerator next)
+    {
+        yield return routine;
+        yield return next;
     }
 }
