@@ -207,7 +207,7 @@ public static partial class BingoScene
         ui.dailyBestText = BingoUi.Label(p, "DailyBest", "0", 28, Color.White, new Vector2(200, 36), new Vector2(-105, -236), outline: 2);
         BingoUi.Label(p, "LifeTimeCaption", "BEST EVER", 18, BingoPainters.Cream, new Vector2(200, 26), new Vector2(105, -205));
         ui.lifeTimeText = BingoUi.Label(p, "LifeTime", "0", 28, Color.White, new Vector2(200, 36), new Vector2(105, -236), outline: 2);
-        var badge = BingoUi.Image(p, "NewRecord", BingoPainters.PinkButton, new Vector2(220, 46), new Vector2(150, -95));
+        var badge = BingoUi.Image(p, "NewRecord", BingoPainters.PinkButton, new Vector2(210, 46), new Vector2(168, 352));
         badge.Transform.LocalEulerAngles = new Vector3(0, 0, 12);
         BingoUi.Label(badge.Transform, "Text", "NEW RECORD!", 22, Color.White, new Vector2(210, 40), new Vector2(0, 2), outline: 2);
         ui.newRecordBadge = badge.SceneObject;
