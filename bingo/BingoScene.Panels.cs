@@ -45,12 +45,14 @@ public static partial class BingoScene
         var moreTime = BuildPopup(root, "MoreTimePanel", "+15 SECONDS", "MORE TIME!", new Vector2(0, BoardY + 40));
         ui.powerUpScreens = [instant.screen, pick.screen, quick.screen];
         var marker = new Template("QuickPickMarker", p => BuildMarker(p!));
+        // The picked ball shows where the called ball does, while the ball table is away.
+        var quickPickPoint = BingoUi.Rect(screens.Transform, "QuickPickPoint", new Vector2(RingSize, RingSize), CalledBallAt);
         pm._RegistredPowerUps =
         [
             new InstantBalls { view = instant, pickSquareScreen = () => pick, pawerUpIcon = BingoPainters.InstantBallsIcon },
             new MoreTime { panel = moreTime, pawerUpIcon = BingoPainters.MoreTimeIcon },
             new PickSquare { view = pick, pawerUpIcon = BingoPainters.PickSquareIcon },
-            new QuickPick { view = quick, calledBall = play.CalledBall, quickPickPoint = play.BallParent, quickPickUp = marker, pawerUpIcon = BingoPainters.QuickPickIcon },
+            new QuickPick { view = quick, calledBall = play.CalledBall, quickPickPoint = quickPickPoint.Transform, quickPickUp = marker, pawerUpIcon = BingoPainters.QuickPickIcon },
         ];
 
         ui.word = BingoUi.Label(root, "Word", "", 62, Color.White, new Vector2(520, 90), new Vector2(0, BoardY + 150), outline: 6, outlineColor: Color.FromBytes(0x3a, 0x0a, 0x5a));
