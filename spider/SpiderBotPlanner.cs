@@ -7,8 +7,10 @@ using H = Enums.CardPlayingEnums;
 /// </summary>
 public sealed class SpiderBotPlanner
 {
-    private const int FaceDownWeight = 30, EmptyWeight = 15, ColourLinkWeight = 6, RankLinkWeight = 2, BonusPenalty = 12;
+    private const int FaceDownWeight = 30, EmptyWeight = 25, ColourLinkWeight = 10, RankLinkWeight = 3, BonusPenalty = 12;
     private const float SecondMoveShare = 0.9f;
+    /// <summary>Moves looked at: the one made and the ones it opens.</summary>
+    private const int LookAhead = 2;
 
     private readonly record struct Card(int Rank, bool Red, bool Up);
 
@@ -32,13 +34,25 @@ public sealed class SpiderBotPlanner
             var next = Apply(pos, from, index, to);
             if (_seen.Contains(Key(next))) continue;
             var first = Score(next) - now - (to == (int)H.holderBonus ? BonusPenalty : 0);
-            var second = 0f;
-            foreach (var (f2, i2, t2) in Moves(next, false))
-                second = MathF.Max(second, Score(Apply(next, f2, i2, t2)) - Score(next));
+            var second = Ahead(next, LookAhead - 1);
             var value = first + SecondMoveShare * second;
             // A move that is no better by itself must open the way to a card turned up next.
-            if (value <= 0 || (first <= 0 && second < FaceDownWeight)) continue;
+            if (value <= 0 || (first <= 0 && second < ColourLinkWeight)) continue;
             if (best is null || value > best.Value.Value) best = new Plan((H)from, index, (H)to, value);
+        }
+        return best;
+    }
+
+    /// <summary>The best gain reachable from a position within the given number of further moves (0 or more).</summary>
+    private static float Ahead(List<Card>[] pos, int moves)
+    {
+        if (moves <= 0) return 0;
+        var now = Score(pos);
+        var best = 0f;
+        foreach (var (f, i, t) in Moves(pos, false))
+        {
+            var next = Apply(pos, f, i, t);
+            best = MathF.Max(best, Score(next) - now + SecondMoveShare * Ahead(next, moves - 1));
         }
         return best;
     }
