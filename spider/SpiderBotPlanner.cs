@@ -17,20 +17,30 @@ public sealed class SpiderBotPlanner
     public readonly record struct Plan(H From, int Index, H To, float Value);
 
     private readonly HashSet<string> _seen = new();
+    private readonly HashSet<string> _failed = new();
 
     public void Forget() => _seen.Clear();
 
     /// <summary>Remembers the table as it is now, so no later plan leads back to it.</summary>
     public void Remember(PlayingCardsManager table) => _seen.Add(Key(Read(table)));
 
+    /// <summary>A move that left the table as it was (refused): it is not tried again on this table.</summary>
+    public void Failed(PlayingCardsManager table, Plan plan) => _failed.Add(Key(Read(table)) + $"|{(int)plan.From},{plan.Index},{(int)plan.To}");
+
+    public bool Unchanged(PlayingCardsManager table, string before) => Key(Read(table)) == before;
+
+    public string KeyOf(PlayingCardsManager table) => Key(Read(table));
+
     /// <summary>The best move that makes the table better, or none.</summary>
     public Plan? Best(PlayingCardsManager table, bool useBonus)
     {
         var pos = Read(table);
         var now = Score(pos);
+        var key = Key(pos);
         Plan? best = null;
         foreach (var (from, index, to) in Moves(pos, useBonus))
         {
+            if (_failed.Contains(key + $"|{from},{index},{to}")) continue;
             var next = Apply(pos, from, index, to);
             if (_seen.Contains(Key(next))) continue;
             var first = Score(next) - now - (to == (int)H.holderBonus ? BonusPenalty : 0);

@@ -43,6 +43,19 @@ public class RulesTests : IDisposable
     }
 
     [Fact]
+    public void LongPressWithoutMoving_IsATap()
+    {
+        _h.ArrangeSpider(new() { [H.holderOne] = "#2C KS" });
+        var king = Last(H.holderOne);
+        _h.PressScreen(GameHarness.GripOf(king));
+        _h.RunFor(1.2f);
+        _h.ReleaseScreen();
+        _h.SettleSpider();
+        Assert.Equal([king], GameHarness.Holder(H.holderTwo));
+        Assert.Equal(1, Contains.Moves);
+    }
+
+    [Fact]
     public void BonusHolder_ItsFirstDropLosesTheBonus_ALaterOneChangesNothingMore()
     {
         _h.ArrangeSpider(new() { [H.holderOne] = "#2C 9H", [H.holderTwo] = "#3C 8S" });
