@@ -28,6 +28,7 @@ public static class Composition
     public static readonly IReadOnlyList<GameInfo> Games =
     [
         solitaire.KlondikeGame.Info,
+        turvil.TurvilGame.Info,
         Pyramid.PyramidGame.Info,
     ];
 

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace turvil;
+
+/// <summary>The few UI builders and panel pictures the game's screens use.</summary>
+internal static class Ui
+{
+    public static readonly Color Ink = new(0.30f, 0.16f, 0.05f);
+
+    private static Sprite Sliced(string name, int size, int border, Action<PixelCanvas> paint) =>
+        new(name, size, size, paint, 100f) { Border = new Vector4(border, border, border, border) };
+
+    private static Sprite? _panel, _green, _orange, _pill, _white, _dot, _dotOn, _circle;
+
+    public static Sprite Panel => _panel ??= Sliced("m3-panel", 96, 36, c =>
+    {
+        c.FillRoundedRect(2, 6, 92, 88, 26, new Color(0.35f, 0.20f, 0.08f));
+        c.FillRoundedRectGradient(2, 2, 92, 88, 26, new Color(1f, 0.95f, 0.80f), new Color(0.96f, 0.84f, 0.60f));
+        c.StrokeRoundedRect(3, 3, 90, 86, 25, 3f, new Color(0.62f, 0.40f, 0.18f));
+    });
+
+    public static Sprite GreenButton => _green ??= Sliced("m3-button-green", 96, 40, c =>
+    {
+        c.FillRoundedRect(2, 8, 92, 86, 30, new Color(0.10f, 0.35f, 0.10f));
+        c.FillRoundedRectGradient(2, 2, 92, 86, 30, new Color(0.55f, 0.88f, 0.35f), new Color(0.22f, 0.62f, 0.18f));
+        c.StrokeRoundedRect(3, 3, 90, 84, 29, 2f, new Color(0.9f, 1f, 0.8f, 0.8f));
+        c.FillRoundedRect(16, 8, 64, 14, 7, Color.White.WithAlpha(0.25f));
+    });
+
+    public static Sprite OrangeButton => _orange ??= Sliced("m3-button-orange", 96, 40, c =>
+    {
+        c.FillRoundedRect(2, 8, 92, 86, 30, new Color(0.45f, 0.18f, 0.02f));
+        c.FillRoundedRectGradient(2, 2, 92, 86, 30, new Color(1f, 0.72f, 0.30f), new Color(0.92f, 0.42f, 0.10f));
+        c.StrokeRoundedRect(3, 3, 90, 84, 29, 2f, new Color(1f, 0.95f, 0.8f, 0.8f));
+        c.FillRoundedRect(16, 8, 64, 14, 7, Color.White.WithAlpha(0.25f));
+    });
+
+    public static Sprite Pill => _pill ??= Sliced("m3-pill", 64, 30, c =>
+    {
+        c.FillRoundedRect(1, 3, 62, 60, 28, new Color(0, 0, 0, 0.3f));
+        c.FillRoundedRectGradient(1, 1, 62, 58, 28, new Color(0.45f, 0.26f, 0.10f), new Color(0.30f, 0.16f, 0.06f));
+        c.StrokeRoundedRect(2, 2, 60, 56, 27, 2.5f, Painters.Gold);
+    });
+
+    public static Sprite Circle => _circle ??= new Sprite("m3-circle", 96, 96, c =>
+    {
+        c.FillCircle(48, 51, 45, new Color(0, 0, 0, 0.3f));
+        c.FillCircle(48, 48, 45, (_, y) => Color.Lerp(new Color(0.45f, 0.26f, 0.10f), new Color(0.28f, 0.14f, 0.05f), y / 96f));
+        c.StrokeCircle(48, 48, 43, 3.5f, Painters.Gold);
+    }, 100f);
+
+    public static Sprite White => _white ??= new Sprite("m3-white", 8, 8, c => c.FillRect(0, 0, 8, 8, Color.White), 100f);
+
+    public static Sprite Dot => _dot ??= new Sprite("m3-dot", 24, 24, c => c.FillCircle(12, 12, 10, new Color(1, 1, 1, 0.45f)), 100f);
+    public static Sprite DotOn => _dotOn ??= new Sprite("m3-dot-on", 24, 24, c => { c.FillCircle(12, 12, 11, Painters.Gold); c.StrokeCircle(12, 12, 10, 2, Color.White); }, 100f);
+
+    public static Canvas NewCanvas(string name, int sortingOrder, Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        return canvas;
+    }
+
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var o = new SceneObject(name, parent);
+        return o.AddComponent<RectTransform>().Set(anchor, size, offset);
+    }
+
+    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 size, Vector2 offset, bool raycast = false)
+    {
+        var o = new SceneObject(name, parent);
+        var img = o.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.RaycastTarget = raycast;
+        if (sprite is { Border: var b } && b != Vector4.Zero) img.Type = ImageType.Sliced;
+        img.RectTransform.Set(anchor, size, offset);
+        return img;
+    }
+
+    public static Image Dim(Transform parent, float alpha)
+    {
+        var img = Image(parent, "Dim", White, new Color(0.05f, 0.03f, 0.01f, alpha), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast: true);
+        img.RectTransform.Stretch();
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, string content, float size, Color color, Vector2 anchor, Vector2 box, Vector2 offset,
+        bool bold = true, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
+    {
+        var o = new SceneObject(name, parent);
+        var t = o.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = size;
+        t.Color = color;
+        t.Bold = bold;
+        t.Alignment = align;
+        if (outline > 0) { t.OutlineWidth = outline; t.OutlineColor = new Color(0.25f, 0.12f, 0.03f, 0.95f); }
+        t.RectTransform.Set(anchor, box, offset);
+        return t;
+    }
+
+    public static Button Button(Transform parent, string name, string caption, Sprite sprite, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize = 34)
+    {
+        var img = Image(parent, name, sprite, Color.White, anchor, size, offset, raycast: true);
+        var b = img.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        if (caption.Length > 0)
+            Label(img.Transform, "Caption", caption, fontSize, Color.White, new(0.5f, 0.5f), size, new Vector2(0, 3), outline: 2.5f);
+        return b;
+    }
+
+    /// <summary>A labelled on/off switch: a pill with a knob that shows when on.</summary>
+    public static Toggle Switch(Transform parent, string name, string caption, Vector2 anchor, Vector2 offset)
+    {
+        var row = Rect(parent, name + "Row", anchor, new Vector2(220, 56), offset);
+        Label(row.Transform, "Caption", caption, 24, Ink, new(0, 0.5f), new Vector2(120, 40), new Vector2(60, 0), align: TextAnchor.MiddleLeft);
+        var track = Image(row.Transform, name, Pill, Color.White, new(1, 0.5f), new Vector2(92, 46), new Vector2(-46, 0), raycast: true);
+        var off = Label(track.Transform, "Off", "OFF", 16, new Color(1, 1, 1, 0.7f), new(0.5f, 0.5f), new Vector2(40, 30), new Vector2(16, 0));
+        _ = off;
+        var knob = Image(track.Transform, "Knob", GreenButton, Color.White, new(0.5f, 0.5f), new Vector2(50, 40), new Vector2(-18, 0));
+        Label(knob.Transform, "On", "ON", 16, Color.White, new(0.5f, 0.5f), new Vector2(40, 30), new Vector2(0, 2), outline: 1.5f);
+        var toggle = track.SceneObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = track;
+        toggle.Graphic = knob;
+        return toggle;
+    }
+}

@@ -1,0 +1,35 @@
+using Engine;
+using TestKit;
+using turvil;
+
+namespace Match3.Tests;
+
+public class EndToEndTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void ABotGame_ThroughTheHostChannel_SendsOneStartAndTheResultTheScreenShowed(int seed)
+    {
+        using var h = GameHarness.Boot(seed, autoplay: true);
+        h.SendHostLine("InitGame turvilmagic");
+        string? shown = null;
+        var movesLeft = -1;
+        var done = h.RunUntil(() =>
+        {
+            if (GameHarness.Find<GameOverCanvas>() is { CountingDone: true } r)
+            {
+                shown = r.ScoreShown;
+                movesLeft = GameBoard.instance?.MoveLeft ?? -1;
+            }
+            return h.HostMessages.Count >= 2;
+        }, 900);
+        Assert.True(done, "the bot did not finish the game");
+        h.Step(120);
+
+        Assert.Equal(["{\"GameStarted\":\"true\"}", "{\"Result\":\"" + shown + "\"}"], h.HostMessages);
+        Assert.True(int.Parse(shown!) > 0);
+        Assert.Equal(0, movesLeft);
+        Assert.True(Root.IsIdle);
+    }
+}
