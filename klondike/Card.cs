@@ -18,8 +18,8 @@ public sealed class Card : Behaviour
     public const float ZOFFSET = 0.25f;
     /// <summary>Half a flip, in seconds.</summary>
     public const float DURATION = 0.1f;
-    public const string DEFAULT_LAYER = "Default";
-    public const string MOVING_LAYER = "moving";
+    public const string DEFAULT_LAYER = SortingLayerNames.Default;
+    public const string MOVING_LAYER = SortingLayerNames.Moving;
     /// <summary>The extra step below a face-up card (0.3 in all), so its corner index stays readable.</summary>
     public const float FaceUpExtraOffset = 0.2f;
     /// <summary>Draw-pile fan step.</summary>

@@ -13,7 +13,7 @@ public static class SolitaireScene
     public const string Name = "SolitaireScene";
     public const string MovingLayer = Card.MOVING_LAYER;
     /// <summary>Floating score labels draw above everything on the table.</summary>
-    public const string FxLayer = "fx";
+    public const string FxLayer = SortingLayerNames.Fx;
     /// <summary>The stock counter's order on the table's layer: above the 24 stock cards (layer x 10), below the tutorial veil.</summary>
     public const int StockBadgeOrder = 1000;
 
@@ -24,9 +24,6 @@ public static class SolitaireScene
 
     public static void Build(Scene scene)
     {
-        SortingLayers.Register(MovingLayer);
-        SortingLayers.Register(FxLayer);
-
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(0, 0, -10);
         var cam = camObj.AddComponent<Camera>();
