@@ -103,8 +103,6 @@ public sealed class Card : Behaviour
     private void ShowSprite() =>
         _renderer.Sprite = _shownFace == 1 && _visual.LocalScale.X >= 0 ? GetFace(_suite, _value) : _backCard;
 
-    // Placement ------------------------------------------------------------------------------------
-
     /// <summary>Puts the card into a pile slot: sorting order by layer, nearer the camera the higher it lies.</summary>
     public void Repositon(PileType type, int index, int layer)
     {
@@ -169,8 +167,6 @@ public sealed class Card : Behaviour
 
     public void SetSortingLayer(string name) => _renderer.SortingLayerName = name;
 
-    // Faces ----------------------------------------------------------------------------------------
-
     /// <summary>Turns the card to a face: edge-on in one half, the other side shown in the second half.</summary>
     public void RedrawFace(int face)
     {
@@ -209,12 +205,8 @@ public sealed class Card : Behaviour
 
     public Transform Visual => _visual;
 
-    // Collider -------------------------------------------------------------------------------------
-
     public void Active() => _collider.Enabled = true;
     public void Deactive() => _collider.Enabled = false;
-
-    // Dragging -------------------------------------------------------------------------------------
 
     public void Drag_Start(Vector3 pointer)
     {

@@ -50,8 +50,6 @@ public static class CardSprites
 
     public static Sprite Back => _back ??= new Sprite("card-back", PixelWidth, PixelHeight, PaintBack, PixelsPerUnit);
 
-    // Faces ----------------------------------------------------------------------------------------
-
     public static void PaintFace(PixelCanvas c, int suit, int value)
     {
         var ink = SuitColor(suit);
@@ -158,8 +156,6 @@ public static class CardSprites
             }
     }
 
-    // Back -----------------------------------------------------------------------------------------
-
     public static void PaintBack(PixelCanvas c)
     {
         c.FillRoundedRect(0, 0, PixelWidth, PixelHeight, 13, Edge);
@@ -180,8 +176,6 @@ public static class CardSprites
         c.StrokeCircle(70, 100, 22, 3, new Color(0.85f, 0.72f, 0.35f));
         Pip(c, 1, 70, 100, 12, false, new Color(0.95f, 0.85f, 0.5f));
     }
-
-    // Table ----------------------------------------------------------------------------------------
 
     /// <summary>An empty-pile outline: a faint suit for a foundation, a "K" for a tableau, a turn-back arrow for the stock.</summary>
     public static Sprite Slot(string kind, int suit = 0) => SlotSprite($"slot-{kind}-{suit}", c =>

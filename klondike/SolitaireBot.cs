@@ -93,8 +93,6 @@ public sealed class SolitaireBot : Behaviour
         }
     }
 
-    // Moves ----------------------------------------------------------------------------------------
-
     private static bool Pickable(Card c) => c.Face == 1 && c.CompareTag("card");
 
     private static bool FitsFoundation(Deck deck, Card c)
@@ -231,8 +229,6 @@ public sealed class SolitaireBot : Behaviour
         yield return TapButton(hud.QuitButton);
         yield return Frames(30);
     }
-
-    // Pointer --------------------------------------------------------------------------------------
 
     private static Vector2 Screen(Vector3 world) => Camera.Main?.WorldToScreenPoint(world) ?? Vector2.Zero;
 

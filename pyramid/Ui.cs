@@ -132,8 +132,6 @@ public static class Ui
         }
     }, 100f);
 
-    // Builders -------------------------------------------------------------------------------------
-
     public static Canvas NewCanvas(string name, int sortingOrder, Transform? parent = null)
     {
         var o = new SceneObject(name, parent);

@@ -109,8 +109,6 @@ public static class CardPainter
     public static void Pip(PixelCanvas c, Suit suit, float cx, float cy, float r, bool upsideDown, Color ink) =>
         SuitPainter.Fill(c, suit, cx, cy, r, ink, upsideDown);
 
-    // Court cards: a framed, double-ended figure ---------------------------------------------------------
-
     private const float FrameX = 36, FrameY = 66, FrameW = 68, FrameH = 118;
 
     private static void Court(PixelCanvas c, Grid g, CardId card, Color ink, CardPalette p)
@@ -285,8 +283,6 @@ public static class CardPainter
                 if (a > 0) c.Blend(ox - i, oy - j, color, a / 255f);
             }
     }
-
-    // Back and shadow ---------------------------------------------------------------------------------
 
     /// <summary>A white rim, a lattice of thin diagonal lines over the deep colour, a trim line and a medallion.</summary>
     public static void Back(PixelCanvas c, int width, int height, CardPalette p)

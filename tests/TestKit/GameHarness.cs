@@ -70,8 +70,6 @@ public sealed partial class GameHarness : IDisposable
     /// <summary>Game time since boot, in seconds.</summary>
     public static float Seconds => Time.UnscaledTime;
 
-    // Pointer in view pixels -------------------------------------------------------------------------
-
     public void PressScreen(Vector2 p) { Pointer.Press(p); Step(); }
     public void MoveScreen(Vector2 p) { Pointer.Move(p); Step(); }
     public void ReleaseScreen() { Pointer.Release(); Step(); }
@@ -101,16 +99,12 @@ public sealed partial class GameHarness : IDisposable
         Step();
     }
 
-    // Pointer at world points (through the main camera) ---------------------------------------------
-
     public static Vector2 WorldToScreen(Vector3 world) =>
         (Camera.Main ?? throw new InvalidOperationException("No main camera")).WorldToScreenPoint(world);
 
     public void PressWorld(Vector3 w) => PressScreen(WorldToScreen(w));
     public void TapWorld(Vector3 w, int holdFrames = 3) => TapScreen(WorldToScreen(w), holdFrames);
     public void DragWorld(Vector3 from, Vector3 to, float seconds = 0.5f) => DragScreen(WorldToScreen(from), WorldToScreen(to), seconds);
-
-    // UI -----------------------------------------------------------------------------------------------
 
     /// <summary>Taps the centre of a UI element.</summary>
     public void TapUI(Component element)
