@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using App;
 using Engine;
@@ -70,34 +71,37 @@ public sealed partial class GameHarness : IDisposable
     /// <summary>Game time since boot, in seconds.</summary>
     public static float Seconds => Time.UnscaledTime;
 
-    public void PressScreen(Vector2 p) { Pointer.Press(p); Step(); }
-    public void MoveScreen(Vector2 p) { Pointer.Move(p); Step(); }
-    public void ReleaseScreen() { Pointer.Release(); Step(); }
+    /// <summary>The bot pointer on this harness's scripted input: tests press, drag and tap as the bots do.</summary>
+    public BotPointer Bot => _bot ??= new BotPointer(Pointer);
+    private BotPointer? _bot;
+
+    /// <summary>Runs pointer steps to their end, one frame per <c>yield return null</c>.</summary>
+    public void Play(IEnumerator steps)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(steps);
+        while (stack.Count > 0)
+        {
+            if (!stack.Peek().MoveNext()) { stack.Pop(); continue; }
+            switch (stack.Peek().Current)
+            {
+                case null: Step(); break;
+                case IEnumerator inner: stack.Push(inner); break;
+                case var other: throw new InvalidOperationException($"Pointer steps yield frames or more steps, not {other}");
+            }
+        }
+    }
+
+    public void PressScreen(Vector2 p) => Play(Bot.Press(p));
+    public void MoveScreen(Vector2 p) => Play(Bot.Move(p));
+    public void ReleaseScreen() => Play(Bot.Release());
 
     /// <summary>A quick press and release on one spot (held for a few frames, as a finger would).</summary>
-    public void TapScreen(Vector2 p, int holdFrames = 3)
-    {
-        Pointer.Press(p);
-        Step(holdFrames);
-        Pointer.Release();
-        Step();
-    }
+    public void TapScreen(Vector2 p, int holdFrames = 3) => Play(Bot.Tap(p, holdFrames));
 
     /// <summary>Presses at one point, moves to another over the given time, releases there.</summary>
-    public void DragScreen(Vector2 from, Vector2 to, float seconds = 0.5f)
-    {
-        Pointer.Press(from);
-        Step();
-        var frames = Math.Max(2, (int)(seconds / FrameSeconds));
-        for (var i = 1; i <= frames; i++)
-        {
-            Pointer.Move(Vector2.Lerp(from, to, i / (float)frames));
-            Step();
-        }
-        Step(3);
-        Pointer.Release();
-        Step();
-    }
+    public void DragScreen(Vector2 from, Vector2 to, float seconds = 0.5f) =>
+        Play(Bot.Drag(from, to, steps: Math.Max(2, (int)(seconds / FrameSeconds)), pressFrames: 1, holdFrames: 3));
 
     public static Vector2 WorldToScreen(Vector3 world) =>
         (Camera.Main ?? throw new InvalidOperationException("No main camera")).WorldToScreenPoint(world);
