@@ -88,7 +88,7 @@ public sealed class GameCompleteMenu : PopupBase
     {
         var s = audio.NewSource(name);
         s.Loop = true;
-        s.Clip = audio.Clip(Sfx.CountLoop);
+        s.Clip = Clips.Get(Sfx.CountLoop);
         return s;
     }
 

@@ -226,7 +226,7 @@ public static class GameBuilder
             AnnouncerLabel.Bind(label.SceneObject);
             label.SceneObject.AddComponent<ComboHide>();
             label.SceneObject.SetActive(false);
-            settings[i] = new ScoreSettings { text = label.SceneObject, clip = GameAudio.Instance?.Clip("combo-" + (i + 1)) };
+            settings[i] = new ScoreSettings { text = label.SceneObject, clip = Clips.Get("combo-" + (i + 1)) };
         }
         score.scoreSettings = settings;
 
@@ -276,7 +276,7 @@ public static class GameBuilder
         Ui.Label(b, "FxLabel", "Effects", 24, Ui.Cream, new(0.5f, 1), new(340, 30), new(0, -200), align: TextAnchor.MiddleLeft);
         manager.slider.Add(Ui.Slider(b, "FxSlider", new(0.5f, 1), new(340, 30), new(0, -238)));
         manager.test = GameAudio.Instance?.source;
-        manager.testClip = GameAudio.Instance?.Clip("slider-test");
+        manager.testClip = Clips.Get("slider-test");
         Ui.Button(b, "Resume", "RESUME", Ui.GoldButton, new(0.5f, 0), new(300, 76), new(0, 162), () => tc.ShowSettings(false));
         Ui.Button(b, "Quit", "END GAME", Ui.GreenButton, new(0.5f, 0), new(300, 70), new(0, 70), () =>
         {

@@ -35,11 +35,11 @@ public static class PyramidScene
         var clickSource = clickObj.AddComponent<AudioSource>();
         var click = clickObj.AddComponent<ButtonSound>();
         click.source = clickSource;
-        click.click = Sounds.Load("button");
+        click.click = Clips.Get("button");
 
         var soundtrack = new SceneObject("soundtrack");
         var music = soundtrack.AddComponent<AudioSource>();
-        music.Clip = Sounds.Load("music-menu");
+        music.Clip = Clips.Get("music-menu");
         music.Loop = true;
         music.Volume = Prefs.GetFloat(Prefs.SaveMusic);
         var follow = soundtrack.AddComponent<UserSoundManager>();
@@ -83,7 +83,7 @@ public static class PyramidScene
         var emblem = Ui.Image(root, "Emblem", Ui.Emblem, Color.White, new(0.5f, 0.5f), new(320, 230), new(0, 300));
         var intro = emblem.SceneObject.AddComponent<AudioAnimationStart>();
         intro.animator = emblem.SceneObject.AddComponent<Animator>();
-        intro.clip = Sounds.Load("game-start");
+        intro.clip = Clips.Get("game-start");
         intro.background = music;
         intro.source = fx;
         Ui.Label(root, "Title", "PYRAMID", 80, Ui.Gold, new(0.5f, 0.5f), new(520, 100), new(0, 130), bold: true, outline: 4);
@@ -101,7 +101,7 @@ public static class PyramidScene
         Ui.Label(b, "FxLabel", "Effects", 24, Ui.Cream, new(0.5f, 0.5f), new(120, 30), new(-140, -40), align: TextAnchor.MiddleLeft);
         manager.slider.Add(Ui.Slider(b, "FxSlider", new(0.5f, 0.5f), new(250, 28), new(55, -40)));
         manager.test = fx;
-        manager.testClip = Sounds.Load("slider-test");
+        manager.testClip = Clips.Get("slider-test");
 
         var version = Ui.Label(root, "Version", "", 16, Ui.Cream.WithAlpha(0.6f), new(0.5f, 0), new(400, 24), new(0, 18));
         version.SceneObject.AddComponent<GameVersion>();
