@@ -21,8 +21,6 @@ public static class UiSprites
         return s;
     }
 
-    public static Sprite White => Get("ui-white", () => new Sprite("ui-white", 8, 8, c => c.FillRect(0, 0, 8, 8, Color.White)));
-
     /// <summary>A white square 20 world units wide (one pixel per unit): the tutorial's veil over the whole table.</summary>
     public static Sprite Veil => Get("ui-veil", () => new Sprite("ui-veil", 20, 20, c => c.FillRect(0, 0, 20, 20, Color.White), 1f));
 

@@ -28,7 +28,9 @@ public sealed class ResultCounter : Behaviour
         public required Func<int, string> Format;
         public required float StartAt;
         public required AudioSource? Sound;
-        public float Elapsed;
+        /// <summary>Units a second at a shown value; null for a line that runs its seconds.</summary>
+        public Func<float, float>? Rate;
+        public float Elapsed, Value;
         public bool Started, Ended;
         public int Shown = int.MinValue;
     }
@@ -58,6 +60,16 @@ public sealed class ResultCounter : Behaviour
         return this;
     }
 
+    /// <summary>Adds a line that counts at a speed given for the value reached so far (units a second;
+    /// it may change along the way), keeping the fraction between frames.</summary>
+    public ResultCounter LineAtRate(Text? label, int total, Func<float, float> rate, Func<int, string>? format = null, float startAt = 1f,
+        AudioSource? sound = null)
+    {
+        Line(label, total, 0, format, startAt, sound);
+        _lines[^1].Rate = rate;
+        return this;
+    }
+
     /// <summary>Forgets the lines (to count again with new totals).</summary>
     public void Clear()
     {
@@ -69,14 +81,14 @@ public sealed class ResultCounter : Behaviour
     public static string DefaultFormat(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The value a line shows now (its total once ended); for the line at <paramref name="index"/>.</summary>
-    public int ShownValue(int index) => ValueOf(_lines[index]);
+    public int ShownValue(int index) => index < _lines.Count ? ValueOf(_lines[index]) : 0;
 
     /// <summary>Starts counting from zero; every label shows its zero at once.</summary>
     public void Begin()
     {
         foreach (var l in _lines)
         {
-            l.Elapsed = 0;
+            l.Elapsed = l.Value = 0;
             l.Started = l.Ended = false;
             l.Shown = int.MinValue;
             Show(l, 0);
@@ -90,7 +102,7 @@ public sealed class ResultCounter : Behaviour
     public void Finish()
     {
         if (!IsCounting) return;
-        foreach (var l in _lines) l.Elapsed = l.Seconds;
+        foreach (var l in _lines) (l.Elapsed, l.Value) = (l.Seconds, l.Total);
         foreach (var l in _lines) l.Started = true;
         Advance(0);
     }
@@ -118,7 +130,8 @@ public sealed class ResultCounter : Behaviour
             if (l.Started && !l.Ended)
             {
                 l.Elapsed += dt;
-                if (l.Elapsed >= l.Seconds || l.Total <= 0)
+                if (l.Rate != null) l.Value += dt * Math.Max(0, l.Rate(l.Value));
+                if ((l.Rate is null ? l.Elapsed >= l.Seconds : l.Value >= l.Total) || l.Total <= 0)
                 {
                     l.Ended = true;
                     l.Sound?.Stop();
@@ -140,11 +153,13 @@ public sealed class ResultCounter : Behaviour
         Done?.Invoke();
     }
 
-    private float Progress(CountLine l) => l.Ended ? 1 : l.Seconds <= 0 ? 0 : Math.Clamp(l.Elapsed / l.Seconds, 0, 1);
+    private static float Progress(CountLine l) =>
+        l.Ended ? 1 : l.Rate != null ? Math.Clamp(l.Value / l.Total, 0, 1) : l.Seconds <= 0 ? 0 : Math.Clamp(l.Elapsed / l.Seconds, 0, 1);
 
     private int ValueOf(CountLine l)
     {
         if (l.Ended) return l.Total;
+        if (l.Rate != null) return (int)l.Value;
         var k = Easing.Evaluate(Ease, Progress(l));
         return (int)(l.Total * k);
     }

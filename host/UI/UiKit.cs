@@ -160,9 +160,9 @@ public sealed class UiKit(UiTheme theme)
     public Text Title(Transform panel, string text, float y, float fontSize = 0) =>
         Label(panel, "Title", text, fontSize > 0 ? fontSize : Theme.TitleSize, Theme.Ink, new Vector2(0.5f, 1), new Vector2(420, 56), new Vector2(0, y), bold: true);
 
-    /// <summary>A block of body text in the theme's ink, under the title.</summary>
+    /// <summary>A block of body text in the theme's body ink, under the title.</summary>
     public Text Body(Transform panel, string text, float y, float height, float fontSize = 0) =>
-        Label(panel, "Body", text, fontSize > 0 ? fontSize : Theme.BodySize, Theme.Ink, new Vector2(0.5f, 1), new Vector2(400, height), new Vector2(0, y));
+        Label(panel, "Body", text, fontSize > 0 ? fontSize : Theme.BodySize, Theme.BodyInk ?? Theme.Ink, new Vector2(0.5f, 1), new Vector2(400, height), new Vector2(0, y));
 }
 
 /// <summary>Keeps a switch's track colour and knob side in step with its toggle.</summary>

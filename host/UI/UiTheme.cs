@@ -23,6 +23,8 @@ public sealed record UiTheme
 
     /// <summary>Body text on panels.</summary>
     public Color Ink { get; init; } = new(0.16f, 0.18f, 0.22f);
+    /// <summary>Body text under a panel's title; the ink when not set.</summary>
+    public Color? BodyInk { get; init; }
     /// <summary>Captions on buttons.</summary>
     public Color ButtonInk { get; init; } = Color.White;
     public Color SwitchOn { get; init; } = new(0.3f, 0.75f, 0.35f);
