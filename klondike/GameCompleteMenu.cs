@@ -106,22 +106,28 @@ public sealed class GameCompleteMenu : Popup
     public bool isPointsCounterActionRunning => _counter.IsCounting;
 
     /// <summary>The counts start once the panel has settled: score, then the time bonus from 30 % of the
-    /// score's count, then the final score from 30 % of the bonus's. Each runs a twentieth of its target
-    /// 30 times a second, with a boost for small numbers (the bonus: while its count is below 40).</summary>
+    /// score's count, then the final score from 30 % of the bonus's.</summary>
     protected override void OnOpened()
     {
         _opened = true;
         var final = FinalScore;
         _counter.Clear();
-        _counter.LineAtRate(_scoreText, _score, _ => BaseRate(_score) + (_score < SmallTarget ? Boost : 0), n => "Score: " + Number(n), 0, _scoreSound)
-            .LineAtRate(_timeText, _timeLeft, v => BaseRate(_timeLeft) + (v < SmallTarget ? Boost : 0), n => "Time Bonus: " + Number(n), StartShare, _timeSound)
-            .LineAtRate(_finalText, final, _ => BaseRate(final) + (final < SmallTarget ? Boost : 0), n => "Final Score: " + Number(n), StartShare, _finalSound);
+        _counter.LineStepped(_scoreText, _score, (v, dt) => Count(v, dt, _score, _score), n => "Score: " + Number(n), 0, _scoreSound)
+            .LineStepped(_timeText, _timeLeft, (v, dt) => Count(v, dt, _timeLeft, v + dt * BaseRate(_timeLeft)), n => "Time Bonus: " + Number(n), StartShare, _timeSound)
+            .LineStepped(_finalText, final, (v, dt) => Count(v, dt, final, final), n => "Final Score: " + Number(n), StartShare, _finalSound);
         _counter.Begin();
     }
 
-    private const float Boost = CountRate * SmallTargetBoost;
-
     private static float BaseRate(int target) => CountRate * (target / 20);
+
+    /// <summary>One frame of a count: a twentieth of the target 30 times a second, and 5 x 30 a second more
+    /// while <paramref name="tested"/> (the target; for the bonus, its count after this step) is below 40.</summary>
+    private static float Count(float value, float dt, int target, float tested)
+    {
+        value += dt * BaseRate(target);
+        if (tested < SmallTarget) value += dt * CountRate * SmallTargetBoost;
+        return value;
+    }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 

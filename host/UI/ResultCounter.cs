@@ -14,7 +14,7 @@ using Engine.UI;
 /// counter.Done = () => closeButton.Interactable = true;
 /// counter.Begin();                       // or, in a routine: yield return counter.CountRoutine();
 /// </code>
-/// Each line's shown value comes from the time it has counted, never from adding rounded steps, so it
+/// Counting starts in the frame after <see cref="Begin"/> (or in its own, when asked). Each line's shown value comes from the time it has counted, never from adding rounded steps, so it
 /// keeps its fraction at any frame rate and shows exactly its total when it ends. <see cref="Finish"/>
 /// jumps every line to its total (a tap to skip).
 /// </summary>
@@ -28,14 +28,15 @@ public sealed class ResultCounter : Behaviour
         public required Func<int, string> Format;
         public required float StartAt;
         public required AudioSource? Sound;
-        /// <summary>Units a second at a shown value; null for a line that runs its seconds.</summary>
-        public Func<float, float>? Rate;
+        /// <summary>The next value from the value so far and the frame's time; null for a line that runs its seconds.</summary>
+        public Func<float, float, float>? Step;
         public float Elapsed, Value;
         public bool Started, Ended;
         public int Shown = int.MinValue;
     }
 
     private readonly List<CountLine> _lines = new();
+    private int _begunFrame = -1;
 
     /// <summary>The easing of every line's count (linear by default).</summary>
     public Ease Ease { get; set; } = Ease.Linear;
@@ -60,13 +61,14 @@ public sealed class ResultCounter : Behaviour
         return this;
     }
 
-    /// <summary>Adds a line that counts at a speed given for the value reached so far (units a second;
-    /// it may change along the way), keeping the fraction between frames.</summary>
-    public ResultCounter LineAtRate(Text? label, int total, Func<float, float> rate, Func<int, string>? format = null, float startAt = 1f,
+    /// <summary>Adds a line whose value moves by a rule of the game's: <paramref name="step"/> gives the next
+    /// value from the value so far and the frame's seconds (it may speed up or slow down along the way).
+    /// The fraction is kept between frames; the line ends, on its total, once the value reaches it.</summary>
+    public ResultCounter LineStepped(Text? label, int total, Func<float, float, float> step, Func<int, string>? format = null, float startAt = 1f,
         AudioSource? sound = null)
     {
         Line(label, total, 0, format, startAt, sound);
-        _lines[^1].Rate = rate;
+        _lines[^1].Step = step;
         return this;
     }
 
@@ -83,8 +85,10 @@ public sealed class ResultCounter : Behaviour
     /// <summary>The value a line shows now (its total once ended); for the line at <paramref name="index"/>.</summary>
     public int ShownValue(int index) => index < _lines.Count ? ValueOf(_lines[index]) : 0;
 
-    /// <summary>Starts counting from zero; every label shows its zero at once.</summary>
-    public void Begin()
+    /// <summary>Starts counting from zero; every label shows its zero at once. With
+    /// <paramref name="countThisFrame"/> this frame's time counts too (for a start from a routine, which
+    /// runs after this frame's updates).</summary>
+    public void Begin(bool countThisFrame = false)
     {
         foreach (var l in _lines)
         {
@@ -95,7 +99,8 @@ public sealed class ResultCounter : Behaviour
         }
         IsDone = false;
         IsCounting = true;
-        Advance(0);
+        _begunFrame = Time.FrameCount;
+        Advance(countThisFrame ? FrameSeconds : 0);
     }
 
     /// <summary>Every line jumps to its total.</summary>
@@ -108,16 +113,20 @@ public sealed class ResultCounter : Behaviour
     }
 
     /// <summary>Begins and waits until every line shows its total.</summary>
-    public System.Collections.IEnumerator CountRoutine()
+    public System.Collections.IEnumerator CountRoutine(bool countThisFrame = false)
     {
-        Begin();
+        Begin(countThisFrame);
         while (!IsDone) yield return null;
     }
 
+    // The count's first frame is the one after Begin, whether Begin came before or after this component's
+    // update in its frame, so the same count looks the same wherever it is started from.
     protected override void Update()
     {
-        if (IsCounting) Advance(Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
+        if (IsCounting && Time.FrameCount != _begunFrame) Advance(FrameSeconds);
     }
+
+    private float FrameSeconds => Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
 
     private void Advance(float dt)
     {
@@ -130,8 +139,8 @@ public sealed class ResultCounter : Behaviour
             if (l.Started && !l.Ended)
             {
                 l.Elapsed += dt;
-                if (l.Rate != null) l.Value += dt * Math.Max(0, l.Rate(l.Value));
-                if ((l.Rate is null ? l.Elapsed >= l.Seconds : l.Value >= l.Total) || l.Total <= 0)
+                if (l.Step != null) l.Value = Math.Max(l.Value, l.Step(l.Value, dt));
+                if ((l.Step is null ? l.Elapsed >= l.Seconds : l.Value >= l.Total) || l.Total <= 0)
                 {
                     l.Ended = true;
                     l.Sound?.Stop();
@@ -154,12 +163,12 @@ public sealed class ResultCounter : Behaviour
     }
 
     private static float Progress(CountLine l) =>
-        l.Ended ? 1 : l.Rate != null ? Math.Clamp(l.Value / l.Total, 0, 1) : l.Seconds <= 0 ? 0 : Math.Clamp(l.Elapsed / l.Seconds, 0, 1);
+        l.Ended ? 1 : l.Step != null ? Math.Clamp(l.Value / l.Total, 0, 1) : l.Seconds <= 0 ? 0 : Math.Clamp(l.Elapsed / l.Seconds, 0, 1);
 
     private int ValueOf(CountLine l)
     {
         if (l.Ended) return l.Total;
-        if (l.Rate != null) return (int)l.Value;
+        if (l.Step != null) return (int)l.Value;
         var k = Easing.Evaluate(Ease, Progress(l));
         return (int)(l.Total * k);
     }

@@ -5,7 +5,8 @@ using Engine.UI;
 
 /// <summary>
 /// The one UI construction kit of the games and the launcher. Make one per game from its theme, then
-/// build screens as layout:
+/// build screens as layout (canvas, node, stretch, image, label, button, icon button, toggle, slider,
+/// panel, fill, dim, title, body):
 /// <code>
 /// static readonly UiKit Ui = new(MyGameTheme.Theme);
 /// var canvas = Ui.Canvas("Hud", 10);
@@ -54,9 +55,10 @@ public sealed class UiKit(UiTheme theme)
         return img;
     }
 
-    /// <summary>A text; it carries the theme's label shadow.</summary>
+    /// <summary>A text; it carries the theme's label shadow, or with <paramref name="outline"/> an outline of
+    /// that width in the theme's outline colour instead.</summary>
     public Text Label(Transform parent, string name, string content, float fontSize, Color color, Vector2 anchor, Vector2 size, Vector2 offset,
-        bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+        bool bold = false, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
     {
         var t = new SceneObject(name, parent).AddComponent<Text>();
         t.Content = content;
@@ -64,8 +66,16 @@ public sealed class UiKit(UiTheme theme)
         t.Color = color;
         t.Bold = bold;
         t.Alignment = align;
-        t.ShadowOffset = Theme.LabelShadow;
-        t.ShadowColor = Theme.LabelShadowColor;
+        if (outline > 0)
+        {
+            t.OutlineWidth = outline;
+            t.OutlineColor = Theme.OutlineColor;
+        }
+        else
+        {
+            t.ShadowOffset = Theme.LabelShadow;
+            t.ShadowColor = Theme.LabelShadowColor;
+        }
         t.RectTransform.Set(anchor, size, offset);
         return t;
     }
@@ -146,6 +156,15 @@ public sealed class UiKit(UiTheme theme)
     /// <summary>A panel of the theme (or the given sprite) that takes presses, so nothing under it is hit.</summary>
     public Image Panel(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Sprite? sprite = null) =>
         Image(parent, name, sprite ?? Theme.Panel, Color.White, anchor, size, offset, raycast: true);
+
+    /// <summary>A tinted rectangle over the whole parent (a backdrop or cover); it takes presses only when
+    /// <paramref name="raycast"/> is set.</summary>
+    public Image Fill(Transform parent, string name, Color color, bool raycast = false)
+    {
+        var img = Image(parent, name, White, color, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast);
+        img.RectTransform.Stretch();
+        return img;
+    }
 
     /// <summary>A veil over the whole parent (a little beyond, for safety at odd window shapes) in the
     /// theme's dim colour, or the given one. It takes every press under it.</summary>

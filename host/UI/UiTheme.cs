@@ -44,6 +44,8 @@ public sealed record UiTheme
     /// <summary>The shadow of plain labels (zero: none).</summary>
     public Vector2 LabelShadow { get; init; }
     public Color LabelShadowColor { get; init; } = new(0, 0, 0, 0.5f);
+    /// <summary>The outline colour of labels made with an outline.</summary>
+    public Color OutlineColor { get; init; } = new(0.05f, 0.05f, 0.05f, 0.85f);
 
     /// <summary>Plays an effect clip by name (the game's own audio, which honours its mute switch).</summary>
     public Action<string>? PlaySound { get; init; }

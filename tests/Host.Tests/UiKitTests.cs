@@ -110,7 +110,7 @@ public class UiKitTests
         var bonus = total / 3 + 11;
         // The third line runs faster over its first 40 units, then at its total a second.
         counter.Line(a, total, 1.3f, n => "Score: " + n).Line(b, bonus, 0.7f, startAt: 0.3f)
-            .LineAtRate(c, total + bonus, v => total + bonus + (v < 40 ? 150 : 0));
+            .LineStepped(c, total + bonus, (v, t) => v + t * (total + bonus + (v < 40 ? 150 : 0)));
         var done = 0;
         counter.Done = () => done++;
         counter.Begin();
