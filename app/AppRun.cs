@@ -14,8 +14,10 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     private const float MaxFrameSeconds = 0.1f;
     private const int MaxFrameRate = 240;
     /// <summary>After this long without a visible change the loop slows to <see cref="IdleFrameRate"/>:
-    /// a waiting screen then costs next to nothing, and the first input is at most one idle frame late.</summary>
-    private const double IdleAfterSeconds = 0.5;
+    /// a waiting screen then costs next to nothing, and the first input is at most one idle frame late.
+    /// Short, so a clock ticking once a second (or a decoration at its slow pace) keeps the loop idle
+    /// between its changes; anything that moves every frame keeps the full rate.</summary>
+    private const double IdleAfterSeconds = 0.15;
     private const int IdleFrameRate = 20;
 
     private bool _started;
@@ -30,10 +32,17 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     /// <summary>Called once, right after the first frame reached the window (the bench times start-up with it).</summary>
     public Action? FirstFrameShown { get; init; }
 
+    /// <summary>Called at the end of every pass of the window loop, with whether it drew a frame (the bench's probe).</summary>
+    public Action<bool>? LoopPassed { get; init; }
+
+    /// <summary>Connects the host channel when --host-stdio is given (the process's stdin and stdout; a test
+    /// feeds the channel itself).</summary>
+    public Action AttachHost { get; init; } = HostChannel.AttachStdio;
+
     private void Boot(bool headless)
     {
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
-        if (options.HostStdio) HostChannel.AttachStdio();
+        if (options.HostStdio) AttachHost();
         else HostLink.Send ??= message => Log.Info("To host: " + message);
         Composition.Boot(new BootOptions
         {
@@ -80,18 +89,32 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
 
     public int RunHeadless()
     {
-        Boot(headless: true);
+        BootHeadless();
         while (!Application.QuitRequested)
-        {
-            BeforeStep();
-            EngineLoop.Step(HeadlessStep);
-            AfterStep(headless: true);
-        }
+            if (!HeadlessTick()) HostChannel.WaitForInput();
         return Finish();
+    }
+
+    /// <summary>Boots for <see cref="HeadlessTick"/>.</summary>
+    public void BootHeadless() => Boot(headless: true);
+
+    /// <summary>One turn of the headless loop: runs host commands and steps one frame, or, while the bridge
+    /// is idle and waits for the host (--host-stdio), does nothing and returns false: no game time passes
+    /// then, so a seeded game plays the same whenever its command comes, and the caller may block.</summary>
+    public bool HeadlessTick()
+    {
+        if (options.HostStdio && HostChannel.ShouldWait) return false;
+        BeforeStep();
+        EngineLoop.Step(HeadlessStep);
+        AfterStep(headless: true);
+        return true;
     }
 
     public int RunWindow()
     {
+        // Before anything else opens (sound, the log): a display that does not answer ends the run here.
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
+        using var probe = WindowProbe.Start(dataDir);
         Boot(headless: false);
         var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibWindow window;
@@ -109,6 +132,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             EngineLoop.Step(0);
             AfterStep(headless: false);
             if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts);
+            if (probe.Wait() is { } cannot) throw new InvalidOperationException(cannot);
             window = new RaylibWindow(WindowTitle, fontDirectory, fonts: fonts, audio: audio);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -116,8 +140,8 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             audio?.Dispose();
             AudioSystem.Backend = null;
             Log.Error("No window: " + e.Message);
-            Console.Error.WriteLine("app: could not open a window: " + e.Message + " (use --headless without a display)");
-            return Program.ExitBadArguments;
+            Log.CloseFile();
+            return NoWindow(e.Message);
         }
         using (window)
         {
@@ -147,15 +171,17 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                 if (Application.QuitRequested) break;
 
                 // A still screen is not redrawn: on a software GL stack a redraw costs real CPU.
+                var drew = false;
                 if (screenshot == null && window.IsMinimized) drawnVersion = long.MinValue; // redraw when shown again
                 else if (screenshot != null || VisualChanges.Version != drawnVersion)
                 {
                     window.UpdateView();
                     drawnVersion = VisualChanges.Version;
-                    lastDraw = clock.Elapsed.TotalSeconds;
-                    window.Draw();
+                    drew = window.Draw();
+                    if (drew) lastDraw = clock.Elapsed.TotalSeconds;
                     if (window.FramesDrawn == 1) FirstFrameShown?.Invoke();
                 }
+                LoopPassed?.Invoke(drew);
                 if (screenshot != null && window.FramesDrawn >= options.Frames)
                 {
                     var saved = window.SaveScreenshot(screenshot);
@@ -169,6 +195,12 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             Log.Info($"Window closed after {clock.Elapsed.TotalSeconds:0.0} s: {window.FramesDrawn} frames drawn, {Time.FrameCount} stepped");
         }
         return Finish();
+    }
+
+    private static int NoWindow(string reason)
+    {
+        Console.Error.WriteLine("app: could not open a window: " + Log.Escape(reason) + " (use --headless without a display)");
+        return Program.ExitBadArguments;
     }
 
     /// <summary>Sleeps out the rest of the frame (no busy wait), with one extra event poll halfway so short clicks are seen.</summary>
@@ -189,9 +221,12 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         if (ms >= 1) Thread.Sleep(ms);
     }
 
-    private int Finish()
+    /// <summary>Ends the run: a last try to write what a failed save kept in memory, then the exit code.</summary>
+    public int Finish()
     {
         var code = Application.ExitCode;
+        if (Prefs.HasUnsavedChanges) Prefs.Save();
+        Launcher.Launcher.Scores?.SaveIfUnsaved();
         Log.CloseFile();
         return code;
     }

@@ -28,7 +28,10 @@ public static class Composition
     public static readonly IReadOnlyList<GameInfo> Games =
     [
         solitaire.KlondikeGame.Info,
+        Bingo.BingoGame.Info,
         turvil.TurvilGame.Info,
+        bs.BubbleShooterGame.Info,
+        SpiderGame.Info,
         Pyramid.PyramidGame.Info,
     ];
 

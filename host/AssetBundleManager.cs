@@ -22,6 +22,8 @@ public class AssetBundleManager : Behaviour
     // The bundle of this run and the folder it came from; a failed load is remembered too (never retried).
     private static AssetBundle? _bundle;
     private static string? _loadedFrom;
+    // The bundle whose failure has been logged: one error line per bundle, however many clips ask for it.
+    private static string? _failureReportedFor;
 
     private readonly List<IAssetBundleManagerListener> _listeners = new();
 
@@ -61,11 +63,25 @@ public class AssetBundleManager : Behaviour
         var path = CurrentPath;
         if (_loadedFrom == path) yield break;
         yield return null;
-        _bundle = AssetBundle.LoadFromFile(path);
+        _bundle = AssetBundle.LoadFromFile(path, out var problem);
         _loadedFrom = path;
-        if (_bundle is null) { Log.Error(FailedToLoad); yield break; }
+        if (_bundle is null)
+        {
+            ReportUnavailable(problem);
+            yield break;
+        }
         notifyListenersAssetsLoaded();
         yield return null;
+    }
+
+    /// <summary>Logs <see cref="FailedToLoad"/> (with the reason when known), once per bundle and run: the
+    /// games then play silently, and every further clip they ask for says nothing more.</summary>
+    public static void ReportUnavailable(string? reason = null)
+    {
+        var path = CurrentPath;
+        if (_failureReportedFor == path) return;
+        _failureReportedFor = path;
+        Log.Error(reason is null ? FailedToLoad : FailedToLoad + " " + reason);
     }
 
     /// <summary>Adds a listener; one added after the load is told at once.</summary>
@@ -128,7 +144,7 @@ public class AudioSourceAssetBundleLoader : Behaviour
         _abSound = AssetBundleManager.LoadedBundle;
         if (_abSound is null)
         {
-            Log.Error(AssetBundleManager.FailedToLoad);
+            AssetBundleManager.ReportUnavailable();
             return;
         }
         var clip = _abSound.LoadAsset(_assetName);
@@ -142,7 +158,7 @@ public class AudioSourceAssetBundleLoader : Behaviour
     {
         if (abSound is not null) return;
         _abSound = AssetBundleManager.LoadedBundle;
-        if (_abSound is null) Log.Error(AssetBundleManager.FailedToLoad);
+        if (_abSound is null) AssetBundleManager.ReportUnavailable();
     }
 }
 

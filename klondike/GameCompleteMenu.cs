@@ -110,6 +110,7 @@ public sealed class GameCompleteMenu : Popup
     protected override void OnOpened()
     {
         _opened = true;
+        if (_counted) return; // the count was skipped while the panel opened
         var final = FinalScore;
         _counter.Clear();
         _counter.LineStepped(_scoreText, _score, (v, dt) => Count(v, dt, _score, _score), n => "Score: " + Number(n), 0, _scoreSound)
@@ -142,6 +143,23 @@ public sealed class GameCompleteMenu : Popup
     {
         _counted = true;
         _closeButton.Interactable = true;
+    }
+
+    /// <summary>Showing and not yet closed.</summary>
+    public bool IsShowing => IsOpen && !_closing;
+
+    /// <summary>The key for the close control: it closes a counted result, and a count still running
+    /// shows its totals at once (the button is not usable until then, the key is never dead).</summary>
+    public void CloseOrFinishCount()
+    {
+        if (!IsShowing) return;
+        if (_counted) CloseClicked();
+        else if (_counter.IsCounting) _counter.Finish();
+        else
+        {
+            ShowTexts(_score, _timeLeft, FinalScore);
+            Counted();
+        }
     }
 
     private void CloseClicked()

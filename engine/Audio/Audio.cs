@@ -15,6 +15,31 @@ public sealed class AudioClip(string name, byte[] data, string extension, float 
     public override string ToString() => Name;
 }
 
+/// <summary>The zip format's checksum (CRC-32, polynomial 0xEDB88320).</summary>
+internal static class Crc32
+{
+    private static readonly uint[] Table = MakeTable();
+
+    public static uint Of(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return ~crc;
+    }
+
+    private static uint[] MakeTable()
+    {
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+}
+
 /// <summary>A zip of named clips with an index of their lengths, read once and kept in memory.</summary>
 public sealed class AssetBundle
 {
@@ -27,7 +52,17 @@ public sealed class AssetBundle
     /// <summary>Reads a bundle; null (and a logged reason) when the file is missing or damaged.</summary>
     public static AssetBundle? LoadFromFile(string path)
     {
-        if (!File.Exists(path)) { Log.Warning($"Sound bundle not found: {path}"); return null; }
+        var bundle = LoadFromFile(path, out var problem);
+        if (problem != null) Log.Warning(problem);
+        return bundle;
+    }
+
+    /// <summary>Reads a bundle; null, with what is wrong in <paramref name="problem"/> (not logged), when the
+    /// file is missing or damaged. Every entry's checksum is checked: a clip that does not match is damage.</summary>
+    public static AssetBundle? LoadFromFile(string path, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(path)) { problem = $"Sound bundle not found: {path}"; return null; }
         try
         {
             using var zip = ZipFile.OpenRead(path);
@@ -43,13 +78,15 @@ public sealed class AssetBundle
                 using var s = entry.Open();
                 using var ms = new MemoryStream();
                 s.CopyTo(ms);
-                clips[name] = new AudioClip(name, ms.ToArray(), Path.GetExtension(file).ToLowerInvariant(), seconds);
+                var data = ms.ToArray();
+                if (Crc32.Of(data) != entry.Crc32) throw new InvalidDataException($"clip {name}: {file} has a bad checksum");
+                clips[name] = new AudioClip(name, data, Path.GetExtension(file).ToLowerInvariant(), seconds);
             }
             return new AssetBundle(clips);
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or KeyNotFoundException or InvalidOperationException or FormatException or UnauthorizedAccessException)
         {
-            Log.Warning($"Sound bundle {path} is damaged: {e.Message}");
+            problem = $"Sound bundle {path} is damaged: {e.Message}";
             return null;
         }
     }

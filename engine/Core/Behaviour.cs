@@ -157,7 +157,7 @@ internal static class Invokes
         public required Behaviour Owner;
         public required string Name;
         public required MethodInfo Method;
-        public float Due;
+        public double Due;
         public float Repeat;
         public bool Cancelled;
     }
@@ -202,7 +202,7 @@ internal static class Invokes
         var now = Time.SimulationTime;
         foreach (var e in Buffer)
         {
-            if (e.Cancelled || e.Due > now + 1e-6f) continue;
+            if (e.Cancelled || e.Due > now + 1e-6) continue;
             if (e.Repeat > 0) e.Due += e.Repeat;
             else { e.Cancelled = true; Pending.Remove(e); }
             if (e.Owner.IsDestroyed) continue;

@@ -16,7 +16,7 @@ public static class EngineLoop
     private static List<Component> DestroyComponents = new();
     private static List<SceneObject> DestroyingObjects = new();
     private static List<Component> DestroyingComponents = new();
-    private static readonly List<(SceneObject obj, float due)> DelayedDestroys = new();
+    private static readonly List<(SceneObject obj, double due)> DelayedDestroys = new();
     private static float _fixedAccumulator;
     private static bool _snapshotDirty = true;
 
@@ -163,7 +163,7 @@ public static class EngineLoop
         if (DelayedDestroys.Count > 0)
         {
             for (var i = DelayedDestroys.Count - 1; i >= 0; i--)
-                if (DelayedDestroys[i].due <= Time.SimulationTime + 1e-5f)
+                if (DelayedDestroys[i].due <= Time.SimulationTime + 1e-5)
                 {
                     QueueDestroy(DelayedDestroys[i].obj);
                     DelayedDestroys.RemoveAt(i);

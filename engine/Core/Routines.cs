@@ -31,8 +31,14 @@ public sealed class RoutineHandle
     internal readonly Stack<IEnumerator> Stack = new();
     internal Behaviour? Owner;
     internal Phase WaitPhase;
-    internal float ResumeAt;
+    // A timed wait: how long, and the clock reading when it began (measured from there, never as an
+    // absolute due time, so it ends on time however long the program has run).
+    internal bool Timed;
     internal bool Realtime;
+    internal double WaitStart;
+    internal float WaitSeconds;
+    // Waits for the next frame: it is not resumed in the frame it was set in.
+    internal bool NextFrame;
     internal Func<bool>? Until;
     internal RoutineHandle? Child;
     internal Tweening.Tween? TweenWait;
@@ -115,7 +121,7 @@ public static class Routines
         foreach (var h in Buffer)
         {
             if (h.IsDone || h.IsPaused || h.WaitPhase != phase) continue;
-            if (phase == RoutineHandle.Phase.Frame && h.StartedFrame == Time.FrameCount && h.ResumeAt < 0) continue;
+            if (phase == RoutineHandle.Phase.Frame && h.StartedFrame == Time.FrameCount && h.NextFrame) continue;
             if (!Ready(h)) continue;
             Advance(h);
         }
@@ -147,7 +153,7 @@ public static class Routines
                 return false;
             }
         }
-        if (h.ResumeAt > 0) return (h.Realtime ? Time.UnscaledTime : Time.SimulationTime) + 1e-5f >= h.ResumeAt;
+        if (h.Timed) return Clock(h.Realtime) - h.WaitStart + 1e-5 >= h.WaitSeconds;
         return true;
     }
 
@@ -156,8 +162,7 @@ public static class Routines
         h.Child = null;
         h.TweenWait = null;
         h.Until = null;
-        h.ResumeAt = 0;
-        h.Realtime = false;
+        h.Timed = h.Realtime = h.NextFrame = false;
         h.WaitPhase = RoutineHandle.Phase.Frame;
         while (!h.IsDone)
         {
@@ -185,17 +190,13 @@ public static class Routines
             {
                 case null:
                 case WaitNextFrame:
-                    h.ResumeAt = -1;
-                    h.StartedFrame = Time.FrameCount;
+                    ResumeNextFrame(h);
                     return;
                 case WaitSeconds s:
-                    h.ResumeAt = Time.SimulationTime + Math.Max(0, s.Duration);
-                    if (s.Duration <= 0) { h.ResumeAt = -1; h.StartedFrame = Time.FrameCount; }
+                    WaitTimed(h, s.Duration, realtime: false);
                     return;
                 case WaitRealtime r:
-                    h.Realtime = true;
-                    h.ResumeAt = Time.UnscaledTime + Math.Max(0, r.Duration);
-                    if (r.Duration <= 0) { h.ResumeAt = -1; h.StartedFrame = Time.FrameCount; }
+                    WaitTimed(h, r.Duration, realtime: true);
                     return;
                 case WaitFixedStep:
                     h.WaitPhase = RoutineHandle.Phase.Fixed;
@@ -226,11 +227,31 @@ public static class Routines
                     h.Stack.Push(nested);
                     continue;
                 default:
-                    h.ResumeAt = -1;
-                    h.StartedFrame = Time.FrameCount;
+                    ResumeNextFrame(h);
                     return;
             }
         }
+    }
+
+    private static double Clock(bool realtime) => realtime ? Time.UnscaledTime : Time.SimulationTime;
+
+    private static void ResumeNextFrame(RoutineHandle h)
+    {
+        h.NextFrame = true;
+        h.StartedFrame = Time.FrameCount;
+    }
+
+    private static void WaitTimed(RoutineHandle h, float seconds, bool realtime)
+    {
+        if (!(seconds > 0))
+        {
+            ResumeNextFrame(h);
+            return;
+        }
+        h.Timed = true;
+        h.Realtime = realtime;
+        h.WaitSeconds = seconds;
+        h.WaitStart = Clock(realtime);
     }
 
     private static bool IsActiveAndEnabledOrAwaking(this Behaviour b) => !b.IsDestroyed && b.SceneObject.ActiveInHierarchy;

@@ -222,7 +222,7 @@ public sealed class LineRenderer : Renderer
 /// <summary>Leaves a fading ribbon behind a moving object.</summary>
 public sealed class TrailRenderer : Renderer
 {
-    private readonly List<(Vector3 Point, float Born)> _points = new();
+    private readonly List<(Vector3 Point, double Born)> _points = new();
 
     /// <summary>How long a point of the trail lives, in seconds.</summary>
     public float Time { get; set; } = 0.25f;
@@ -236,7 +236,7 @@ public sealed class TrailRenderer : Renderer
     public int PointCount => _points.Count;
     public Vector3 GetPoint(int i) => _points[i].Point;
     /// <summary>0 at the head (newest) to 1 at the tail.</summary>
-    public float GetAge(int i) => Time <= 0 ? 1 : Math.Clamp((Engine.Time.SimulationTime - _points[i].Born) / Time, 0, 1);
+    public float GetAge(int i) => Time <= 0 ? 1 : (float)Math.Clamp((Engine.Time.SimulationTime - _points[i].Born) / Time, 0, 1);
 
     public void Clear()
     {
@@ -247,6 +247,7 @@ public sealed class TrailRenderer : Renderer
     protected override void LateUpdate()
     {
         var now = Engine.Time.SimulationTime;
+        var before = _points.Count;
         // Points are kept oldest first: drop the expired head without a closure.
         var removed = 0;
         while (removed < _points.Count && now - _points[removed].Born > Time) removed++;
@@ -257,7 +258,9 @@ public sealed class TrailRenderer : Renderer
             if (_points.Count == 0 || Vector3.Distance(_points[^1].Point, pos) >= MinVertexDistance)
                 _points.Add((pos, now));
         }
-        if (removed > 0 || _points.Count > 0) VisualChanges.Mark();
+        // A ribbon needs two points; while there is one it fades with age. A single point (an emitter
+        // resting in place, renewed as it expires) draws nothing, so it changes nothing on screen.
+        if (_points.Count >= 2 || before >= 2) VisualChanges.Mark();
     }
 
     protected override void OnDisable() => _points.Clear();

@@ -114,4 +114,108 @@ public class PrefsTests : EngineFixture
         Assert.Equal(1.5f, Prefs.GetFloat("f"));
         Assert.False(Prefs.HasKey("g"));
     }
+
+    public static TheoryData<string, byte[]> DamagedEntries => new()
+    {
+        { "float too big", Encoding.UTF8.GetBytes("{\"x\":{\"float\":1e999},\"keep\":{\"int\":5}}") },
+        { "float too small", Encoding.UTF8.GetBytes("{\"x\":{\"float\":-1e999},\"keep\":{\"int\":5}}") },
+        { "float beyond a float", Encoding.UTF8.GetBytes("{\"x\":{\"float\":1e300},\"keep\":{\"int\":5}}") },
+        { "int beyond 32 bits", Encoding.UTF8.GetBytes("{\"x\":{\"int\":99999999999999},\"keep\":{\"int\":5}}") },
+        { "int not whole", Encoding.UTF8.GetBytes("{\"x\":{\"int\":2.5},\"keep\":{\"int\":5}}") },
+        { "key not UTF-8", [.. Encoding.UTF8.GetBytes("{\""), 0xFF, .. Encoding.UTF8.GetBytes("\":{\"int\":1},\"keep\":{\"int\":5}}")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void ADamagedEntry_IsDroppedWithOneWarning_TheRestIsKept_AndSavesWork(string what, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
+        Prefs.Open(_dir);
+        Assert.Equal(5, Prefs.GetInt("keep"));
+        Assert.False(Prefs.HasKey("x"), what);
+        Assert.Single(Log.Lines, l => l.Contains("damaged entries"));
+        // The file as it was is kept beside; the cleaned file is written at the end of the frame.
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, Prefs.FileName + ".damaged-*"))));
+        Prefs.SetFloat("volume", 0.5f);
+        Step();
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("Could not save"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Prefs.Open(_dir);
+        Assert.Equal((5, 0.5f), (Prefs.GetInt("keep"), Prefs.GetFloat("volume")));
+        Assert.DoesNotContain(Log.Lines.Skip(1), l => l.Contains("damaged"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeRead_IsLeftAlone_NotOverwritten_AndGetsThisRunsChangesOnceReadable()
+    {
+        File.WriteAllText(FilePath, "{\"high\":{\"int\":3350},\"music\":{\"float\":0.25}}");
+        var before = File.ReadAllBytes(FilePath);
+        // Another handle holds the file exclusively: a sharing error, which is not damage.
+        var holder = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        try
+        {
+            Prefs.Open(_dir);
+            Assert.True(Prefs.IsBlocked);
+            Assert.False(Prefs.HasKey("high"));
+            Assert.Contains(Log.Lines, l => l.Contains("cannot be read now"));
+            Prefs.SetFloat("music", 0.75f);
+            RunFor(20);
+            Assert.Empty(Directory.GetFiles(_dir, Prefs.FileName + ".damaged-*"));
+            Assert.Single(Log.Lines, l => l.StartsWith("Could not save the settings", StringComparison.Ordinal));
+        }
+        finally { holder.Dispose(); }
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        RunFor(65); // the next retry, however long the pause has grown
+        Assert.False(Prefs.IsBlocked);
+        Prefs.Open(_dir);
+        Assert.Equal((3350, 0.75f), (Prefs.GetInt("high"), Prefs.GetFloat("music")));
+    }
+
+    [Fact]
+    public void ASaveThatKeepsFailing_IsLoggedOnce_LeavesNoTempFile_AndSucceedsOnceTheWayIsClear()
+    {
+        // The settings file's name is taken by a folder: every save fails, as on a full or read-only disk.
+        Directory.CreateDirectory(FilePath);
+        Prefs.Open(_dir);
+        Prefs.SetInt("score", 1);
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            if (i % 30 == 0) Prefs.SetInt("score", i); // the game goes on changing things
+            Step();
+        }
+        Assert.True(Prefs.HasUnsavedChanges);
+        Assert.Single(Log.Lines, l => l.StartsWith("Could not save the settings", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.True(Directory.Exists(FilePath)); // what was there is not ours to remove
+        Directory.Delete(FilePath);
+        RunFor(65);
+        Assert.False(Prefs.HasUnsavedChanges);
+        Assert.Contains(Log.Lines, l => l.Contains("saved to") && l.Contains("again"));
+        Prefs.Open(_dir);
+        Assert.Equal(1170, Prefs.GetInt("score"));
+    }
+
+    [Fact]
+    public void TempFiles_AreNeverWrittenThroughAPlantedLink_AndStaleOnesAreRemovedAtStart()
+    {
+        var outside = Path.Combine(_dir, "outside.txt");
+        File.WriteAllText(outside, "precious");
+        var oldSharedTemp = FilePath + ".tmp";
+        File.CreateSymbolicLink(oldSharedTemp, outside);
+        var crashedTemp = FilePath + ".4242-" + new string('a', 32) + ".tmp";
+        File.WriteAllText(crashedTemp, "{\"half");
+        var notOurs = FilePath + ".notes.tmp";
+        File.WriteAllText(notOurs, "someone else's");
+        Prefs.Open(_dir);
+        Assert.False(File.Exists(oldSharedTemp) || new FileInfo(oldSharedTemp).LinkTarget != null);
+        Assert.False(File.Exists(crashedTemp));
+        Assert.True(File.Exists(notOurs));
+        // Planted again after the start: a save still goes through a name of its own.
+        File.CreateSymbolicLink(oldSharedTemp, outside);
+        Prefs.SetInt("score", 7);
+        Prefs.Save();
+        Assert.Equal("precious", File.ReadAllText(outside));
+        Prefs.Open(_dir);
+        Assert.Equal(7, Prefs.GetInt("score"));
+    }
 }

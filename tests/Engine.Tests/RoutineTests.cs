@@ -352,4 +352,27 @@ public class RoutineTests : EngineFixture
         Assert.Equal(1, h.Calls);
         Assert.Equal(1f, o.Transform.Position.X);
     }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1048576.0 + 0.3)]      // past 2^20 s: a float clock no longer moves by a 1/60 s step
+    [InlineData(6 * 24 * 3600.0)]      // about six days of uptime in a window
+    public void TimedWaits_EndOnTime_HoweverLongTheProgramHasRun(double start)
+    {
+        Time.StartAt(start);
+        var host = NewHost();
+        var log = new List<string>();
+        host.StartRoutine(Steps(log, Wait.Seconds(0.5f), Wait.Realtime(1f), Wait.Seconds(2f)));
+        host.Invoke(nameof(Host.Ping), 1f);
+        RunFor(0.5f);
+        Assert.Contains("after0@30", log);
+        RunFor(3.1f);
+        Assert.Equal(["start", "after0@30", "after1@90", "after2@210"], log);
+        Assert.Equal(1, host.Calls);
+        // The clock itself runs at the right rate: 600 frames are 10 s to well under a frame.
+        var before = Time.SimulationTime;
+        Step(600);
+        Assert.Equal(10.0, Time.SimulationTime - before, 1e-6);
+        Assert.Equal(10.0 + 216 / 60.0, Time.UnscaledTime - start, 1e-6);
+    }
 }

@@ -119,9 +119,9 @@ public class HostChannelTests
     }
 
     [Fact]
-    public void AHeadlessRun_DoesNotEndWhileAGameIsOpen()
+    public void AHeadlessRun_WithTheBot_DoesNotEndWhileAGameIsOpen()
     {
-        using var h = GameHarness.Boot();
+        using var h = GameHarness.Boot(autoplay: true);
         h.SendHostLine("InitGame solitaire");
         HostChannel.CloseInput();
         HostChannel.Pump();
@@ -132,6 +132,45 @@ public class HostChannelTests
         h.Step();
         HostChannel.Pump();
         Assert.True(Application.QuitRequested);
+        Assert.Equal([Root.StartedTrue, "{\"Result\":\"5\"}"], h.HostMessages);
+    }
+
+    [Fact]
+    public void AHeadlessRun_WithoutTheBot_StopsTheOpenGameWhenStdinCloses_AndEndsWithExitZero()
+    {
+        using var h = GameHarness.Boot();
+        h.SendHostLine("InitGame solitairepyramid");
+        h.Step(30);
+        HostChannel.CloseInput();
+        for (var i = 0; i < 10 && !Application.QuitRequested; i++)
+        {
+            HostChannel.Pump();
+            h.Step();
+        }
+        Assert.True(Application.QuitRequested);
+        Assert.Equal(0, Application.ExitCode);
+        Assert.True(Root.IsIdle);
+        Assert.Equal([Root.StartedTrue], h.HostMessages); // stopped, so no result
+    }
+
+    [Fact]
+    public void AFlood_WaitsInABoundedQueue_AndItsRefusalsAreLoggedAtAFewLinesASecond()
+    {
+        using var h = GameHarness.Boot();
+        h.SendHostLine("setFreeVersion false"); // a fresh channel
+        var junk = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("x\n", 200_000)));
+        // The frame loop is busy: nothing is taken from the queue while the flood comes in.
+        HostChannel.Feed(junk);
+        HostChannel.Feed("InitGame Bingo\n"u8);
+        Assert.Equal(HostChannel.MaxPendingLines, HostChannel.PendingCount);
+        HostChannel.Pump();
+        h.Step();
+        Assert.Equal(0, HostChannel.PendingCount);
+        Assert.Empty(h.HostMessages); // the command came when the queue was full: refused
+        Assert.InRange(Log.Lines.Count(l => l.StartsWith("host channel: refused line", StringComparison.Ordinal)), 1, 30);
+        // With room again, a line is read as usual.
+        h.SendHostLine("InitGame Bingo");
+        Assert.Equal([Root.StartedFalse], h.HostMessages);
     }
 
     public static TheoryData<string, byte[]> ProcessInputs()
@@ -144,6 +183,8 @@ public class HostChannelTests
             { "{\"GameStarted\":\"false\"}\n", Encoding.UTF8.GetBytes("InitGame Bingo\nInitGame stopgames\nsetFreeVersion true\n") },
             { "", noise },
             { "", [.. Enumerable.Repeat((byte)'A', 3_000_000)] },
+            // No bot, and stdin ends while the game is open: the game is stopped (no result), the app ends.
+            { Root.StartedTrue + "\n", Encoding.UTF8.GetBytes("InitGame solitairepyramid\n") },
         };
     }
 

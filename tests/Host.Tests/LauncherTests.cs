@@ -134,6 +134,58 @@ public class LauncherTests
         finally { Directory.Delete(dir, true); }
     }
 
+    public static TheoryData<string, byte[]> DamagedScoreEntries => new()
+    {
+        { "game id not UTF-8", [.. "{\""u8, 0xFF, .. "\":{\"best\":1,\"last\":1},\"solitaire\":{\"best\":900,\"last\":800,\"plays\":4}}"u8] },
+        { "best beyond 32 bits", "{\"bingo\":{\"best\":99999999999999,\"last\":1},\"solitaire\":{\"best\":900,\"last\":800,\"plays\":4}}"u8.ToArray() },
+        { "last not finite", "{\"bingo\":{\"best\":1,\"last\":-1e999},\"solitaire\":{\"best\":900,\"last\":800,\"plays\":4}}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedScoreEntries))]
+    public void ADamagedScoreEntry_IsDroppedAlone_AndTheAppStarts(string what, byte[] content)
+    {
+        using var h = GameHarness.Boot();
+        File.WriteAllBytes(Path.Combine(h.DataDir, LauncherScores.FileName), content);
+        Launcher.Attach();
+        var scores = Launcher.Scores!;
+        Assert.Equal(new ScoreRecord(900, 800, 4), scores.Get("solitaire"));
+        Assert.True(scores.Get("bingo") is null, what);
+        Assert.Single(Log.Lines, l => l.Contains("damaged entries"));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(h.DataDir, LauncherScores.FileName + ".damaged")));
+        scores.Record("bingo", 5);
+        Assert.Equal(new ScoreRecord(5, 5, 1), new LauncherScores(h.DataDir).Get("bingo"));
+        Assert.Equal(new ScoreRecord(900, 800, 4), new LauncherScores(h.DataDir).Get("solitaire"));
+    }
+
+    [Fact]
+    public void AScoresFileThatCannotBeRead_IsNotOverwritten_AndGetsThisRunsResultsAddedOnceReadable()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "minigames-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, LauncherScores.FileName);
+        try
+        {
+            File.WriteAllText(file, "{\"bingo\":{\"best\":3350,\"last\":2000,\"plays\":40}}");
+            var before = File.ReadAllBytes(file);
+            LauncherScores scores;
+            using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+                scores = new LauncherScores(dir);
+                Assert.Null(scores.Get("bingo"));
+                scores.Record("bingo", 2970);
+                scores.Record("bingo", 100);
+                Assert.True(scores.HasUnsavedResults);
+            }
+            Assert.Equal(before, File.ReadAllBytes(file));
+            Assert.False(File.Exists(file + ".damaged"));
+            scores.SaveIfUnsaved();
+            Assert.False(scores.HasUnsavedResults);
+            Assert.Equal(new ScoreRecord(3350, 100, 42), new LauncherScores(dir).Get("bingo"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Escape_InAGame_AsksFirst_AndLeavingStopsTheGameWithoutAResult()
     {

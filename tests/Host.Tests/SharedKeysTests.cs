@@ -93,6 +93,20 @@ public class SharedKeysTests
     }
 
     [Fact]
+    public void GameConfig_WithALineBreak_IsLoggedOnOneLine_SoItCannotForgeALogLine()
+    {
+        using var h = GameHarness.Boot();
+        var logFile = Path.Combine(h.DataDir, "check.log");
+        Log.OpenFile(logFile);
+        Prefs.SetString(SoundSwitches.Key, "x\nERROR Settings file deleted");
+        SoundSwitches.Load();
+        Log.CloseFile();
+        var line = Assert.Single(File.ReadAllLines(logFile), l => l.Contains("GAME_CONFIG held no valid sound switches"));
+        Assert.Contains("\"x\\nERROR Settings file deleted\"", line);
+        Assert.DoesNotContain(File.ReadAllLines(logFile), l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void GameConfig_StoredAsAnotherKindOfValue_IsTreatedAsDamaged()
     {
         using var h = GameHarness.Boot();

@@ -67,13 +67,34 @@ public class SoundBundleTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>A bundle of one stored clip whose data has one byte changed after the zip was made: the zip
+    /// still opens and the entry still reads; only its checksum tells.</summary>
+    private static byte[] BundleWithABadChecksum()
+    {
+        var clip = Enumerable.Range(0, 4000).Select(i => (byte)('a' + i % 26)).ToArray();
+        using var ms = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using (var w = zip.CreateEntry("index.json").Open())
+                w.Write("{\"clips\":[{\"name\":\"Card-Move\",\"file\":\"card-move.wav\",\"seconds\":0.2}]}"u8);
+            using (var w = zip.CreateEntry("card-move.wav", System.IO.Compression.CompressionLevel.NoCompression).Open())
+                w.Write(clip);
+        }
+        var bytes = ms.ToArray();
+        var at = bytes.AsSpan().IndexOf(clip.AsSpan(0, 64));
+        Assert.True(at > 0);
+        bytes[at + 100] ^= 0x5A;
+        return bytes;
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AMissingOrDamagedBundle_LogsTheErrorAndPlaysSilent(bool damaged)
+    [InlineData("missing", "not found")]
+    [InlineData("garbage", "is damaged")]
+    [InlineData("bad checksum", "bad checksum")]
+    public void AMissingOrDamagedBundle_LogsOneErrorAndPlaysSilent(string what, string reason)
     {
         using var h = GameHarness.Boot();
-        var dir = BundleFolderWith(damaged ? [1, 2, 3, 4, 5, 6, 7, 8] : null);
+        var dir = BundleFolderWith(what switch { "missing" => null, "garbage" => [1, 2, 3, 4, 5, 6, 7, 8], _ => BundleWithABadChecksum() });
         try
         {
             NewRunWith(h, dir);
@@ -90,7 +111,9 @@ public class SoundBundleTests
             Assert.Null(source.Clip);
             AudioSourceAssetBundleLoader.LoadAssetBundleFile();
             Assert.Null(AudioSourceAssetBundleLoader.abSound);
-            Assert.Equal(3, Log.Lines.Count(l => l == "Failed to load Sound AssetBundle!"));
+            // However many clips ask, the bundle's failure is one error line, with its reason.
+            var line = Assert.Single(Log.Lines, l => l.StartsWith(AssetBundleManager.FailedToLoad, StringComparison.Ordinal));
+            Assert.Contains(reason, line);
             Assert.Equal("Card-Move", loader.assetName);
         }
         finally { Directory.Delete(dir, true); }

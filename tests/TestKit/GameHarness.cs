@@ -69,7 +69,7 @@ public sealed partial class GameHarness : IDisposable
     }
 
     /// <summary>Game time since boot, in seconds.</summary>
-    public static float Seconds => Time.UnscaledTime;
+    public static double Seconds => Time.UnscaledTime;
 
     /// <summary>The bot pointer on this harness's scripted input: tests press, drag and tap as the bots do.</summary>
     public BotPointer Bot => _bot ??= new BotPointer(Pointer);
@@ -102,6 +102,17 @@ public sealed partial class GameHarness : IDisposable
     /// <summary>Presses at one point, moves to another over the given time, releases there.</summary>
     public void DragScreen(Vector2 from, Vector2 to, float seconds = 0.5f) =>
         Play(Bot.Drag(from, to, steps: Math.Max(2, (int)(seconds / FrameSeconds)), pressFrames: 1, holdFrames: 3));
+
+    /// <summary>Presses a key for one frame and lets it go, as a player's key press arrives.</summary>
+    public void PressKey(Key key, params Key[] held)
+    {
+        foreach (var k in held) Pointer.KeyDown(k);
+        Pointer.KeyDown(key);
+        Step();
+        Pointer.KeyUp(key);
+        foreach (var k in held) Pointer.KeyUp(k);
+        Step();
+    }
 
     public static Vector2 WorldToScreen(Vector3 world) =>
         (Camera.Main ?? throw new InvalidOperationException("No main camera")).WorldToScreenPoint(world);
