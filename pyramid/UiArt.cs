@@ -114,7 +114,7 @@ public static class UiArt
                 c.FillRoundedRect(x, y, 56, 78, 8, new Color(0.98f, 0.96f, 0.9f));
                 if (row == 0)
                 {
-                    CardPainters.DrawSuit(c, Suit.Hearts, x + 28, y + 40, 34, CardPainters.Red);
+                    CardPainter.Pip(c, Suit.Hearts, x + 28, y + 40, 17, false, CardPainters.Red);
                     continue;
                 }
                 c.FillRoundedRect(x + 5, y + 5, 46, 68, 5, back);
