@@ -63,17 +63,19 @@ public sealed class Card : Behaviour
     public int Layer => _layer;
     public int DrawIndex => _drawIndex;
     public IReadOnlyList<Card>? FlowingCards => _flowingCards;
-    public bool IsRed => _suite is 0 or 2;
+    /// <summary>What the card is, in the shared card terms (this game counts values from 0 for the ace).</summary>
+    public CardId Id => IdOf(_suite, _value);
+    public bool IsRed => Id.IsRed;
     public SpriteRenderer Renderer => _renderer;
     public BoxCollider2D Collider => _collider;
     public bool ColliderOn => _collider.Enabled;
 
-    /// <summary>Hearts, spades, diamonds, clubs: two suits differ in colour when their numbers differ by 1 or 3.</summary>
-    public static bool OppositeColours(int suitA, int suitB) => Math.Abs(suitA - suitB) is 1 or 3;
+    public static CardId IdOf(int suit, int value) => new((Suit)suit, value + 1);
 
-    public static string Describe(int suit, int value) =>
-        (value switch { 0 => "A", 10 => "J", 11 => "Q", 12 => "K", _ => (value + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) })
-        + "hsdc"[suit];
+    public static bool OppositeColours(int suitA, int suitB) => IdOf(suitA, 0).Colour != IdOf(suitB, 0).Colour;
+
+    /// <summary>Rank and suit letter, e.g. "Qs" (object names and test messages).</summary>
+    public static string Describe(int suit, int value) => IdOf(suit, value).RankText + "hsdc"[suit];
 
     public override string ToString() => Describe(_suite, _value);
 
