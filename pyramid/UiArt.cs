@@ -88,18 +88,8 @@ public static class UiArt
         c.FillPolygon([new(6, 38), new(28, 38), new(17, 52)], ink);
     }, 100f);
 
-    public static Sprite GearIcon => _gear ??= new Sprite("ui-gear", 64, 64, c =>
-    {
-        var ink = new Color(0.35f, 0.18f, 0.02f);
-        c.FillDistance((x, y) =>
-        {
-            var dx = x - 32; var dy = y - 32;
-            var r = MathF.Sqrt(dx * dx + dy * dy);
-            var a = MathF.Atan2(dy, dx);
-            var teeth = MathF.Sin(a * 8) > 0.2f ? 22f : 17f;
-            return MathF.Max(r - teeth, 8 - r);
-        }, 4, 4, 60, 60, (_, _) => ink);
-    }, 100f);
+    public static Sprite GearIcon => _gear ??= new Sprite("ui-gear", 64, 64,
+        c => UiIcons.Gear(c, 32, 32, 22, 17, 8, new Color(0.35f, 0.18f, 0.02f)), 100f);
 
     /// <summary>The menu emblem: a small pyramid of card backs with a gold king on top.</summary>
     public static Sprite Emblem => _emblem ??= new Sprite("ui-emblem", 320, 230, c =>
