@@ -166,4 +166,25 @@ public class CardTests
         h.ReleaseScreen();
         Assert.Equal(["picked", "cancelled"], t.Events);
     }
+
+    [Fact]
+    public void APressOnOverlappingCards_PicksTheOneDrawnOnTop()
+    {
+        using var h = GameHarness.Boot();
+        var t = SetUp(h);
+        // The top card is made first and drawn by its child at a higher order, as a card's face is.
+        var top = new SceneObject("Top");
+        top.AddComponent<BoxCollider2D>().Size = new Vector2(0.7f, 1f);
+        var face = new SceneObject("Face", top.Transform).AddComponent<SpriteRenderer>();
+        face.Sprite = UiKit.White;
+        face.SortingOrder = 5;
+        top.AddComponent<CardGrip>().Carry = t.Carry;
+        top.Transform.SetAsFirstSibling();
+        CardGrip? picked = null;
+        t.Carry.Picked += g => picked = g;
+        h.Step();
+        h.PressWorld(Vector3.Zero);
+        Assert.Equal("Top", picked?.Name);
+        h.ReleaseScreen();
+    }
 }
