@@ -19,6 +19,8 @@ public sealed class GameManager : Singleton<GameManager>
 
     public bool _InDrag;
     public PlayingCard? currentItemInDrag;
+    /// <summary>The dragged card's offset from the pointer when it was picked (the carrier keeps it).</summary>
+    public Vector3 _CurrentOffset;
     /// <summary>Picks, carries and drops the table's cards (each card has a grip for it).</summary>
     public CardCarry carry = null!;
     public float thrust = 2f;
@@ -145,6 +147,7 @@ public sealed class GameManager : Singleton<GameManager>
     {
         _InDrag = true;
         currentItemInDrag = card;
+        if (Camera.Main is { } cam) _CurrentOffset = card.Transform.Position - cam.ScreenToWorldPoint(Input.PointerPosition);
         card.IsDragged = true;
         card.collider.Enabled = false;
         card.ShowShadow(true);
