@@ -53,13 +53,13 @@ public class CardTests
     public void Faces_AreTheirCardsOwn_AtEverySize()
     {
         var palette = new CardPalette();
-        foreach (var (w, h) in new[] { (140, 200), (136, 192), (70, 100) })
+        foreach (var (w, h, big) in new[] { (140, 200, false), (136, 192, false), (70, 100, false), (61, 85, true) })
         {
             var seen = new HashSet<string>();
             foreach (var card in CardId.FullDeck)
             {
                 var c = new PixelCanvas(w, h);
-                CardPainter.Face(c, card, w, h, palette);
+                CardPainter.Face(c, card, w, h, palette, big);
                 Assert.True(seen.Add(Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(c.ToRgba()))), $"{card} looks like another card at {w}x{h}");
                 // The paper reaches the edges and the corners stay round.
                 Assert.Equal(0, c.GetPixel(0, 0).A, 1);
