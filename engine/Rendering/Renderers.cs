@@ -6,16 +6,14 @@ namespace Engine.Rendering;
 public static class SortingLayers
 {
     private static readonly List<string> Names = new() { "Default" };
-    private static readonly HashSet<string> Declared = new() { "Default" };
 
     /// <summary>Fixes the draw order of the layers, lowest first ("Default" first unless placed), for every
     /// scene alike; renderers already made take their new ranks. Layers used but never declared draw above.</summary>
     public static void Declare(IEnumerable<string> names)
     {
         Names.Clear();
-        Declared.Clear();
-        foreach (var n in names) if (Declared.Add(n)) Names.Add(n);
-        if (Declared.Add("Default")) Names.Insert(0, "Default");
+        foreach (var n in names) if (!Names.Contains(n)) Names.Add(n);
+        if (!Names.Contains("Default")) Names.Insert(0, "Default");
         foreach (var r in RenderRegistry.Renderers) r.SortingLayerName = r.SortingLayerName;
     }
 
@@ -37,9 +35,7 @@ public static class SortingLayers
     internal static void Reset()
     {
         Names.Clear();
-        Declared.Clear();
         Names.Add("Default");
-        Declared.Add("Default");
     }
 }
 

@@ -13,10 +13,13 @@ using Engine.UI;
 ///        .Line(finalText, score + bonus, 1.0f);
 /// counter.Done = () => closeButton.Interactable = true;
 /// counter.Begin();                       // or, in a routine: yield return counter.CountRoutine();
+/// // A game with its own counting rule steps the value itself (the fraction is kept between frames):
+/// counter.LineStepped(scoreText, score, (value, dt) => value + dt * 30 * (score / 20));
 /// </code>
-/// Counting starts in the frame after <see cref="Begin"/> (or in its own, when asked). Each line's shown value comes from the time it has counted, never from adding rounded steps, so it
-/// keeps its fraction at any frame rate and shows exactly its total when it ends. <see cref="Finish"/>
-/// jumps every line to its total (a tap to skip).
+/// Counting starts in the frame after <see cref="Begin"/> (or in Begin's own, when asked). A line's shown
+/// value comes from the time it has counted (or the value it has stepped to), never from adding rounded
+/// steps, so it keeps its fraction at any frame rate and shows exactly its total when it ends.
+/// <see cref="Finish"/> jumps every line to its total (a tap to skip).
 /// </summary>
 public sealed class ResultCounter : Behaviour
 {
