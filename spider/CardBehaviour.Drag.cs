@@ -12,9 +12,7 @@ public sealed partial class CardBehaviour
     private const int DragOrder = 400;
     private const int ClearedOrder = 200;
 
-    public Vector3 positionUpdate;
     public H parentHolder = H.None;
-    public int LastSlidingIndex;
     public bool IsDrag;
     /// <summary>The cleared run the card belongs to (-1 while it is in play).</summary>
     public int ClearedRun = -1;
@@ -41,7 +39,6 @@ public sealed partial class CardBehaviour
         FinishFlight();
         var manager = Holders!;
         parentHolder = manager.ReturnEnumHolder(this);
-        LastSlidingIndex = _order;
         SetOrder(DragOrder);
         var helper = HelperCardsManager.Instance!;
         helper.RefreshTheMemory();
@@ -71,7 +68,6 @@ public sealed partial class CardBehaviour
         var slop = carry.TapSlop / (HelperCardsManager.Instance?.Transform.LocalScale.X ?? 1);
         if (!IsDrag && Vector3.DistanceSquared(Transform.LocalPosition, targetPositionCards) > slop * slop) BeginDrag();
         var p = Transform.LocalPosition;
-        positionUpdate = p;
         var followers = HelperCardsManager.Instance!.cardsMemoryTemp;
         for (var i = 0; i < followers.Count && i < _followOffsets.Count; i++) followers[i].Transform.LocalPosition = p + _followOffsets[i];
     }
@@ -191,7 +187,7 @@ public sealed partial class CardBehaviour
         var to = manager.GetLastPositionInHolder(holder);
         var followers = HelperCardsManager.Instance!.TakeMemory();
         manager.pendingMoves++;
-        var step = Helper.Step(PlayingCardsManager.DirectionOf(holder), Contains.DistanceSortUnlockedCards);
+        var step = Helper.Step(PlayingCardsManager.DirectionOf(holder), Contains.DistanceSortUnlockedCards * manager.SpreadOf(holder));
         for (var i = 0; i < followers.Count; i++) followers[i].MovingToPosition(to + step * (i + 1));
         MovingToPosition(to, () =>
         {
@@ -232,7 +228,6 @@ public sealed partial class CardBehaviour
         if (manager is null) return false;
         FinishFlight();
         parentHolder = manager.ReturnEnumHolder(this);
-        LastSlidingIndex = _order;
         GamePlay.Instance?.DisableHintGame();
         HudSystem.Instance?.UpdateMove(Contains.Moves + 1);
         if (!manager.IsMovableRun(this)) return false;

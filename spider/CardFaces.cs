@@ -14,6 +14,8 @@ public static class CardFaces
     public const float CardWidth = 1.8f, CardHeight = 2.5f;
     public const int PixelW = 61, PixelH = 85;
     public const float PixelsPerTableUnit = PixelW / CardWidth;
+    /// <summary>How far above its centre a card is gripped: in its top strip, which the next card never covers.</summary>
+    public const float GripFromCentre = 1.05f;
 
     public static string RankText(int rank) => CardId.RankTextOf(rank);
 

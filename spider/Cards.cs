@@ -11,13 +11,10 @@ public sealed class CardDataProperties
     public Enums.CardVariables cardValue;
     public Sprite? CardSprite;
 
-    public Enums.CardType GetCardType() => cardType;
     public int GetCardValue() => (int)cardValue;
-    public Enums.CardVariables GetEnumCardValue() => cardValue;
 
     /// <summary>The card as the shared card pieces know it (suit, rank, colour, texts).</summary>
     public CardId Id => new(CardFaces.SuitOf(cardType), (int)cardValue);
-    public Sprite? GetCardSprite() => CardSprite;
 
     public override string ToString() => Id.ToString();
 }
@@ -40,14 +37,9 @@ public sealed class CardProperties
     }
 
     public void UpdateStateCard(Enums.CardBoard board) => cardOnBoard = board;
-    public bool IsCardOnBoard() => cardOnBoard == Enums.CardBoard.CardUse;
-    public bool IsCardOnHidenHolder() => cardOnBoard == Enums.CardBoard.CardHint;
-    public CardDataProperties GetDataProperties() => properties;
 
     /// <summary>This card may lie on <paramref name="data"/>: it is exactly one rank lower.</summary>
     public bool IsSmallerThan(CardDataProperties data) => properties.GetCardValue() + 1 == data.GetCardValue();
-
-    public bool IsBiggerThan(CardDataProperties data) => properties.GetCardValue() - 1 == data.GetCardValue();
 
     public bool IsSameColorCard(CardDataProperties data) => data.cardType != Enums.CardType.None && properties.Id.Colour == data.Id.Colour;
 }
@@ -181,8 +173,6 @@ public sealed partial class CardBehaviour : Behaviour
     }
 
     public void UpdateDataCard(CardProperties param) => properties = param;
-    public CardProperties GetProperties() => properties;
-    public CardDataProperties GetDataCard() => properties.properties;
     public void UpdateStateCard(Enums.CardBoard cardState) => properties.UpdateStateCard(cardState);
     public bool IsCardUseForPlaying() => properties.cardOnBoard == Enums.CardBoard.CardUse;
 

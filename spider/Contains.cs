@@ -7,8 +7,6 @@ public static class Contains
     public const string GamePlayScene = "PlayingScreen";
     public const float DistanceSortUnlockedCards = 0.7f;
     public const float DistanceSortLockedCards = 0.3f;
-    public const float DistanceSortReview = 0.1f;
-    public const float DistanceSortHintCards = 0.5f;
     public const float OffSetWidthCard = 1.5f;
     public const float OffSetHeightCard = 2.0f;
     public const float DurationMoving = 0.1f;

@@ -43,8 +43,6 @@ public sealed class PoolSystem : Singleton<PoolSystem>
         ItemProperties.Clear();
     }
 
-    public void Clear() => ItemProperties.Clear();
-
     public void ReturnToPool(CardBehaviour param)
     {
         param.SceneObject.SetActive(false);
@@ -119,5 +117,4 @@ public sealed class GameManager : Singleton<GameManager>
     public Enums.StateGame GetStateGame() => stateGame;
     public bool IsGameReady() => stateGame == Enums.StateGame.Playing;
     public bool IsGameEnd() => stateGame == Enums.StateGame.GameOver;
-    public void StartGame() { }
 }

@@ -49,12 +49,14 @@ public sealed partial class GamePlay
         }
         else
         {
-            scale = MathF.Min((2 * halfW - 2 * WideSidePanel) / TableWidth, (2 * halfH - 2 * WideMargin) / TableHeight);
+            // Wide: the draw piles and the cleared runs move beside the columns, so the columns get the height.
+            scale = MathF.Min((2 * halfW - 2 * WideSidePanel) / TableWidth, (2 * halfH - 2 * WideMargin) / (TableHeight - TopRowY));
             top = halfH - WideMargin;
         }
         var camPos = cam?.Transform.Position ?? Vector3.Zero;
         table.LocalScale = new Vector3(scale, scale, 1);
-        table.Position = new Vector3(camPos.X, camPos.Y + top - (TopRowY + CardFaces.CardHeight / 2 + 0.1f) * scale, 0);
+        var above = (portrait ? TopRowY : 0) + CardFaces.CardHeight / 2 + 0.1f;
+        table.Position = new Vector3(camPos.X, camPos.Y + top - above * scale, 0);
 
         // Left-handed (the default) keeps the draw piles on the left; a right-handed player gets them on the right.
         var mirror = Contains.IsRightHanded ? -1f : 1f;
@@ -67,11 +69,25 @@ public sealed partial class GamePlay
         manager.anchors[(int)H.holderBonus] = new Vector3(-7, BonusY, 0);
         if (bonusTray != null) bonusTray.Transform.LocalPosition = new Vector3(0, BonusY, 1);
         var hidden = HidenCardsManager.Instance!;
-        for (var p = 0; p < HidenCardsManager.PileCount; p++) hidden.pileAnchors[p] = new Vector3(mirror * (-7 + p * PileStep), TopRowY, 0);
         var hud = HudSystem.Instance;
-        var runsX = mirror > 0 ? 3.1f : -7f;
-        if (hud != null) hud.matchCardPos = new Vector3(runsX, TopRowY, 0);
-        if (runsSpot != null) runsSpot.Transform.LocalPosition = new Vector3(runsX + HudSystem.RunSpacing * 2.5f, TopRowY, 1);
+        float runsX, rowY;
+        if (portrait)
+        {
+            for (var p = 0; p < HidenCardsManager.PileCount; p++) hidden.pileAnchors[p] = new Vector3(mirror * (-7 + p * PileStep), TopRowY, 0);
+            runsX = mirror > 0 ? 3.1f : -7f;
+            rowY = TopRowY;
+            if (hud != null) hud.runsTextAt = new Vector3(mirror * 0.6f, TopRowY, 0);
+        }
+        else
+        {
+            // Whatever the hand: the piles at the bottom left beside the columns, the cleared runs at the bottom right.
+            rowY = BonusY + 0.6f;
+            for (var p = 0; p < HidenCardsManager.PileCount; p++) hidden.pileAnchors[p] = new Vector3(-9.8f - (HidenCardsManager.PileCount - 1 - p) * PileStep, rowY, 0);
+            runsX = 9.6f;
+            if (hud != null) hud.runsTextAt = new Vector3(runsX + HudSystem.RunSpacing * 2.5f, rowY + CardFaces.CardHeight / 2 + 0.7f, 0);
+        }
+        if (hud != null) hud.matchCardPos = new Vector3(runsX, rowY, 0);
+        if (runsSpot != null) runsSpot.Transform.LocalPosition = new Vector3(runsX + HudSystem.RunSpacing * 2.5f, rowY, 1);
         hud?.ApplyLayout(portrait);
         DisableHintGame();
         _resort?.Stop();

@@ -19,13 +19,15 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public readonly List<CardBehaviour> CardLocked = new();
     public List<CardBehaviour> hintCards = new();
     public bool IsShowHint;
-    public RoutineHandle? winingHandle, lostHandle;
     public Enums.Themes GameThemes;
 
     /// <summary>The opening deal is done and play has begun at least once.</summary>
     public bool Dealt { get; private set; }
     private bool _pileDealing;
     private bool _sent;
+
+    /// <summary>The final score has been handed to the host bridge.</summary>
+    public bool Sent => _sent;
 
     private static GameManager GM => GameManager.Instance ?? throw new InvalidOperationException("The game can not start!");
 
@@ -198,7 +200,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             card.UpdateStyle(copy[i]);
             copy.RemoveAt(i);
         }
-        HudSystem.Instance?.ShowDrawpilesImages();
     }
 
     public void UpdateUnlockedCard(CardBehaviour card) => CardLocked.Remove(card);
@@ -206,15 +207,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public void UpdatedLockedCard(CardBehaviour card)
     {
         if (!CardLocked.Contains(card)) CardLocked.Add(card);
-    }
-
-    /// <summary>Stops every game routine (the deal, the pile deals, the end).</summary>
-    public void StopGameRoutines()
-    {
-        foreach (var h in handle) h.Stop();
-        handle.Clear();
-        winingHandle?.Stop();
-        lostHandle?.Stop();
     }
 
     /// <summary>The final-score screen's control: the score goes to the host bridge, once.</summary>

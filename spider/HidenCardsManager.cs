@@ -20,12 +20,6 @@ public sealed class HidenCardsManager : Singleton<HidenCardsManager>
     /// <summary>The draw-pile pulse of the hidden-area hint.</summary>
     public bool IsActiveAnimation { get; private set; }
 
-    public List<CardBehaviour> drawPile0 => drawPiles[0];
-    public List<CardBehaviour> drawPile1 => drawPiles[1];
-    public List<CardBehaviour> drawPile2 => drawPiles[2];
-    public List<CardBehaviour> drawPile3 => drawPiles[3];
-    public List<CardBehaviour> drawPile4 => drawPiles[4];
-
     /// <summary>Appends the shuffled cards to the hidden list and lays it out.</summary>
     public void UpdateCards(IEnumerable<CardBehaviour> cards)
     {
@@ -46,7 +40,6 @@ public sealed class HidenCardsManager : Singleton<HidenCardsManager>
             drawPiles[p].Clear();
             for (var k = 0; k < PileSize && index < cardsUsingLock.Count; k++) drawPiles[p].Add(cardsUsingLock[index++]);
         }
-        HudSystem.Instance?.ShowDrawpilesImages();
         RefreshCards();
     }
 
@@ -71,7 +64,6 @@ public sealed class HidenCardsManager : Singleton<HidenCardsManager>
     }
 
     public bool IsHaveLockedCards() => cardsUsingLock.Count > 0;
-    public bool IsExistAnyCards() => cardsUsingLock.Count > 0;
     public bool IsPileEmpty(int pile) => pile < 0 || pile >= PileCount || drawPiles[pile].Count == 0;
 
     /// <summary>Puts every waiting card under its pile's button, face down (a card of no pile at the first).</summary>

@@ -9,6 +9,8 @@ public sealed partial class HudSystem
     public readonly List<RectTransform> statusBlocks = new();
     public readonly List<RectTransform> controls = new();
     public RectTransform? bonusLabelRect, runsRect;
+    /// <summary>Where the cleared-runs count sits (table space), set by the layout.</summary>
+    public Vector3 runsTextAt = new(0.6f, GamePlay.TopRowY, 0);
 
     public void ApplyLayout(bool portrait)
     {
@@ -23,8 +25,8 @@ public sealed partial class HudSystem
             }
             else
             {
-                s.AnchorMin = new Vector2(0, 0.5f); s.AnchorMax = new Vector2(0, 0.5f); s.Pivot = new Vector2(0, 0.5f);
-                s.SizeDelta = new Vector2(190, 330); s.AnchoredPosition = new Vector2(14, 0);
+                s.AnchorMin = new Vector2(0, 1); s.AnchorMax = new Vector2(0, 1); s.Pivot = new Vector2(0, 1);
+                s.SizeDelta = new Vector2(190, 330); s.AnchoredPosition = new Vector2(14, -40);
                 for (var i = 0; i < statusBlocks.Count; i++)
                     statusBlocks[i].Set(new Vector2(0.5f, 1 - (i + 0.5f) / statusBlocks.Count), new Vector2(170, 96), Vector2.Zero);
             }
@@ -40,8 +42,8 @@ public sealed partial class HudSystem
             }
             else
             {
-                c.AnchorMin = new Vector2(1, 0.5f); c.AnchorMax = new Vector2(1, 0.5f); c.Pivot = new Vector2(1, 0.5f);
-                c.SizeDelta = new Vector2(190, 360); c.AnchoredPosition = new Vector2(-14, 0);
+                c.AnchorMin = new Vector2(1, 1); c.AnchorMax = new Vector2(1, 1); c.Pivot = new Vector2(1, 1);
+                c.SizeDelta = new Vector2(190, 360); c.AnchoredPosition = new Vector2(-14, -40);
                 for (var i = 0; i < controls.Count; i++)
                     controls[i].Set(new Vector2(i % 2 == 0 ? 0.28f : 0.72f, i < 2 ? 0.72f : 0.28f), new Vector2(72, 72), new Vector2(0, 10));
             }
@@ -57,7 +59,7 @@ public sealed partial class HudSystem
         for (var p = 0; p < drawPileButtons.Length; p++)
             if (drawPileButtons[p] is { } b) Pin(b.SceneObject.GetComponent<RectTransform>()!, hidden.pileAnchors[p], new Vector2(CardFaces.CardWidth * 70f / 61f, CardFaces.CardHeight * 94f / 85f));
         if (bonusLabelRect != null) Pin(bonusLabelRect, new Vector3(3.6f, GamePlay.BonusY, 0), new Vector2(8, 2.2f));
-        if (runsRect != null) Pin(runsRect, new Vector3(Contains.IsRightHanded ? -0.6f : 0.6f, GamePlay.TopRowY, 0), new Vector2(3f, 2.2f));
+        if (runsRect != null) Pin(runsRect, runsTextAt, new Vector2(3f, 2.2f));
     }
 
     /// <summary>Places a control on a table point with a size in table units.</summary>

@@ -11,7 +11,7 @@ using Engine.UI;
 /// time, the draw-pile buttons, the bonus holder's label, the cleared runs, the three ends of a game and the
 /// final-score screen.
 /// </summary>
-public sealed partial class HudSystem : Singleton<HudSystem>
+public sealed partial class HudSystem : Singleton<HudSystem>, IGameEnding
 {
     public const int BonusPoints = 100;
     public const float FinalScoreDelaySeconds = 2.5f;
@@ -26,7 +26,6 @@ public sealed partial class HudSystem : Singleton<HudSystem>
     public Text? textBonusColumn;
     public int dissableBonusMove;
     public readonly Button?[] drawPileButtons = new Button?[HidenCardsManager.PileCount];
-    public readonly Image?[] drawPilesImages = new Image?[HidenCardsManager.PileCount];
     public int selectedDrawpile;
     public int sortingPilesReference;
     public int clearedPiles;
@@ -157,17 +156,6 @@ public sealed partial class HudSystem : Singleton<HudSystem>
 
     // Draw piles ------------------------------------------------------------------------------------
 
-    public void ShowDrawpilesImages()
-    {
-        var hidden = HidenCardsManager.Instance;
-        if (hidden is null) return;
-        for (var i = 0; i < drawPilesImages.Length; i++)
-        {
-            var first = hidden.drawPiles[i].FirstOrDefault();
-            if (drawPilesImages[i] is { } img && first != null) img.Sprite = first.Data.CardSprite;
-        }
-    }
-
     /// <summary>A draw-pile button: deals pile <paramref name="value"/> onto the eight holders (only in play).</summary>
     public void SortDrawpile(int value)
     {
@@ -275,6 +263,19 @@ public sealed partial class HudSystem : Singleton<HudSystem>
             }
         };
         resultCounter.Begin();
+    }
+
+    // The game's ending as the shell sees it: Esc on the final-score screen is its CONTINUE.
+    public bool IsPlayOver => Ended;
+    public bool IsResultShowing => FinalShown && !(GamePlay.Instance?.Sent ?? false);
+
+    /// <summary>A count still running jumps to its totals; a finished one hands the score over, as CONTINUE does.</summary>
+    public void CloseResult()
+    {
+        if (!IsResultShowing) return;
+        if (!FinalCounted) { resultCounter?.Finish(); return; }
+        ButtonSound();
+        GamePlay.Instance?.sendEndEvent();
     }
 
     public void ButtonSound() => SoundSystems.Instance?.PlaySound(Enums.SoundIndex.NormalButton, 1);

@@ -35,8 +35,6 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
 
     public List<CardBehaviour>? Cards(H holder) => Valid(holder) ? holders[(int)holder] : null;
 
-    public Vector3? GetParrentOfCards(H holder) => Valid(holder) ? anchors[(int)holder] : null;
-
     /// <summary>The holder that lists the card, tried one … eight, then bonus; None when none does.</summary>
     public H ReturnEnumHolder(CardBehaviour param)
     {
@@ -64,12 +62,33 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         if (checkRun) ComprobateHolderCards(holder);
     }
 
-    /// <summary>Where the next card of a holder goes: below (or, on the bonus tray, beside) its last card, or its anchor.</summary>
+    /// <summary>How far below its anchor a column's last card may lie (table units): above the bonus tray.</summary>
+    public const float ColumnRoom = 14f;
+    /// <summary>Short columns spread up to this much, very long ones close up to the other bound.</summary>
+    public const float MaxSpread = 1.6f, MinSpread = 0.55f;
+
+    /// <summary>The spacing factor of a column: its gaps, with room for one card more, stretched to use the
+    /// height above the tray (up to <see cref="MaxSpread"/>) or squeezed into it. The bonus tray keeps 1.</summary>
+    public float SpreadOf(H holder)
+    {
+        var list = Cards(holder);
+        if (list is null || holder == H.holderBonus || list.Count == 0) return holder == H.holderBonus ? 1 : MaxSpread;
+        var gaps = 0f;
+        foreach (var c in list) gaps += BaseGap(c);
+        return Math.Clamp(ColumnRoom / gaps, MinSpread, MaxSpread);
+    }
+
+    private static float BaseGap(CardBehaviour c) => c.IsUnlocked() ? Contains.DistanceSortUnlockedCards : Contains.DistanceSortLockedCards;
+
+    /// <summary>Where the next card of a holder goes: below (or, on the bonus tray, beside) its last card by the
+    /// face-up spacing after a face-up card and the locked spacing after a face-down or greyed one (both
+    /// times the column's spread), or its anchor for an empty holder.</summary>
     public Vector3 GetLastPositionInHolder(H holder)
     {
         var list = Cards(holder);
         if (list is null) return Vector3.Zero;
-        var p = Helper.GetPositionInTheHolderCards(list, DirectionOf(holder), Contains.DistanceSortUnlockedCards, Contains.DistanceSortLockedCards);
+        var f = SpreadOf(holder);
+        var p = Helper.GetPositionInTheHolderCards(list, DirectionOf(holder), Contains.DistanceSortUnlockedCards * f, Contains.DistanceSortLockedCards * f);
         return p.LengthSquared() < 1e-10f ? anchors[(int)holder] : p;
     }
 
@@ -86,26 +105,7 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         return i < 0 ? new() : list.GetRange(i + 1, list.Count - i - 1);
     }
 
-    public bool IsThisLastCard(CardBehaviour card)
-    {
-        for (var i = 0; i < PlayingHolders; i++)
-            if (holders[i].Contains(card)) return holders[i][^1] == card;
-        return false;
-    }
-
-    public bool IsHaveCards()
-    {
-        for (var i = 0; i < PlayingHolders; i++)
-            if (holders[i].Count > 0) return true;
-        return false;
-    }
-
     public IEnumerable<CardBehaviour> AllTableCards() => holders.SelectMany(h => h);
-
-    /// <summary>The first card of a rank, scanning holders one … eight and bonus, each from its top.</summary>
-    public CardBehaviour? SearchCard(int rank) => AllTableCards().FirstOrDefault(c => c.Rank == rank);
-
-    public bool SearchCardInHolder(int rank, H holder) => Cards(holder)?.Any(c => c.Rank == rank) ?? false;
 
     public H SearchKingHolder()
     {
@@ -153,10 +153,11 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
             if (list.Any(c => c.IsFlying || c.IsDrag || c.ClearedRun >= 0)) continue;
             var p = anchors[h];
             var step = DirectionOf((H)h);
+            var f = SpreadOf((H)h);
             foreach (var c in list)
             {
                 if (Vector3.DistanceSquared(c.targetPositionCards, p) > 1e-6f) c.MovingToPosition(p);
-                p += Helper.Step(step, c.IsUnlocked() ? Contains.DistanceSortUnlockedCards : Contains.DistanceSortLockedCards);
+                p += Helper.Step(step, BaseGap(c) * f);
             }
         }
     }
@@ -245,7 +246,7 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         for (var i = 0; i < HolderCount; i++)
         {
             var list = holders[i];
-            if (list.Count == 0 || list[^1].IsUnlocked() || list[^1].IsFlying) continue;
+            if (list.Count == 0 || list[^1].IsUnlocked()) continue;
             var card = list[^1];
             UndoSystem.Instance?.RecordReveal(card);
             card.UnlockCard(true);
@@ -324,12 +325,13 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         if (list is null) return;
         var p = anchors[(int)holder];
         var step = DirectionOf(holder);
+        var f = SpreadOf(holder);
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             c.SetOrder(BaseOrder + i);
             if (animated) c.MovingToPosition(p); else c.PlaceAt(p);
-            p += Helper.Step(step, c.IsUnlocked() ? Contains.DistanceSortUnlockedCards : Contains.DistanceSortLockedCards);
+            p += Helper.Step(step, BaseGap(c) * f);
         }
     }
 

@@ -185,9 +185,6 @@ public static partial class SpiderGame
             var b = ui.Button(root, "DrawPile" + (p + 1), "", new(0, 0), new(70, 94), Vector2.Zero, () => hud.SortDrawpile(index), CardFaces.PileStack(Contains.CurrentStyle));
             Themed.Add(b.SceneObject.GetComponent<Image>()!, (i, _, t) => i.Sprite = CardFaces.PileStack(t));
             hud.drawPileButtons[p] = b;
-            var peek = ui.Image(b.Transform, "Peek", null, Color.White, new(0, 0.5f), new(26, 36), new(18, -10));
-            peek.PreserveAspect = true;
-            hud.drawPilesImages[p] = peek;
         }
 
         var bonus = ui.Label(root, "BonusLabel", "BONUS\n+100", 22, look.BarCaption, new(0, 0), new(200, 60), Vector2.Zero, bold: true).Outlined(2);

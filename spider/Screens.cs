@@ -42,6 +42,8 @@ public sealed class LoadingBehaviour : Singleton<LoadingBehaviour>
             while (canvasGroup.Alpha < 1)
             {
                 canvasGroup.Alpha = Math.Min(1, canvasGroup.Alpha + Time.UnscaledDeltaTime);
+                // The engine's load has no steps to report, so the bar fills with the fade-in up to half.
+                UILoadingProcess.FillAmount = canvasGroup.Alpha * 0.5f;
                 yield return null;
             }
         if (!origin.IsLoaded && origin != SceneManager.PersistentScene) { Hide(); yield break; }
@@ -121,12 +123,6 @@ public sealed class TouchEventSystem : Singleton<TouchEventSystem>
         SettingsManager.instance?.SaveVolumes();
         if (GameManager.Instance is { stateGame: Enums.StateGame.Pause } gm) gm.UpdateState(Enums.StateGame.Playing);
     }
-
-    public void TouchShowObject(SceneObject? o) => o?.SetActive(true);
-    public void TouchHideObject(SceneObject? o) => o?.SetActive(false);
-
-    public void TouchDisableCanvasGroup(CanvasGroup canvas) =>
-        canvas.TweenFade(0, Contains.DurationFade).OnComplete(() => canvas.SceneObject.SetActive(false));
 }
 
 /// <summary>Behaviours whose per-frame work the central <see cref="UpdateSystem"/> calls.</summary>

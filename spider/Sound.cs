@@ -84,13 +84,6 @@ public sealed class SoundSystems : Singleton<SoundSystems>
         MusicPlayer.Loop = loop;
         MusicPlayer.Play();
     }
-
-    public void StopMusic()
-    {
-        if (MusicPlayer is null) return;
-        Tweens.Kill(MusicPlayer);
-        MusicPlayer.TweenVolume(0, Contains.DurationFade).SetTarget(MusicPlayer).OnComplete(MusicPlayer.Stop);
-    }
 }
 
 /// <summary>The music's own source (the background loop starts with the scene).</summary>
@@ -160,7 +153,8 @@ public sealed class SettingsManager : Behaviour
     public void ChangeMusicVolume(float value)
     {
         musicVolumeReference = value;
-        if (SoundSystems.Instance?.MusicPlayer is { } p) { Tweens.Kill(p); p.Volume = value; }
+        if (SoundSystems.Instance?.MusicPlayer is { } p) Tweens.Kill(p);
+        MusicManager.instance?.ModifyVolume(value);
         SetPicture(0, value);
     }
 

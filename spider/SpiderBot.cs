@@ -17,8 +17,6 @@ public sealed class SpiderBot : Behaviour
     private const int DragSteps = 12;
     private const float SettleSeconds = 0.3f;
     private const int UndoEvery = 9;
-    /// <summary>Where on a card the bot presses: its top strip, which is never covered.</summary>
-    private const float GripAboveCentre = 0.85f;
 
     private readonly BotPointer _pointer = new(global::Autoplay.Input);
     private readonly SpiderBotPlanner _planner = new();
@@ -54,7 +52,7 @@ public sealed class SpiderBot : Behaviour
             {
                 var card = manager.holders[(int)p.From][p.Index];
                 if (AutomaticTarget(manager, card, p.From, p.Index) == p.To) yield return Tap(Grip(card));
-                else yield return Drag(Grip(card), ToScreen(manager.GetLastPositionInHolder(p.To) + new Vector3(0, GripAboveCentre, 0)));
+                else yield return Drag(Grip(card), ToScreen(manager.GetLastPositionInHolder(p.To) + new Vector3(0, CardFaces.GripFromCentre, 0)));
                 _moves++;
                 if (_moves % UndoEvery == 0 && Find("Undo") is { } undo && undo.IsInteractable())
                 {
@@ -111,7 +109,7 @@ public sealed class SpiderBot : Behaviour
         yield return Wait.Seconds(1f);
     }
 
-    private static Vector2 Grip(CardBehaviour card) => ToScreen(card.targetPositionCards + new Vector3(0, GripAboveCentre, 0));
+    private static Vector2 Grip(CardBehaviour card) => ToScreen(card.targetPositionCards + new Vector3(0, CardFaces.GripFromCentre, 0));
 
     private static Vector2 ToScreen(Vector3 table) => Camera.Main?.WorldToScreenPoint(Table.ToWorld(table)) ?? Vector2.Zero;
 

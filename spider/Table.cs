@@ -27,10 +27,8 @@ public sealed class HelperCardsManager : Singleton<HelperCardsManager>
         if (card.SceneObject.GetComponent<CardGrip>() is { } grip) grip.Carry = carry;
     }
 
-    public Engine.Transform GetTheTransformOfHolder() => Transform;
     public Vector3 GetWorldPosition(Vector3 localPosition) => Transform.TransformPoint(localPosition);
     public Vector3 GetLocalPosition(Vector3 worldPosition) => Transform.InverseTransformPoint(worldPosition);
-    public bool IsExistsAnyCardsInTheHolder() => cardsMemoryTemp.Count > 0;
     public void RefreshTheMemory() => cardsMemoryTemp.Clear();
 
     /// <summary>Hands the followers over and empties the list.</summary>

@@ -146,15 +146,6 @@ public static class Icons
         c.FillPolygon([new(21, 10), new(52, 20), new(21, 32)], k);
     }, ink);
 
-    public static Sprite Note(Color ink) => Icon("note", (c, k) =>
-    {
-        c.FillEllipse(22, 48, 9, 7, k);
-        c.FillEllipse(46, 42, 9, 7, k);
-        c.FillRect(28, 14, 4, 34, k);
-        c.FillRect(52, 8, 4, 34, k);
-        c.FillPolygon([new(28, 14), new(56, 8), new(56, 16), new(28, 22)], k);
-    }, ink);
-
     public static Sprite Speaker(Color ink) => Icon("speaker", (c, k) =>
     {
         c.FillRect(10, 24, 12, 16, k);

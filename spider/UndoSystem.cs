@@ -13,7 +13,6 @@ public sealed class UndoSystem : Singleton<UndoSystem>
 {
     public const int MaximumRecord = 100;
 
-    public List<History> history = new();
     public readonly List<List<History>> states = new();
     public bool IsReadyUndo = true;
 

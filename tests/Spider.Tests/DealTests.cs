@@ -28,13 +28,13 @@ public class DealTests
     }
 
     [Fact]
-    public void DrawPileThree_DealsCards31To24_OntoHoldersOneToEight_ForTwoMovesAndNoPoints()
+    public void DrawPileThree_HoldsCards24To31_AndDeals31To24_OntoHoldersOneToEight_ForTwoMovesAndNoPoints()
     {
         using var h = GameHarness.Boot(seed: 5);
         h.StartSpider();
         var shuffled = GamePlay.Instance!.cardGet;
         var button = HudSystem.Instance!.drawPileButtons[3]!;
-        Assert.Same(shuffled[24].Data.CardSprite, HudSystem.Instance.drawPilesImages[3]!.Sprite);
+        Assert.Same(shuffled[24], HidenCardsManager.Instance!.drawPiles[3][0]);
         var lastBefore = Enumerable.Range(0, 8).Select(i => GameHarness.Holder((H)i).Count).ToArray();
         h.TapDrawPile(3);
         h.SettleSpider();
@@ -50,6 +50,19 @@ public class DealTests
         Assert.Equal(32, HidenCardsManager.Instance!.cardsUsingLock.Count);
         Assert.DoesNotContain(shuffled[24], HidenCardsManager.Instance.cardsUsingLock);
         Assert.False(button.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void DrawPileCards_NeverScore_EvenWhenTheyLandWhilePlayIsOn()
+    {
+        using var h = GameHarness.Boot(seed: 5);
+        h.StartSpider();
+        h.TapDrawPile(2);
+        // Play resumes while the cards are still on their way (the old half-second window running out early).
+        GameManager.Instance!.UpdateState(Enums.StateGame.Playing);
+        h.SettleSpider();
+        Assert.Equal(0, Contains.Score);
+        Assert.Equal(0, HudSystem.Instance!.LabelsMade);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public class RulesTests : IDisposable
     {
         _h.ArrangeSpider(new() { [H.holderEight] = "#2C 9H" });
         var card = Last(H.holderEight);
-        var to = GameHarness.SpiderTable.GetLastPositionInHolder(H.holderBonus) + new System.Numerics.Vector3(0, 0.85f, 0);
+        var to = GameHarness.SpiderTable.GetLastPositionInHolder(H.holderBonus) + new System.Numerics.Vector3(0, CardFaces.GripFromCentre, 0);
         _h.DragScreen(GameHarness.GripOf(card), GameHarness.WorldToScreen(Table.ToWorld(to)), 0.05f);
         _h.SettleSpider();
         Assert.Equal([card], GameHarness.Holder(H.holderBonus));

@@ -154,4 +154,27 @@ public class ScoreUndoTests : IDisposable
         _h.SettleSpider();
         Assert.Equal(moves, Contains.Moves);
     }
+
+    [Fact]
+    public void Escape_OnTheFinalScore_ShowsTheTotalsThenContinues_SendingOneResult()
+    {
+        var guard = _h.AttachLauncher();
+        Hud.EndEarlyGame();
+        _h.PressKey(Engine.Key.Escape);
+        Assert.False(guard.IsAsking);
+        _h.WaitFor(() => Hud.FinalShown, "the final-score screen", 5);
+        _h.Step(2);
+        Assert.False(Hud.FinalCounted);
+        _h.PressKey(Engine.Key.Escape);
+        Assert.True(Hud.FinalCounted);
+        Assert.Equal(Contains.FinalScore.ToString("N0", CultureInfo.InvariantCulture), Hud.finalScoreText!.Content);
+        var final = Contains.FinalScore;
+        _h.PressKey(Engine.Key.Escape);
+        _h.Step(30);
+        _h.PressKey(Engine.Key.Escape);
+        _h.Step(30);
+        Assert.False(guard.IsAsking);
+        Assert.Equal(["{\"GameStarted\":\"true\"}", $"{{\"Result\":\"{final}\"}}"], _h.HostMessages);
+        Assert.True(Root.IsIdle);
+    }
 }

@@ -80,12 +80,12 @@ public sealed partial class GameHarness
     public static List<CardBehaviour> Holder(H holder) => SpiderTable.holders[(int)holder];
 
     /// <summary>The view point of a card's top strip (never covered by the next card).</summary>
-    public static Vector2 GripOf(CardBehaviour card) => WorldToScreen(Table.ToWorld(card.targetPositionCards + new Vector3(0, 0.85f, 0)));
+    public static Vector2 GripOf(CardBehaviour card) => WorldToScreen(Table.ToWorld(card.targetPositionCards + new Vector3(0, CardFaces.GripFromCentre, 0)));
 
     /// <summary>Drags a card (with the cards below it) by its top strip onto a holder's next-card place.</summary>
     public void DragSpiderCard(CardBehaviour card, H holder)
     {
-        var to = SpiderTable.GetLastPositionInHolder(holder) + new Vector3(0, 0.85f, 0);
+        var to = SpiderTable.GetLastPositionInHolder(holder) + new Vector3(0, CardFaces.GripFromCentre, 0);
         DragScreen(GripOf(card), WorldToScreen(Table.ToWorld(to)), 0.3f);
         SettleSpider();
     }
