@@ -20,10 +20,21 @@ using Engine.UI;
 /// </summary>
 public sealed class UiKit(UiTheme theme)
 {
-    private static Sprite? _white;
+    private static Sprite? _white, _pill, _disc;
 
     /// <summary>The one plain white sprite, for tinted rectangles (veils, bars, dividers, fills).</summary>
     public static Sprite White => _white ??= new Sprite("ui-white", 8, 8, c => c.Clear(Color.White));
+
+    /// <summary>A white pill (nine-sliced, round ends at any length): the plain switch track and slider.</summary>
+    public static Sprite Pill => _pill ??= new Sprite("ui-pill-white", 64, 64, c => c.FillRoundedRect(0, 0, 64, 64, 32, Color.White))
+        { Border = new Vector4(31, 31, 31, 31) };
+
+    /// <summary>A white disc with a soft shadow under it: the plain switch knob and slider handle.</summary>
+    public static Sprite Disc => _disc ??= new Sprite("ui-disc-white", 64, 64, c =>
+    {
+        c.FillCircle(32, 34, 29, new Color(0, 0, 0, 0.25f));
+        c.FillCircle(32, 32, 28, Color.White);
+    });
 
     public UiTheme Theme { get; } = theme;
 
@@ -123,8 +134,8 @@ public sealed class UiKit(UiTheme theme)
     /// at the right while on. It follows the toggle whether it is set by a tap or by code.</summary>
     public Toggle Toggle(Transform parent, string name, bool isOn, Vector2 anchor, Vector2 size, Vector2 offset, Action<bool>? onChanged)
     {
-        var track = Image(parent, name, Theme.SwitchTrack ?? White, Theme.SwitchOn, anchor, size, offset, raycast: true);
-        var knob = Image(track.Transform, "Knob", Theme.SwitchKnob ?? White, Color.White, new Vector2(1, 0.5f), new Vector2(size.Y - 2, size.Y - 2), Vector2.Zero);
+        var track = Image(parent, name, Theme.SwitchTrack ?? Pill, Theme.SwitchOn, anchor, size, offset, raycast: true);
+        var knob = Image(track.Transform, "Knob", Theme.SwitchKnob ?? Disc, Color.White, new Vector2(1, 0.5f), new Vector2(size.Y - 2, size.Y - 2), Vector2.Zero);
         var toggle = track.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = track;
         toggle.SetIsOnWithoutNotify(isOn);
@@ -137,13 +148,13 @@ public sealed class UiKit(UiTheme theme)
     /// <summary>A horizontal slider from 0 to 1: track, fill up to the value, and a round handle.</summary>
     public Slider Slider(Transform parent, string name, float value, Vector2 anchor, Vector2 size, Vector2 offset, Action<float>? onChanged)
     {
-        var track = Image(parent, name, Theme.SliderTrack ?? White, Theme.SliderTrack is null ? new Color(0, 0, 0, 0.4f) : Color.White, anchor, size, offset, raycast: true);
-        var fill = Image(track.Transform, "Fill", Theme.SliderFill ?? White, Theme.SliderFill is null ? Theme.SwitchOn : Color.White, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var track = Image(parent, name, Theme.SliderTrack ?? Pill, Theme.SliderTrack is null ? new Color(0, 0, 0, 0.4f) : Color.White, anchor, size, offset, raycast: true);
+        var fill = Image(track.Transform, "Fill", Theme.SliderFill ?? Pill, Theme.SliderFill is null ? Theme.SwitchOn : Color.White, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         fill.RectTransform.AnchorMin = Vector2.Zero;
         fill.RectTransform.AnchorMax = new Vector2(0.5f, 1);
         fill.RectTransform.SizeDelta = Vector2.Zero;
         var area = Stretch(track.Transform, "Handle Slide Area");
-        var handle = Image(area.Transform, "Handle", Theme.SliderHandle ?? Theme.RoundButton ?? White, Color.White, new Vector2(0.5f, 0.5f), new Vector2(size.Y + 14, size.Y + 14), Vector2.Zero);
+        var handle = Image(area.Transform, "Handle", Theme.SliderHandle ?? Theme.RoundButton ?? Disc, Color.White, new Vector2(0.5f, 0.5f), new Vector2(size.Y + 14, size.Y + 14), Vector2.Zero);
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.TargetGraphic = track;
         slider.FillRect = fill.RectTransform;
