@@ -9,7 +9,7 @@ using Engine.UI;
 namespace App.Launcher;
 
 /// <summary>One game tile of the idle screen.</summary>
-public sealed record LauncherTile(GameEntry Game, Button Button, bool Playable, Text Scores);
+public sealed record LauncherTile(GameEntry Game, Button Button, Text Scores);
 
 /// <summary>
 /// The launcher on the idle screen: a grid of game tiles over the title backdrop, the result card of
@@ -29,7 +29,7 @@ public sealed class LauncherScreen : Behaviour
     private static readonly Color SoftInk = Color.FromBytes(0x6a, 0x62, 0x88);
     private static readonly Color Gold = Color.FromBytes(0xff, 0xc8, 0x3d);
 
-    private static Sprite? _tile, _badgeGold, _badgeGrey;
+    private static Sprite? _tile, _badgeGold;
     private static readonly Dictionary<Action<PixelCanvas>, Sprite> Pictures = new();
 
     private readonly List<LauncherTile> _tiles = new();
@@ -50,7 +50,6 @@ public sealed class LauncherScreen : Behaviour
 
     private static Sprite TileSprite => _tile ??= new Sprite("launcher-tile", LauncherPainters.TileWidth, LauncherPainters.TileHeight, LauncherPainters.Tile);
     private static Sprite BadgeGold => _badgeGold ??= new Sprite("launcher-badge-gold", 150, 34, c => LauncherPainters.Badge(c, 150, 34, Gold));
-    private static Sprite BadgeGrey => _badgeGrey ??= new Sprite("launcher-badge-grey", 150, 34, c => LauncherPainters.Badge(c, 150, 34, Color.FromBytes(0x4a, 0x44, 0x60)));
 
     public static Sprite Picture(GameEntry game)
     {
@@ -121,34 +120,20 @@ public sealed class LauncherScreen : Behaviour
 
     private LauncherTile BuildTile(Transform root, GameEntry game, Vector2 centre)
     {
-        var playable = GameCatalog.IsPlayable(game.Id);
         var tile = Ui.Image(root, "Tile-" + game.Id, TileSprite, Color.White, new Vector2(0.5f, 0), new Vector2(LauncherPainters.TileWidth, LauncherPainters.TileHeight), centre, raycast: true);
         var button = tile.SceneObject.AddComponent<Button>();
-        button.DisabledTint = Color.White; // a disabled tile is greyed as a whole below
-        button.Interactable = playable;
         button.OnClick.AddListener(() => OnTileClicked(tile.Transform, game.Id));
 
         var picture = Ui.Image(tile.Transform, "Picture", Picture(game), Color.White, new Vector2(0.5f, 1), new Vector2(GameInfo.PictureWidth, GameInfo.PictureHeight), new Vector2(0, -12 - GameInfo.PictureHeight / 2f));
         picture.RaycastTarget = false;
-        var name = Ui.Label(tile.Transform, "Name", game.Title, 23, TitleInk, new Vector2(0.5f, 0), new Vector2(220, 28), new Vector2(0, 42), bold: true);
-        var scores = Ui.Label(tile.Transform, "Scores", ScoreLine(game.Id, playable), 14, SoftInk, new Vector2(0.5f, 0), new Vector2(220, 20), new Vector2(0, 20));
+        Ui.Label(tile.Transform, "Name", game.Title, 23, TitleInk, new Vector2(0.5f, 0), new Vector2(220, 28), new Vector2(0, 42), bold: true);
+        var scores = Ui.Label(tile.Transform, "Scores", ScoreLine(game.Id), 14, SoftInk, new Vector2(0.5f, 0), new Vector2(220, 20), new Vector2(0, 20));
 
-        if (!playable)
-        {
-            // Not built into this app yet: a quiet, greyed tile that still reads clearly.
-            tile.Color = new Color(0.8f, 0.78f, 0.88f);
-            picture.Color = new Color(0.45f, 0.44f, 0.52f);
-            name.Color = SoftInk;
-            var badge = Ui.Image(tile.Transform, "Soon", BadgeGrey, Color.White, new Vector2(0.5f, 1), new Vector2(150, 34), new Vector2(0, -12 - GameInfo.PictureHeight / 2f));
-            badge.RaycastTarget = false;
-            Ui.Label(badge.Transform, "Caption", "COMING SOON", 15, Color.White, new Vector2(0.5f, 0.5f), new Vector2(150, 30), new Vector2(0, 1), bold: true);
-        }
-        return new LauncherTile(game, button, playable, scores);
+        return new LauncherTile(game, button, scores);
     }
 
-    private static string ScoreLine(string id, bool playable)
+    private static string ScoreLine(string id)
     {
-        if (!playable) return "Coming soon";
         var r = Launcher.Scores?.Get(id);
         return r is null ? "Not played yet"
             : string.Format(CultureInfo.InvariantCulture, "Best {0}  \u00b7  Last {1}", r.Best, r.Last);
