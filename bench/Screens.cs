@@ -73,9 +73,19 @@ public static class ScreensBench
         // Rounds interleave every screen with the floor, so a busy moment of the machine hits them alike.
         var results = jobs.ToDictionary(j => j, _ => new List<Dictionary<string, double>>());
         var starts = new Dictionary<string, List<double>> { ["floor-start"] = new(), ["launcher-start"] = new() };
-        for (var i = 0; i < StartRuns; i++)
-            foreach (var (job, list) in starts)
-                if (RunChild(job, env, seconds) is { } res) list.Add(res["first"]);
+        // Start-ups share one data folder, as a player's do: the first one (which also leaves what the
+        // app remembers between runs) is not counted.
+        var startData = Path.Combine(Path.GetTempPath(), $"minigames-bench-start-{Environment.ProcessId}");
+        try
+        {
+            for (var i = 0; i <= StartRuns; i++)
+                foreach (var (job, list) in starts)
+                    if (RunChild(job, env, seconds, startData) is { } res && i > 0) list.Add(res["first"]);
+        }
+        finally
+        {
+            try { Directory.Delete(startData, true); } catch (IOException) { }
+        }
         for (var round = 0; round < runs; round++)
             foreach (var job in jobs)
                 if (RunChild(job, env, seconds) is { } res) results[job].Add(res);
@@ -146,12 +156,13 @@ public static class ScreensBench
     }
 
     /// <summary>Runs one child and reads its RESULT line (key=value pairs), or null when it failed.</summary>
-    private static Dictionary<string, double>? RunChild(string mode, Dictionary<string, string> env, string seconds)
+    private static Dictionary<string, double>? RunChild(string mode, Dictionary<string, string> env, string seconds, string? data = null)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ScreensBench).Assembly.Location);
         foreach (var a in new[] { "--only", "screens", ChildFlag, mode, "--seconds", seconds }) psi.ArgumentList.Add(a);
+        if (data != null) { psi.ArgumentList.Add("--data"); psi.ArgumentList.Add(data); }
         foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
@@ -180,7 +191,9 @@ public static class ScreensBench
         var parts = mode.Split(':');
         var kind = parts[0];
         var game = parts.Length > 1 ? parts[1] : null;
-        var data = Path.Combine(Path.GetTempPath(), $"minigames-bench-{Environment.ProcessId}");
+        // A fresh data folder (a new player) unless the parent hands one over.
+        var shared = Program.Value(args, "--data");
+        var data = shared ?? Path.Combine(Path.GetTempPath(), $"minigames-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(data);
         try
         {
@@ -227,7 +240,7 @@ public static class ScreensBench
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            if (shared is null) try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
 
