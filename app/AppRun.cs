@@ -114,7 +114,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     {
         // Before anything else opens (sound, the log): a display that does not answer ends the run here.
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
-        using var probe = WindowProbe.Start();
+        using var probe = WindowProbe.Start(dataDir);
         Boot(headless: false);
         var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibWindow window;

@@ -30,6 +30,7 @@ public static class Composition
         solitaire.KlondikeGame.Info,
         Bingo.BingoGame.Info,
         turvil.TurvilGame.Info,
+        bs.BubbleShooterGame.Info,
         Pyramid.PyramidGame.Info,
     ];
 

@@ -41,19 +41,12 @@ public static class HostChannel
     private static double _refusalTokens = RefusalBurst;
     private static double _refusalRefilledAt;
     private static long _refusalsNotLogged;
+    // Refusal lines decided under the lock, written after it is let go: a host that does not read stderr
+    // may block the write, and that must never block the frame thread on the lock.
+    private static readonly List<string> RefusalLines = new();
 
     /// <summary>True once stdin has ended (or failed) and every line it held has been taken.</summary>
     public static bool InputClosed { get { lock (Gate) return _inputClosed; } }
-
-    /// <summary>Stdin is closed, every command has run and the bridge is idle (no game open or opening).</summary>
-    public static bool IsIdleAndClosed
-    {
-        get
-        {
-            lock (Gate) if (!_inputClosed || Pending.Count > 0) return false;
-            return BridgeIdle;
-        }
-    }
 
     /// <summary>Nothing can happen until the host sends a line: the bridge is idle, no line waits and stdin
     /// is open. A headless run then waits (<see cref="WaitForInput"/>) instead of stepping frames, so it
@@ -112,6 +105,7 @@ public static class HostChannel
             _refusalTokens = RefusalBurst;
             _refusalRefilledAt = RefusalClock.Elapsed.TotalSeconds;
             _refusalsNotLogged = 0;
+            RefusalLines.Clear();
             if (HostLink.Send == Writer) HostLink.Send = null;
             _output = null;
         }
@@ -131,6 +125,7 @@ public static class HostChannel
                     if (generation != _generation) return;
                     FeedLocked(buffer.AsSpan(0, n));
                 }
+                WriteRefusals();
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
@@ -141,18 +136,21 @@ public static class HostChannel
         {
             if (generation == _generation) CloseLocked();
         }
+        WriteRefusals();
     }
 
     /// <summary>Takes raw stdin bytes, exactly as they would arrive (tests feed the channel through this).</summary>
     public static void Feed(ReadOnlySpan<byte> bytes)
     {
         lock (Gate) FeedLocked(bytes);
+        WriteRefusals();
     }
 
     /// <summary>Stdin has ended: a last line without a newline still counts.</summary>
     public static void CloseInput()
     {
         lock (Gate) CloseLocked();
+        WriteRefusals();
     }
 
     private static void CloseLocked()
@@ -203,7 +201,19 @@ public static class HostChannel
         _refusalTokens--;
         var more = _refusalsNotLogged > 0 ? $" ({_refusalsNotLogged} more lines refused since the last of these)" : "";
         _refusalsNotLogged = 0;
-        Log.Warning($"host channel: refused line {lineNumber}: {reason}{more}");
+        RefusalLines.Add($"host channel: refused line {lineNumber}: {reason}{more}");
+    }
+
+    private static void WriteRefusals()
+    {
+        string[] lines;
+        lock (Gate)
+        {
+            if (RefusalLines.Count == 0) return;
+            lines = RefusalLines.ToArray();
+            RefusalLines.Clear();
+        }
+        foreach (var line in lines) Log.Warning(line);
     }
 
     private static Item Parse(long number, byte[] bytes)
@@ -239,6 +249,7 @@ public static class HostChannel
             {
                 case Refusal r:
                     lock (Gate) LogRefusalLocked(r.LineNumber, r.Reason);
+                    WriteRefusals();
                     break;
                 case Command { Name: "InitGame" } c:
                     root.InitGame(c.Argument);

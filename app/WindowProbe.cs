@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 using Engine.Raylib;
 
 namespace App;
@@ -7,28 +8,45 @@ namespace App;
 /// Opens a window and its GL context once in a child process before the real window opens. raylib ends
 /// the whole process with a segmentation fault when GLFW cannot make the window or the context (a GL
 /// version the driver lacks, a display that refuses); in a child that crash is only an exit status, so
-/// the program can say why and exit 2. The child runs while the program boots, so it costs little time.
+/// the program can say why and exit 2. The child runs while the program boots (about 0.2 s, mostly while
+/// the parent is busy too). Once it has passed on a local X server, that is remembered in the data folder
+/// for that server process and the environment that picks the GL driver, and later starts skip it.
 /// </summary>
 public sealed class WindowProbe : IDisposable
 {
     /// <summary>The (undocumented) flag that makes the program the probe child.</summary>
     public const string ChildFlag = "--window-probe";
+    /// <summary>The file in the data folder that remembers a passed check.</summary>
+    public const string PassedFileName = "window-check";
     private const int TimeoutMilliseconds = 15_000;
 
     private readonly Process? _child;
     private readonly Task<string>? _output;
     private readonly string? _startProblem;
+    private readonly string? _remember;
+    private readonly string? _fingerprint;
 
-    private WindowProbe(Process? child, Task<string>? output, string? startProblem)
+    private WindowProbe(Process? child, Task<string>? output, string? startProblem, string? remember = null, string? fingerprint = null)
     {
         _child = child;
         _output = output;
         _startProblem = startProblem;
+        _remember = remember;
+        _fingerprint = fingerprint;
     }
 
-    /// <summary>Starts the child: this program again (the same host and entry file), with only <see cref="ChildFlag"/>.</summary>
-    public static WindowProbe Start()
+    /// <summary>True when no child was needed: the check passed before on this display.</summary>
+    public bool Remembered => _child is null && _startProblem is null;
+
+    /// <summary>Starts the child (this program again, the same host and entry file, with only
+    /// <see cref="ChildFlag"/>), unless the check passed before on this display and driver.</summary>
+    public static WindowProbe Start(string dataDir)
     {
+        var remember = Path.Combine(dataDir, PassedFileName);
+        var fingerprint = Fingerprint();
+        if (fingerprint != null && DataFile.Read(remember) is { Status: DataFile.ReadStatus.Read } known
+            && System.Text.Encoding.UTF8.GetString(known.Bytes) == fingerprint)
+            return new WindowProbe(null, null, null);
         try
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
@@ -46,7 +64,7 @@ public sealed class WindowProbe : IDisposable
             child.StandardInput.Close();
             var stdout = child.StandardOutput.ReadToEndAsync();
             var stderr = child.StandardError.ReadToEndAsync();
-            return new WindowProbe(child, Task.WhenAll(stdout, stderr).ContinueWith(t => t.Result[0] + t.Result[1], TaskScheduler.Default), null);
+            return new WindowProbe(child, Task.WhenAll(stdout, stderr).ContinueWith(t => t.Result[0] + t.Result[1], TaskScheduler.Default), null, remember, fingerprint);
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
@@ -58,17 +76,50 @@ public sealed class WindowProbe : IDisposable
     public string? Wait()
     {
         if (_startProblem != null) return _startProblem;
-        var child = _child!;
+        if (_child is not { } child) return null;
         if (!child.WaitForExit(TimeoutMilliseconds))
         {
             try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             return $"opening a window did not finish in {TimeoutMilliseconds / 1000} s";
         }
         child.WaitForExit();
-        if (child.ExitCode == 0) return null;
+        if (child.ExitCode == 0)
+        {
+            if (_fingerprint != null) TryRemember();
+            return null;
+        }
         var said = _output!.Wait(1000) ? LastReason(_output.Result) : "";
         var how = child.ExitCode > 128 ? $"it crashed with signal {child.ExitCode - 128}" : $"exit code {child.ExitCode}";
         return $"the window or its GL context could not be made ({how}){(said.Length > 0 ? ": " + said : "")}";
+    }
+
+    private void TryRemember()
+    {
+        try { DataFile.Replace(_remember!, System.Text.Encoding.UTF8.GetBytes(_fingerprint!)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not remember the window check in {_remember}: {e.Message}"); }
+    }
+
+    /// <summary>What decides whether a window can be made here: this build, the X server (a local display's
+    /// server process, from its lock file) and the variables that choose or tune the GL driver. Null for a
+    /// display whose server cannot be told apart (remote, or no lock file): then the check always runs.</summary>
+    private static string? Fingerprint()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (display is null || !display.StartsWith(':')) return null;
+        var number = display[1..].Split('.')[0];
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return null;
+        var lockFile = $"/tmp/.X{number}-lock";
+        string server;
+        try { server = File.ReadAllText(lockFile).Trim() + "@" + File.GetLastWriteTimeUtc(lockFile).Ticks; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var driverEnv = Environment.GetEnvironmentVariables().Keys.Cast<string>()
+            .Where(k => k.Contains("GL", StringComparison.Ordinal) || k.StartsWith("MESA", StringComparison.Ordinal)
+                        || k.StartsWith("GALLIUM", StringComparison.Ordinal) || k.StartsWith("DRI", StringComparison.Ordinal)
+                        || k.StartsWith("LP_", StringComparison.Ordinal) || k is "LD_LIBRARY_PATH" or "WAYLAND_DISPLAY")
+            .Order(StringComparer.Ordinal)
+            .Select(k => k + "=" + Environment.GetEnvironmentVariable(k));
+        var build = typeof(WindowProbe).Assembly.ManifestModule.ModuleVersionId;
+        return string.Join("\n", new[] { "build " + build, "display " + display, "server " + server }.Concat(driverEnv));
     }
 
     // GLFW's own words are the best reason there is.

@@ -12,6 +12,7 @@ public static class Program
     [
         new("headless", true, HeadlessBench.Run),
         new("window", false, WindowBench.Run),
+        new("soak", true, SoakBench.Run),
         new("screens", false, ScreensBench.Run),
     ];
 

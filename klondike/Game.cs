@@ -4,9 +4,11 @@ using Engine;
 namespace solitaire;
 
 /// <summary>The game flow: start, the five-minute clock, time up, and the single end of play.</summary>
-public sealed class Game : Behaviour
+public sealed class Game : Behaviour, IGameEnding
 {
     public const float TimeLimitSeconds = 300f;
+    /// <summary>Frame times summed to a second may fall short of it by rounding.</summary>
+    private const double SecondEpsilon = 1e-6;
 
     public bool isGameplayEnded;
     public float timeLeft = TimeLimitSeconds;
@@ -17,12 +19,22 @@ public sealed class Game : Behaviour
     internal GameCompleteMenu _gameCompleteMenu = null!;
     internal EndGamePopup? _endGamePopup;
     internal AudioManager? _audio;
+    internal SettingMenu? _settingMenu;
+    internal TutorialMenu? _tutorialMenu;
 
     private RoutineHandle? _timer;
     private bool _gameOverDone;
 
     public bool IsGameplayEnded => isGameplayEnded;
     public bool IsStarted { get; private set; }
+
+    /// <summary>Settings or the help pages cover the table: a timed game does not charge the player for reading them.</summary>
+    public bool IsClockHeld => (_settingMenu?.IsOpen ?? false) || (_tutorialMenu?.IsOpen ?? false);
+
+    public bool IsPlayOver => isGameplayEnded || _deck._gameState == GameState.Gameover;
+    public bool IsResultShowing => _gameCompleteMenu.IsShowing;
+    public GameCompleteMenu ResultScreen => _gameCompleteMenu;
+    public void CloseResult() => _gameCompleteMenu.CloseOrFinishCount();
 
     protected override void Awake()
     {
@@ -48,7 +60,13 @@ public sealed class Game : Behaviour
         {
             if (timeLeft > 0 && _deck._gameState == GameState.Playing)
             {
-                yield return Wait.Seconds(1f);
+                // One second of play: the time a panel covers the table is not counted.
+                var second = 1.0;
+                while (second > SecondEpsilon)
+                {
+                    yield return null;
+                    if (!IsClockHeld) second -= Time.DeltaTime;
+                }
                 if (isGameplayEnded) yield break;
                 timeLeft -= 1;
                 _hud.UpdateTime(timeLeft);

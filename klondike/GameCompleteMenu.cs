@@ -147,16 +147,33 @@ public sealed class GameCompleteMenu : PopupBase
         }
         ShowTexts((int)pointsCounter, (int)timeCounter, (int)finalCounter);
 
-        if (pointsCounter >= _score && timeCounter >= _timeLeft && finalCounter >= final)
-        {
-            isPointsCounterActionRunning = false;
-            _counted = true;
-            _closeButton.Interactable = true;
-            ShowTexts(_score, _timeLeft, final);
-            _scoreSound?.Stop();
-            _timeSound?.Stop();
-            _finalSound?.Stop();
-        }
+        if (pointsCounter >= _score && timeCounter >= _timeLeft && finalCounter >= final) FinishCount();
+    }
+
+    private void FinishCount()
+    {
+        pointsCounter = _score;
+        timeCounter = _timeLeft;
+        finalCounter = _score + _timeLeft;
+        isPointsCounterActionRunning = false;
+        _counted = true;
+        _closeButton.Interactable = true;
+        ShowTexts(_score, _timeLeft, _score + _timeLeft);
+        _scoreSound?.Stop();
+        _timeSound?.Stop();
+        _finalSound?.Stop();
+    }
+
+    /// <summary>Showing and not yet closed.</summary>
+    public bool IsShowing => IsOpen && !_closing;
+
+    /// <summary>The key for the close control: it closes a counted result, and a count still running
+    /// shows its totals at once (the button is not usable until then, the key is never dead).</summary>
+    public void CloseOrFinishCount()
+    {
+        if (!IsShowing) return;
+        if (!_counted) FinishCount();
+        else CloseClicked();
     }
 
     private static float Step(float counter, int target, AudioSource? sound)

@@ -125,6 +125,8 @@ public static class SolitaireScene
         game._gameCompleteMenu = result;
         game._endGamePopup = endPopup;
         game._audio = audio;
+        game._settingMenu = settings;
+        game._tutorialMenu = help;
         gameObj.AddComponent(game);
 
         var overlay = deck.IsTutorial ? BuildTutorialOverlay(table.Transform, tutorialCanvas, hud, endPopup, deck) : null;

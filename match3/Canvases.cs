@@ -37,7 +37,10 @@ public sealed class TutorialCanvas : Behaviour
         while (true)
         {
             yield return Wait.Seconds(SlideSeconds);
-            _t_page_2.IsOn = !_t_page_2.IsOn;
+            // The two dots are one group, which never lets its only lit dot go dark: switching the
+            // second slide off is turning the first one on.
+            if (_t_page_2.IsOn) _t_page_1.IsOn = true;
+            else _t_page_2.IsOn = true;
         }
     }
 
@@ -217,6 +220,8 @@ public sealed class HelpInfoCanvas : Behaviour
     internal Text messageText = null!;
     internal Transform messageBubble = null!;
     internal Button _playButton = null!;
+    /// <summary>A picture of each special, shown with its message.</summary>
+    internal SceneObject[] _pictures = [];
     private bool isWaitingForPlayBtnClick;
     private Vector3 _bubbleScale = Vector3.One;
 
@@ -235,6 +240,7 @@ public sealed class HelpInfoCanvas : Behaviour
     public void SetHelpInfoMessage(int index)
     {
         messageText.Content = comboPowerupInfoMessages[index];
+        for (var i = 0; i < _pictures.Length; i++) _pictures[i].SetActive(i == index);
         Show();
         messageBubble.LocalScale = _bubbleScale;
         var pop = messageBubble.SceneObject.GetComponent<MessageAction>() ?? messageBubble.SceneObject.AddComponent<MessageAction>();

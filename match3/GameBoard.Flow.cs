@@ -26,6 +26,8 @@ public sealed partial class GameBoard
     internal HudCanvas? _hudCanvas;
     internal GameOverCanvas? _gameOverCanvas;
     internal SceneObject? gameOverFx;
+    /// <summary>The panic display's objects, cleared away with the board at the end.</summary>
+    internal SceneObject? _panicDisplay;
 
     public event TimeDelegate? OnTick;
     public event Move? OnMove;
@@ -136,6 +138,9 @@ public sealed partial class GameBoard
     public IEnumerator timeCounter()
     {
         _timeLeft = GAME_TIME;
+        // Seconds in a row keep one beat (each is due one second after the one before), so frame
+        // rounding never adds up over the game; a second begun before a move is still completed.
+        var due = -1.0;
         while (true)
         {
             if (_timeLeft < 0)
@@ -145,15 +150,20 @@ public sealed partial class GameBoard
             }
             if (_controlLocked)
             {
+                due = -1f;
                 yield return null;
                 continue;
             }
             _timeLeft--;
-            yield return Wait.Seconds(1f);
+            due = (due < 0 ? Time.SimulationTime : due) + 1f;
+            var end = due;
+            yield return Wait.Until(() => Time.SimulationTime + ClockTolerance >= end);
             OnTick?.Invoke(_timeLeft);
-            yield return null;
         }
     }
+
+    /// <summary>Less than a frame: a second ends in the frame that reaches it.</summary>
+    private const float ClockTolerance = 1e-3f;
 
     // Score -----------------------------------------------------------------------------------------
 
@@ -252,6 +262,8 @@ public sealed partial class GameBoard
         if (hideGems) _turvilsRoot.SceneObject.SetActive(false);
         _tilesRoot.SceneObject.SetActive(false);
         _farmer?.SetActive(false);
+        _laserFx?.Hide();
+        _panicDisplay?.SetActive(false);
         _hudCanvas?.SceneObject.SetActive(false);
         gameOverFx?.SetActive(true);
     }

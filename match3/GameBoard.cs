@@ -91,6 +91,11 @@ public sealed partial class GameBoard : Behaviour
                 _selectedGem?.Deselect();
                 _selectedGem = _gemsBoard[cx, cy];
                 _selectedGem?.Select();
+                if (_selectedGo != null && _selectedGem != null)
+                {
+                    _selectedGo.Transform.Position = _selectedGem.Transform.Position;
+                    _selectedGo.SetActive(true);
+                }
             }
         }
     }
@@ -99,6 +104,7 @@ public sealed partial class GameBoard : Behaviour
     {
         var selected = _selectedGem!;
         selected.Deselect();
+        _selectedGo?.SetActive(false);
         StartRoutine(doSwapGemsRoutine(cx, cy, selected.X, selected.Y));
     }
 

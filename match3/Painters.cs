@@ -74,15 +74,15 @@ public static class Painters
         // Soil mound.
         c.FillEllipse(cx, 42, 15, 5, SoilDark);
         c.FillEllipse(cx, 41, 13, 4, Soil);
-        var s = 0.42f + 0.116f * level;
+        var s = 0.5f + 0.1f * level;
         var fy = 40 - 16 * s;
         if (level == 0)
         {
             // A sprout with two leaves; the bud already shows its kind's shape.
-            c.Line(cx, 41, cx, 28, 2.2f, Leaf);
-            Leafy(c, cx - 1, 30, -1, 8, Leaf);
-            Leafy(c, cx + 1, 29, 1, 8, LeafDark);
-            PaintFruit(c, kind, cx, 22, 0.42f, col);
+            c.Line(cx, 41, cx, 30, 2.4f, Leaf);
+            Leafy(c, cx - 1, 33, -1, 9, Leaf);
+            Leafy(c, cx + 1, 32, 1, 9, LeafDark);
+            PaintFruit(c, kind, cx, 22, 0.5f, col);
             return;
         }
         // Leaves at the foot grow with the plant.
@@ -297,11 +297,9 @@ public static class Painters
         c.FillRoundedRect(0, 290, 540, 670, 0, (x, y) =>
         {
             var t = (y - 290) / 670f;
-            var row = MathF.Sin((x - 270) * 0.018f / (0.25f + t) + y * 0.0f) ;
             var stripe = MathF.Sin(y * (0.06f + 0.12f * (1 - t))) * 0.5f + 0.5f;
             var a = Color.Lerp(new Color(0.45f, 0.74f, 0.30f), new Color(0.30f, 0.56f, 0.20f), t);
             var b = Color.Lerp(new Color(0.56f, 0.80f, 0.36f), new Color(0.38f, 0.64f, 0.24f), t);
-            _ = row;
             return Color.Lerp(a, b, stripe);
         });
         // Fence posts along the horizon.
@@ -458,11 +456,11 @@ public static class Painters
     public static Sprite MeterBar => Cached("meter-bar", 200, 20, c =>
         c.FillRoundedRect(0, 0, 200, 20, 6, (_, y) => Color.Lerp(new Color(1f, 0.85f, 0.3f), new Color(0.95f, 0.35f, 0.1f), y / 20f)), PPU, new Vector2(0, 0.5f));
 
-    public static Sprite Badge(string name, Color fill) => Cached("badge-" + name, 150, 44, c =>
+    public static Sprite Badge(string name, Color fill, int width = 150) => Cached("badge-" + name, width, 44, c =>
     {
-        c.FillRoundedRect(2, 5, 146, 38, 19, Color.Black.WithAlpha(0.3f));
-        c.FillRoundedRect(2, 2, 146, 38, 19, (_, y) => Color.Lerp(Light(fill, 0.3f), fill, y / 40f));
-        c.StrokeRoundedRect(3, 3, 144, 36, 18, 2, Color.White.WithAlpha(0.8f));
+        c.FillRoundedRect(2, 5, width - 4, 38, 19, Color.Black.WithAlpha(0.3f));
+        c.FillRoundedRect(2, 2, width - 4, 38, 19, (_, y) => Color.Lerp(Light(fill, 0.3f), fill, y / 40f));
+        c.StrokeRoundedRect(3, 3, width - 6, 36, 18, 2, Color.White.WithAlpha(0.8f));
     });
 
     public static Sprite Sleep => Cached("sleep-z", 30, 30, c =>

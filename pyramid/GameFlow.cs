@@ -66,13 +66,20 @@ public sealed class TimeManager : Singleton<TimeManager>
         if (_studyShown && studyTimeAnimator != null) studyTimeAnimator.SetTrigger("exit");
     }
 
+    /// <summary>A panel covers the table (settings): the study period and the clock stand still, as
+    /// the player is not charged for reading it.</summary>
+    public static bool IsHeld => TextController.Instance is { PanelOpen: true };
+
+    /// <summary>A press on a control (the gear, undo) is not a move on the table: it does not start the clock.</summary>
+    private static bool PressOnControl => UISystem.Hit?.GetComponentInParent<Selectable>() != null;
+
     protected override void Update()
     {
-        if (endGame) return;
+        if (endGame || IsHeld) return;
         if (!_started)
         {
             var ready = DeckController.Instance is { Ready: true } && PyramidFormation.Instance is { IsBuilt: true };
-            if (ready && Input.PointerDown) { StartClock(); return; }
+            if (ready && Input.PointerDown && !PressOnControl) { StartClock(); return; }
             if (!ready) return;
             studyTime = Math.Max(0, studyTime - Time.DeltaTime);
             if (studyText != null) studyText.Content = $"Study the pyramid: <b>{(int)MathF.Ceiling(studyTime)}s</b>\nThe clock starts at your first touch";
@@ -132,7 +139,7 @@ public sealed class TimeManager : Singleton<TimeManager>
 }
 
 /// <summary>The game's state around the table: layout speed, the endings and the counting result.</summary>
-public sealed class GameController : Singleton<GameController>
+public sealed class GameController : Singleton<GameController>, IGameEnding
 {
     public const float DefaultSpeed = 10f;
     private const float PlayAreaHideSeconds = 0.3f;
@@ -159,6 +166,11 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>True once the result panel has counted everything up.</summary>
     public bool ResultCounted { get; private set; }
     public bool ResultShowing { get; private set; }
+
+    public bool IsPlayOver => GameOverIsShowing || PyramidFormation.Instance is { gameoverShowing: true } || TimeManager.Instance is { endGame: true };
+    public bool IsResultShowing => ResultShowing && Continuer is { Sent: false };
+    public void CloseResult() => Continuer?.Continue();
+    private ContinueController? Continuer => TextController.Instance?.resultPanel?.GetComponent<ContinueController>();
 
     protected override void Start()
     {
@@ -239,6 +251,8 @@ public sealed class GameController : Singleton<GameController>
 public sealed class ContinueController : Behaviour
 {
     private bool _sent;
+
+    public bool Sent => _sent;
 
     public void Continue()
     {

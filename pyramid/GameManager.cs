@@ -274,6 +274,7 @@ public sealed class GameManager : Singleton<GameManager>
         if (!holder.Set(card)) return;
         card.collider.Enabled = true;
         UndoController.Instance?.AddUndo(UndoParking);
+        PyramidFormation.Instance?.CheckCleared();
     }
 
     private void UndoRemoval()

@@ -136,6 +136,13 @@ public sealed class PyramidFormation : Singleton<PyramidFormation>
     public void Remove(PlayingCard pc)
     {
         _Cards.Remove(pc);
+        CheckCleared();
+    }
+
+    /// <summary>An empty pyramid is a cleared pyramid, however its last card left it: thrown off the
+    /// table (checked when it has left the screen) or parked in the holding slot (checked at once).</summary>
+    public void CheckCleared()
+    {
         if (!IsBuilt || gameoverShowing) return;
         if (!_HorizontalAlignments.All(r => r.AllEmpty())) return;
         var gc = GameController.Instance;

@@ -9,7 +9,8 @@ namespace App.Launcher;
 /// <summary>
 /// Esc in a running game asks whether to leave it; leaving goes through the bridge's
 /// <c>InitGame("stopgames")</c>, as a host app would stop a game. The game's clock stands still while
-/// the question is open. On the idle screen Esc closes the result card.
+/// the question is open. A game that has ended is not left this way: Esc closes its result screen.
+/// On the idle screen Esc closes the result card.
 /// </summary>
 public sealed class EscapeGuard : Behaviour
 {
@@ -61,8 +62,17 @@ public sealed class EscapeGuard : Behaviour
         if (IsAsking && !playing) { Hide(restoreTime: true); return; }
         if (!Input.GetKeyDown(Key.Escape)) return;
         if (IsAsking) Stay();
-        else if (playing) Ask();
+        else if (playing) OnGameEscape();
         else LauncherScreen.Current?.CloseResult();
+    }
+
+    /// <summary>Esc in a game: a finished game's result screen takes it as its close control; while a
+    /// finished game is on its way to its result there is nothing to leave or keep playing.</summary>
+    private void OnGameEscape()
+    {
+        var ending = GameEndings.Current();
+        if (ending is { IsResultShowing: true }) ending.CloseResult();
+        else if (ending is not { IsPlayOver: true }) Ask();
     }
 
     /// <summary>Opens the question over the running game and stops its clock.</summary>

@@ -161,7 +161,7 @@ public sealed class LauncherScores
 
     private void Failed(string kind, string reason)
     {
-        if (_reportedFailures.Add(kind)) Log.Error($"Could not save launcher scores to {FilePath}: {reason}. The results are kept and saved once it works.");
+        if (_reportedFailures.Add(kind)) Log.Error($"Could not save launcher scores to {FilePath}: {reason.TrimEnd('.')}. The results are kept and saved once it works.");
     }
 
     // The file can be read again: this run's results (all that memory holds while blocked) are added to it.

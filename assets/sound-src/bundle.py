@@ -1,5 +1,6 @@
 """Renders every clip, encodes it to OGG Vorbis, checks it and packs the
-sound bundle (a zip with <clip>.ogg files and index.json at the root).
+sound bundle (a zip with <clip>.ogg files and index.json at the root). The
+bundle is written only when check.py, speech recogniser included, passes it.
 
 Run through build.sh, which checks that the tools are installed.
 """
@@ -18,7 +19,9 @@ import zipfile
 
 import dsp
 import effects
+import heard
 import music
+import voice
 
 SOX = ["sox", "-R", "-V1"]  # -R: repeatable (fixed seeds inside sox, e.g. dither, ogg serial)
 
@@ -31,19 +34,48 @@ MUSIC_PEAK_DB = -12.0       # the loops sit well under the effects
 MUSIC_REVERB = "35 50 65 100 12 -3"
 BUNDLE_LIMIT = 6 * 1024 * 1024
 
-# Announcer voice: plain American English, a little slower than espeak's 175 wpm.
-ANNOUNCER = ["-v", "en-us", "-s", "140", "-p", "48", "-g", "2"]
 BINGO_LETTERS = "BINGO"
 
-# (clip, espeak arguments, what sits under it)
+# Announcer: a calm, clear caller a little slower than the voice's own pace.
+CALL_SPEED = 0.92
+# Loudness: each call, letter and number at the same speaking level (see
+# dsp.active_level_db), the countdown and the cheers by their peaks; all as
+# loud against the effects and music as the bundle's announcer always was.
+VOICE_LEVEL_DB = -20.5
+COUNTDOWN_PEAK_DB = -4.5
+CHEER_PEAK_DB = -3.0
+
+# A cheer's "Bingo!" made to sound thrilled: the first syllable lifted, the
+# "go" jumping up high and falling away. Per phone of "Bingo!" (pau b ih ng
+# g ow pau): (stretch, pitch shifts in semitones). The recogniser hears a
+# "go" held much longer than 1.5 times as "go oh".
+BRIGHT = [(0.5, None), (1.0, [4]), (0.9, [4, 5]), (0.9, [5, 6]), (1.0, [8]),
+          (1.5, [10, 7]), (0.6, None)]
+# two quick calls, the second higher than the first
+LEAD = [(0.5, None), (0.9, [3]), (0.85, [3, 4]), (0.85, [4, 5]), (0.9, [6]),
+        (0.9, [7, 6]), (0.3, None)]
+HIGHER = [(0.5, None), (1.0, [6]), (0.9, [6, 7]), (0.9, [7, 8]), (1.0, [10]),
+          (1.5, [12, 9]), (0.6, None)]
+# big and slower: "Biiing-go!"
+DRAWN = [(0.5, None), (1.2, [2]), (1.6, [2, 3, 4]), (1.3, [4, 5]), (1.2, [7]),
+         (1.5, [9, 6]), (0.6, None)]
+
+# (clip, words the recogniser must hear, [(text, shape, start in seconds)],
+#  what answers it and when, description). The applause or chime comes in
+# on the (last) "go": under the start of a "Bingo!" it would blur the "Bin".
 CHEERS = [
-    ("bingo-1", ["-v", "en-us", "-s", "150", "-p", "72", "-a", "180"], "applause",
-     'Bingo: cheered "BINGO!" call 1 (bright voice, applause)'),
-    ("bingo-2", ["-v", "en-us+f3", "-s", "140", "-p", "62", "-a", "180"], "chime",
-     'Bingo: cheered "BINGO!" call 2 (female voice, chime)'),
-    ("bingo-3", ["-v", "en-gb-x-rp+m3", "-s", "120", "-p", "40", "-a", "180"], "both",
-     'Bingo: cheered "BINGO!" call 3 (deep slow voice, applause and chime)'),
+    ("bingo-1", "bingo", [("Bingo!", BRIGHT, 0.05)], ("applause", 0.3),
+     'Bingo: cheered "BINGO!" call 1 (thrilled voice, applause)'),
+    ("bingo-2", "bingo bingo", [("Bingo!", LEAD, 0.05), ("Bingo!", HIGHER, 0.66)], ("chime", 0.9),
+     'Bingo: cheered "BINGO! BINGO!" call 2 (two rising calls, chime)'),
+    ("bingo-3", "bingo", [("Bingo!", DRAWN, 0.05)], ("both", 0.3),
+     'Bingo: cheered "BINGO!" call 3 (big slower call, applause and chime)'),
 ]
+
+# "3, 2, 1, GO!": plain counts, then an excited "Go!". Starts line up with
+# the countdown text (0.84 s apart).
+COUNTDOWN = [("Three.", 0.10), ("Two.", 0.94), ("One.", 1.78)]
+GO = ("Go!", [(0.5, None), (1.0, [9]), (1.2, [9, 6]), (0.6, None)], 2.62)
 
 
 def run(cmd):
@@ -67,30 +99,33 @@ def jobs():
     for name, fn, desc, level, reverb in effects.EFFECTS:
         group = desc.split(":")[0]
         out.append((name, "fx", (fn, level, reverb), desc.split(": ", 1)[1], group))
-    for name, args, bed, desc in CHEERS:
-        out.append((name, "cheer", (args, bed), desc.split(": ", 1)[1], "Bingo announcer"))
+    for name, _words, takes, bed, desc in CHEERS:
+        out.append((name, "cheer", (takes, bed), desc.split(": ", 1)[1], "Bingo announcer"))
     out.append(("countdown", "countdown", None, 'the voice saying "3, 2, 1, GO!"',
                 "Bingo announcer"))
     for n in range(1, 76):
         name = "%s %d" % (ball_letter(n), n)
-        out.append((name, "voice", "%s<break time=\"220ms\"/>%d" % (ball_letter(n), n),
+        # the comma: a short pause with the voice held up, as a caller says it
+        out.append((name, "voice", "%s, %d." % (ball_letter(n), n),
                     "ball call: the letter, a short pause, the number", "Bingo ball calls"))
     for letter in BINGO_LETTERS:
-        out.append((letter, "voice", letter, "column letter", "Bingo letters and numbers"))
+        out.append((letter, "voice", letter + ".", "column letter", "Bingo letters and numbers"))
     for n in range(1, 76):
-        out.append((str(n), "voice", str(n), "number alone", "Bingo letters and numbers"))
+        out.append((str(n), "voice", "%d." % n, "number alone", "Bingo letters and numbers"))
     return out
 
 
 # ---------------------------------------------------------------- rendering
 
 def encode(wav, ogg, rate, quality, peak_db, highpass=True):
+    """wav to OGG Vorbis; peak_db normalises the peak, None keeps the level."""
     x_rate = int(run(["soxi", "-r", wav]).strip())
     assert x_rate == rate, (wav, x_rate, rate)
     # loops get their high-pass before they are cut to length (a filter
     # starting cold here would make the first samples differ from the last)
     hp = ["highpass", "25"] if highpass else []
-    run(SOX + [wav, "-C", str(quality), ogg, *hp, "gain", "-n", str(peak_db)])
+    gain = [] if peak_db is None else ["gain", "-n", str(peak_db)]
+    run(SOX + [wav, "-C", str(quality), ogg, *hp, *gain])
 
 
 def with_reverb(x, reverb, tmp):
@@ -102,22 +137,20 @@ def with_reverb(x, reverb, tmp):
     return dsp.trim_tail(y, -55.0, 0.03)
 
 
-def espeak(text, args, wav, ssml=False):
-    cmd = ["espeak-ng", *args, "-w", wav]
-    if ssml:
-        cmd.insert(1, "-m")
-        text = "<speak>%s</speak>" % text
-    run(cmd + ["--", text])
-
-
-def speech(text, args, tmp, ssml=False, rate=VOICE_RATE):
-    """espeak-ng to a cleaned-up take: rumble removed, silence trimmed."""
+def speech(text, tmp, rate=VOICE_RATE, speed=CALL_SPEED, shape=None):
+    """The announcer says text: a cleaned-up take at rate, rumble removed,
+    silence trimmed, peak at -1 dBFS, with short fades. shape makes it
+    excited (see voice.excite)."""
     raw = os.path.join(tmp, "raw.wav")
     out = os.path.join(tmp, "speech.wav")
-    espeak(text, args, raw, ssml)
+    phones = voice.say(text, raw, speed)
+    if shape:
+        lifted = os.path.join(tmp, "lifted.wav")
+        voice.excite(raw, lifted, phones, shape, run)
+        raw = lifted
     run(SOX + [raw, "-b", "16", out, "highpass", "90", "equalizer", "3000", "1.2q", "2",
                "silence", "1", "0.005", "-48d", "reverse", "silence", "1", "0.005", "-48d",
-               "reverse", "rate", "-v", str(rate)])
+               "reverse", "rate", "-v", str(rate), "gain", "-n", "-1"])
     y, sr = dsp.read_wav(out)
     assert sr == rate
     # short fades so the trimmed edges do not click, a breath of room after
@@ -152,26 +185,26 @@ def render(clip):
                    "lowpass", "9000", "trim", "%ds" % n, "%ds" % n])
         encode(wet, ogg, MUSIC_RATE, MUSIC_QUALITY, MUSIC_PEAK_DB, highpass=False)
     elif kind == "voice":
-        y = speech(payload, ANNOUNCER, tmp, ssml="<" in payload)
+        y = dsp.at_level(speech(payload, tmp), VOICE_LEVEL_DB, VOICE_RATE)
         dsp.write_wav(wav, y, VOICE_RATE)
-        encode(wav, ogg, VOICE_RATE, VOICE_QUALITY, -3)
+        encode(wav, ogg, VOICE_RATE, VOICE_QUALITY, None)
     elif kind == "countdown":
-        out = dsp.zeros(3.6)
-        for i, word in enumerate(["Three", "Two", "One"]):
-            dsp.mix(out, speech(word, ANNOUNCER, tmp, rate=dsp.SR), 0.9 * i, 0.8)
-        go = speech("Go!", ["-v", "en-us", "-s", "130", "-p", "70", "-a", "200"], tmp,
-                    rate=dsp.SR)
-        dsp.mix(out, go, 2.7, 1.0)
+        out = dsp.zeros(3.8)
+        for word, at in COUNTDOWN:
+            dsp.mix(out, speech(word, tmp, rate=dsp.SR), at, 0.8)
+        text, shape, at = GO
+        dsp.mix(out, speech(text, tmp, rate=dsp.SR, shape=shape), at, 1.0)
         dsp.write_wav(wav, dsp.trim_tail(out, -55.0, 0.02))
-        encode(wav, ogg, FX_RATE, VOICE_QUALITY + 1, -2)
+        encode(wav, ogg, FX_RATE, VOICE_QUALITY + 1, COUNTDOWN_PEAK_DB)
     elif kind == "cheer":
-        args, bed = payload
-        v = speech("Bingo!", args, tmp, rate=dsp.SR)
-        out = effects.cheer_bed(bed, sum(map(ord, name)))
-        dsp.mix(out, v, 0.05, 1.0)
-        out = with_reverb(out, "20 50 40", tmp)
+        takes, (bed, bed_at) = payload
+        # the room is the bed's; the voice stays dry, right in front
+        out = with_reverb(dsp.zeros(bed_at) + effects.cheer_bed(bed, sum(map(ord, name))),
+                          "20 50 40", tmp)
+        for text, shape, at in takes:
+            dsp.mix(out, speech(text, tmp, rate=dsp.SR, shape=shape), at, 1.0)
         dsp.write_wav(wav, out)
-        encode(wav, ogg, FX_RATE, FX_QUALITY, -2)
+        encode(wav, ogg, FX_RATE, FX_QUALITY, CHEER_PEAK_DB)
     else:
         raise ValueError(kind)
     m = measure(ogg)
@@ -301,9 +334,17 @@ def write_doc(path, rows, bundle_bytes):
         "are. Effects are peak-normalised between -2 and -10 dBFS by kind and music to",
         "%d dBFS, so a mix with every volume at 1 is already balanced." % MUSIC_PEAK_DB,
         "",
-        "Rebuild with `bash assets/sound-src/build.sh` (needs the Debian packages sox,",
-        "libsox-fmt-all, espeak-ng and python3). The same tools give a byte-identical",
-        "bundle. `python3 assets/sound-src/check.py` checks a bundle from the zip alone.",
+        "The announcer is Festival's HTS voice (a natural American English female voice);",
+        "the cheers and the \"Go!\" are lifted in pitch and stretched with Rubber Band",
+        "to sound thrilled. Calls, letters and numbers share one speaking level.",
+        "",
+        "Rebuild with `bash assets/sound-src/build.sh` (needs the Debian packages python3,",
+        "sox, libsox-fmt-all, festival, festvox-us-slt-hts, rubberband-cli, pocketsphinx",
+        "and pocketsphinx-en-us; run as root it installs what is missing). The same tools",
+        "give a byte-identical bundle. `python3 assets/sound-src/check.py` checks a bundle",
+        "from the zip alone, a speech recogniser included: every ball call must be heard",
+        "as itself among the 75 calls, the countdown as \"three two one go\" and each cheer",
+        "as its words, or the bundle is not written. Only a rebuild needs the recogniser.",
         "Current bundle: %d clips, %.2f MB." % (len(rows), bundle_bytes / 1e6),
     ]
     groups = []
@@ -365,24 +406,37 @@ def build(a, all_jobs, todo, names):
     if bad:
         sys.exit("%d problem(s); bundle not written" % bad)
     if a.only:
+        expect = heard.expectations({c[0]: c[1] for c in CHEERS}) if not heard.missing() else {}
         for j in todo:
             m = results[j[0]]
-            print("%-18s %6.3f s  peak %.3f  rms %.4f  %6d bytes%s"
+            said = ""
+            if j[0] in expect:
+                grammar, want = expect[j[0]]
+                got = heard.hear(os.path.join(WORK, j[0] + ".ogg"), grammar)
+                said = "  heard %r%s" % (got, "" if got == want else " (want %r)" % want)
+            print("%-18s %6.3f s  peak %.3f  rms %.4f  %6d bytes%s%s"
                   % (j[0], m["seconds"], m["peak"], m["rms"], m["bytes"],
                      "  seam jump %.2f level %.2f" % (m["seam_jump"], m["seam_level"])
-                     if "seam_jump" in m else ""))
+                     if "seam_jump" in m else "", said))
         return
 
     entries = [(n, os.path.join(WORK, n + ".ogg"), results[n]) for n in names]
-    pack(a.out, entries)
-    errors = verify_zip(a.out, names)
-    size = os.path.getsize(a.out)
-    if size >= BUNDLE_LIMIT:
-        errors.append("bundle is %d bytes, over the %d limit" % (size, BUNDLE_LIMIT))
+    staged = a.out + ".new"
+    pack(staged, entries)
+    errors = verify_zip(staged, names)
+    if not errors:
+        # the whole check, recogniser included, on the zip as it will ship
+        import check
+        errors, summary = check.check(staged)
+        for line in summary:
+            print(line)
     if errors:
         for e in errors:
             print("PROBLEM", e)
-        sys.exit("bundle check failed")
+        os.remove(staged)
+        sys.exit("bundle check failed; %s left as it was" % a.out)
+    os.replace(staged, a.out)
+    size = os.path.getsize(a.out)
     if a.doc:
         rows = [(j[0], j[3], j[4], results[j[0]]) for j in all_jobs]
         write_doc(a.doc, rows, size)

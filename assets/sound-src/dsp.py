@@ -93,6 +93,30 @@ def peak(x):
     return max((abs(v) for v in x), default=0.0)
 
 
+def active_level_db(x, sr=SR, window=0.01, within_db=30.0):
+    """Loudness of what sounds in x: the mean power, in dBFS, of the 10 ms
+    frames no more than within_db below the loudest frame (pauses and
+    room tone left out)."""
+    k = max(1, int(window * sr))
+    frames = [sum(v * v for v in x[i:i + k]) / k for i in range(0, max(1, len(x) - k + 1), k)]
+    top = max(frames)
+    if top <= 0:
+        return float("-inf")
+    loud = [f for f in frames if f >= top * 10 ** (-within_db / 10)]
+    return 10 * math.log10(sum(loud) / len(loud))
+
+
+def at_level(x, level_db, sr=SR, max_peak_db=-1.0):
+    """x scaled so that its active level is level_db, unless that would put
+    its peak over max_peak_db; then the peak decides."""
+    g = 10 ** ((level_db - active_level_db(x, sr)) / 20)
+    p = peak(x) * g
+    limit = 10 ** (max_peak_db / 20)
+    if p > limit:
+        g *= limit / p
+    return [v * g for v in x]
+
+
 def normalize(x, target=0.9):
     p = peak(x)
     return x if p == 0 else [v * target / p for v in x]

@@ -617,13 +617,14 @@ def powerup():
 
 
 def cheer_bed(kind, seed):
-    """What sits under a BINGO! call: applause, a chime, or both."""
+    """What answers a BINGO! call: applause, a chime, or both, kept well
+    under the voice."""
     out = zeros(2.2)
     if kind in ("applause", "both"):
-        mix(out, applause(1.9, seed), 0.05, 0.5)
+        mix(out, applause(1.9, seed), 0.05, 1.0)
     if kind in ("chime", "both"):
         ev = arp(celesta, ["G5", "C6", "E6", "G6"], 0.07, 0.8, 0.5, start=0.05)
-        mix(out, sequence(ev, 1.5), 0.0, 0.8)
+        mix(out, sequence(ev, 1.5), 0.0, 0.4)
         mix(out, sparkle(0.8, seed + 1, count=10, vel=0.2), 0.2)
     return out
 

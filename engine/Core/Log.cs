@@ -26,7 +26,16 @@ public static class Log
 
     public static void Info(string message) => Write("INFO", message);
     public static void Warning(string message) => Write("WARN", message);
-    public static void Error(string message) => Write("ERROR", message);
+    public static void Error(string message)
+    {
+        Interlocked.Increment(ref _errorCount);
+        Write("ERROR", message);
+    }
+
+    private static int _errorCount;
+
+    /// <summary>Error lines logged since the process started (a soak counts the games that logged one).</summary>
+    public static int ErrorCount => Volatile.Read(ref _errorCount);
 
     /// <summary>The file the log goes to, or null.</summary>
     public static string? FilePath { get { lock (Gate) return _file is null ? null : _path; } }

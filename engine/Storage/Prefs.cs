@@ -161,7 +161,7 @@ public static class Prefs
         _dirty = true;
         _retryPause = Math.Clamp(_retryPause * 2, FirstRetrySeconds, MaxRetrySeconds);
         _retryAt = Time.UnscaledTime + _retryPause;
-        if (ReportedFailures.Add(kind)) Log.Error($"Could not save settings to {FilePath}: {reason}. The changes are kept and saved once it works.");
+        if (ReportedFailures.Add(kind)) Log.Error($"Could not save settings to {FilePath}: {reason.TrimEnd('.')}. The changes are kept and saved once it works.");
     }
 
     // The file can be read again: what it holds now, with what this run changed written over it.

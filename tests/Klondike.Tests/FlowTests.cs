@@ -68,6 +68,75 @@ public class FlowTests
         Assert.Equal("{\"Result\":\"0\"}", h.HostMessages[^1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_OnAFinishedGame_ClosesItsResult_AndSendsTheScoreOnce(bool timeUp)
+    {
+        using var h = GameHarness.BootSolitaire();
+        var guard = h.AttachLauncher();
+        var game = GameHarness.KlondikeGame;
+        GameHarness.KlondikeDeck.addScore(130, GameHarness.KlondikeDeck.TableauTs[3].Position);
+        if (timeUp) Assert.True(h.RunUntil(() => game.isGameplayEnded, 310));
+        else EndThroughThePopup(h);
+        var result = game.ResultScreen;
+
+        // On its way to the result (the time-up panel, the closing popup) there is nothing to leave.
+        if (!result.IsShowing)
+        {
+            h.PressKey(Key.Escape);
+            Assert.False(guard.IsAsking);
+        }
+        Assert.True(h.RunUntil(() => result.IsShowing, 10));
+        var final = result._score + result._timeLeft;
+        // The first press shows the totals of a count still running, the next one closes.
+        h.PressKey(Key.Escape);
+        Assert.True(result.CountingDone);
+        Assert.Equal($"Final Score: {final}", result.FinalLine);
+        h.Step(5);
+        h.PressKey(Key.Escape);
+        h.Step(60);
+        h.PressKey(Key.Escape);
+        h.Step(30);
+
+        Assert.False(guard.IsAsking);
+        Assert.Equal(["{\"GameStarted\":\"true\"}", $"{{\"Result\":\"{final}\"}}"], h.HostMessages);
+        Assert.True(Root.IsIdle);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheClock_StandsStill_WhileSettingsOrHelpCoverTheTable(bool help)
+    {
+        using var h = GameHarness.BootSolitaire();
+        var game = GameHarness.KlondikeGame;
+        h.RunFor(3);
+        h.PressKlondikeButton(GameHarness.KlondikeHud.SettingsButton);
+        var settings = GameHarness.Find<SettingMenu>()!;
+        Assert.True(settings.IsOpen);
+        if (help) h.PressKlondikeButton(settings.TutorialButton);
+        var panel = help ? (PopupBase)GameHarness.Find<TutorialMenu>()! : settings;
+        Assert.True(panel.IsOpen);
+        var shown = GameHarness.KlondikeHud.TimeText;
+        var left = game.timeLeft;
+
+        h.RunFor(30);
+        Assert.Equal(left, game.timeLeft);
+        Assert.Equal(shown, GameHarness.KlondikeHud.TimeText);
+
+        h.PressKlondikeButton(help ? GameHarness.Find<TutorialMenu>()!.NextButton : settings.CloseButton);
+        if (help)
+        {
+            for (var i = 0; i < 3; i++) h.PressKlondikeButton(GameHarness.Find<TutorialMenu>()!.NextButton.IsActiveAndEnabled
+                ? GameHarness.Find<TutorialMenu>()!.NextButton : GameHarness.Find<TutorialMenu>()!.ContinueButton);
+            h.Step(30);
+        }
+        Assert.False(panel.IsOpen);
+        h.RunFor(3);
+        Assert.InRange(game.timeLeft, left - 4, left - 2);
+    }
+
     [Fact]
     public void TimeRunningOutWithTheEndPopupOpen_EndsTheGameOnce()
     {

@@ -117,18 +117,35 @@ public class TutorialTests
         Assert.True(popup.EndButton.Transform.GetChild(popup.EndButton.Transform.ChildCount - 1).SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void TheTutorialGame_EndsWithoutAResult_AndTheNextGameIsANormalDeal()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTutorialGame_EndsWithoutAResult_AndTheNextGameIsANormalDeal(bool closedByEscape)
     {
         using var h = BootTutorial();
+        var guard = h.AttachLauncher();
         var tutorialDeal = GameHarness.KlondikeDeck.currentDeckString;
         PlayToStep4(h);
         h.TapKlondikeStock();
         h.PressKlondikeButton(GameHarness.KlondikeHud.QuitButton);
         h.PressKlondikeButton(GameHarness.Find<EndGamePopup>()!.EndButton);
-        Assert.True(h.RunUntil(() => GameHarness.Find<GameCompleteMenu>() is { CountingDone: true }, 60));
-
-        h.PressKlondikeButton(GameHarness.Find<GameCompleteMenu>()!.CloseButton, 60);
+        var result = GameHarness.KlondikeGame.ResultScreen;
+        if (closedByEscape)
+        {
+            // Esc on the tutorial's result is its close control too: never "leave, no score" nor "keep playing".
+            Assert.True(h.RunUntil(() => result.IsShowing, 10));
+            h.PressKey(Key.Escape);
+            Assert.True(result.CountingDone);
+            h.Step(30);
+            h.PressKey(Key.Escape);
+            Assert.False(guard.IsAsking);
+            h.Step(60);
+        }
+        else
+        {
+            Assert.True(h.RunUntil(() => result is { CountingDone: true }, 60));
+            h.PressKlondikeButton(result.CloseButton, 60);
+        }
         h.WaitForKlondikeDeal();
 
         Assert.Equal(["{\"GameStarted\":\"true\"}"], h.HostMessages);

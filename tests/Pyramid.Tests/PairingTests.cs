@@ -178,6 +178,75 @@ public class PairingTests
     }
 
     [Fact]
+    public void ParkingTheLastPyramidCard_ClearsThePyramid_AndStopsTheClock()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var f = PyramidFormation.Instance!;
+        var tm = TimeManager.Instance!;
+        var top = GameHarness.PyramidCard(1, 0);
+        foreach (var c in f.AllCards) GameHarness.SetValue(c, c == top ? 5 : 13);
+        for (var guard = 0; guard < 200 && !top.CanInteract; guard++)
+        {
+            var next = f._HorizontalAlignments.SelectMany(r => r.AllChildrens).FirstOrDefault(c => c != top && c.CanInteract && c.isInPosition);
+            if (next is null) h.Step(10);
+            else h.TapCard(next);
+        }
+        h.SettleTable();
+        Assert.False(f.gameoverShowing);
+        h.DragCard(top, HoldingCard.Instance!.Transform.Position);
+        Assert.Same(top, HoldingCard.Instance.playingCard);
+
+        Assert.True(f.gameoverShowing);
+        Assert.Equal("COMPLETED", TextController.Instance!.timeOutText!.Content);
+        var left = tm.currentTime;
+        var gc = GameController.Instance!;
+        Assert.True(h.RunUntil(() => gc.ResultShowing, 10));
+        Assert.Equal(left, tm.currentTime);
+        Assert.True(gc.eligible);
+        Assert.Equal("PYRAMID CLEARED!", TextController.Instance.resultTitle!.Content);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_OnTheResult_ContinuesLikeItsButton_AndSendsTheScoreOnce(bool cleared)
+    {
+        using var h = GameHarness.Boot();
+        var guard = h.AttachLauncher();
+        h.StartPyramid();
+        var f = PyramidFormation.Instance!;
+        var gc = GameController.Instance!;
+        if (cleared)
+        {
+            foreach (var c in f.AllCards) GameHarness.SetValue(c, 13);
+            for (var i = 0; i < 400 && !f.gameoverShowing; i++)
+            {
+                var next = f._HorizontalAlignments.SelectMany(r => r.AllChildrens).FirstOrDefault(c => c.CanInteract && c.isInPosition);
+                if (next is null) h.Step();
+                else h.TapCard(next);
+            }
+        }
+        else
+        {
+            h.TapButton("Settings");
+            h.TapButton("Quit");
+        }
+        // Between the end and the result there is nothing to leave or keep playing.
+        Assert.True(gc.IsPlayOver);
+        Assert.False(gc.ResultShowing);
+        h.PressKey(Engine.Key.Escape);
+        Assert.False(guard.IsAsking);
+        Assert.True(h.RunUntil(() => gc.ResultShowing, 10));
+        h.PressKey(Engine.Key.Escape);
+        h.Step(30);
+        h.PressKey(Engine.Key.Escape);
+        h.Step(30);
+        Assert.False(guard.IsAsking);
+        Assert.Equal(["{\"GameStarted\":\"true\"}", $"{{\"Result\":\"{gc.FinalScore}\"}}"], h.HostMessages);
+    }
+
+    [Fact]
     public void Dragging_LightsTheChipOfItsValue_WithADarkCaption_AndDropPutsItBack()
     {
         using var h = GameHarness.Boot();

@@ -346,6 +346,32 @@ public class StockAndScoreTests
         Assert.True(tm.secondsLeft2);
         Assert.True(tm.endGame);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StudyPeriodAndClock_StandStill_WhileTheSettingsCoverTheTable(bool clockRunning)
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var tm = TimeManager.Instance!;
+        if (clockRunning) h.TapScreen(new System.Numerics.Vector2(270, 800));
+        h.RunFor(2);
+        Assert.Equal(clockRunning, tm.ClockStarted);
+        // The press on the gear is not a move: it does not start the clock either.
+        h.TapButton("Settings");
+        Assert.True(TextController.Instance!.PanelOpen);
+        var (study, left) = (tm.studyTime, tm.currentTime);
+        h.RunFor(70);
+        Assert.Equal(clockRunning, tm.ClockStarted);
+        Assert.Equal((study, left), (tm.studyTime, tm.currentTime));
+
+        h.TapButton("Resume");
+        h.RunFor(2);
+        Assert.Equal(clockRunning, tm.ClockStarted);
+        if (clockRunning) Assert.InRange(tm.currentTime, left - 2.2f, left - 1.8f);
+        else Assert.InRange(tm.studyTime, study - 2.2f, study - 1.8f);
+    }
 }
 
 /// <summary>Records the clips the game plays (the audio backend sees every voice started).</summary>

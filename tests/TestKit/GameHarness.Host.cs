@@ -10,6 +10,15 @@ public sealed partial class GameHarness
     private const int StandInBuildIndex = 90;
     private bool _hostChannelFresh;
 
+    /// <summary>Makes the system its own host, as the app without a host app is: the launcher and its
+    /// Esc handling (the question before leaving a game) join the running game.</summary>
+    public App.Launcher.EscapeGuard AttachLauncher()
+    {
+        App.Launcher.Launcher.Attach();
+        Step();
+        return App.Launcher.EscapeGuard.Current ?? throw new InvalidOperationException("no Esc guard");
+    }
+
     /// <summary>Feeds one line (a newline is added) to the host channel, runs it and steps one frame.</summary>
     public void SendHostLine(string line) => SendHostBytes(Encoding.UTF8.GetBytes(line + "\n"));
 

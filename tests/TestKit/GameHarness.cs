@@ -101,6 +101,17 @@ public sealed partial class GameHarness : IDisposable
         Step();
     }
 
+    /// <summary>Presses a key for one frame and lets it go, as a player's key press arrives.</summary>
+    public void PressKey(Key key, params Key[] held)
+    {
+        foreach (var k in held) Pointer.KeyDown(k);
+        Pointer.KeyDown(key);
+        Step();
+        Pointer.KeyUp(key);
+        foreach (var k in held) Pointer.KeyUp(k);
+        Step();
+    }
+
     // Pointer at world points (through the main camera) ---------------------------------------------
 
     public static Vector2 WorldToScreen(Vector3 world) =>

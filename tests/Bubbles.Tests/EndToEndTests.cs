@@ -1,0 +1,27 @@
+using bs;
+using TestKit;
+
+namespace Bubbles.Tests;
+
+public class EndToEndTests
+{
+    [Theory]
+    [InlineData("bubbleshooter", 1)]
+    [InlineData("bubblemurkle2", 2)]
+    public void ABotGame_ThroughTheHostChannel_SendsOneStartAndTheScoreThePanelShowed(string id, int seed)
+    {
+        using var h = GameHarness.Boot(seed, autoplay: true);
+        h.SendHostLine("InitGame " + id);
+        var shown = "";
+        var done = h.RunUntil(() =>
+        {
+            if (GameHarness.Find<GameoverCanvasBS>() is { IsOpen: true, CountingDone: true } over) shown = over.ShownScore;
+            return h.HostMessages.Count >= 2;
+        }, 400);
+        Assert.True(done, $"the bot did not finish: state {GameBoardBS.State}, messages {string.Join(" ", h.HostMessages)}");
+        h.Step(120);
+
+        Assert.Equal(["{\"GameStarted\":\"true\"}", "{\"Result\":\"" + shown + "\"}"], h.HostMessages);
+        Assert.True(int.Parse(shown) > 0);
+    }
+}
