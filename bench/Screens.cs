@@ -81,6 +81,9 @@ public static class ScreensBench
             for (var i = 0; i <= StartRuns; i++)
                 foreach (var (job, list) in starts)
                     if (RunChild(job, env, seconds, startData) is { } res && i > 0) list.Add(res["first"]);
+            foreach (var (job, list) in starts)
+                for (var tries = 0; list.Count < StartRuns && tries < StartRuns; tries++)
+                    if (RunChild(job, env, seconds, startData) is { } res) list.Add(res["first"]);
         }
         finally
         {
@@ -90,6 +93,10 @@ public static class ScreensBench
             foreach (var job in jobs)
                 if (RunChild(job, env, seconds) is { } res) results[job].Add(res);
                 else Console.WriteLine($"screens: {job} failed in round {round + 1}");
+        // A child that died (see the crashes counted below) is run again, so every figure has its rounds.
+        foreach (var job in jobs)
+            for (var tries = 0; results[job].Count < runs && tries < runs; tries++)
+                if (RunChild(job, env, seconds) is { } res) results[job].Add(res);
 
         double Med(string job, string key) => Median(results[job].Where(x => x.ContainsKey(key)).Select(x => x[key]));
         var ok = true;
@@ -99,7 +106,7 @@ public static class ScreensBench
             Console.WriteLine($"  {what,-44} {value,-30} goal {goal,-26} {(met ? "met" : "NOT MET")}");
         }
 
-        Console.WriteLine($"screens: medians of {runs} rounds ({seconds} s measured each), {StartRuns} start-ups; floor = bare window, 60 rounded rectangles at 60 fps");
+        Console.WriteLine($"screens: medians of {runs} rounds ({seconds} s measured each), {StartRuns} start-ups; floor = bare window, 60 rounded rectangles at 60 fps; {_failures} child runs failed (run again)");
         var floorCpu = Med("floor", "cpu");
         var floorFps = Med("floor", "fps");
         var floorFrameMs = Med("floor", "cpu_ms_per_frame");
@@ -148,6 +155,8 @@ public static class ScreensBench
         return ok ? 0 : 1;
     }
 
+    private static int _failures;
+
     private static double Median(IEnumerable<double> values)
     {
         var v = values.Order().ToList();
@@ -167,12 +176,14 @@ public static class ScreensBench
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120))) { p.Kill(); return null; }
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120))) { p.Kill(); _failures++; return null; }
         p.WaitForExit();
         var line = o.Result.Split('\n').LastOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
         if (p.ExitCode != 0 || line is null)
         {
-            Console.WriteLine($"screens: child {mode} exit {p.ExitCode}: {e.Result.Split('\n').LastOrDefault(l => l.Length > 0)}");
+            _failures++;
+            var said = e.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal)) ?? "";
+            Console.WriteLine($"screens: child {mode} exit {p.ExitCode}{(p.ExitCode > 128 ? $" (signal {p.ExitCode - 128})" : "")} {said}");
             return null;
         }
         return line[7..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(kv => kv.Split('='))

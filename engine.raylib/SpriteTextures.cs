@@ -375,6 +375,11 @@ internal static class SpriteTextures
     /// <summary>Drops every texture (window closing).</summary>
     public static void Clear()
     {
+        // Painters still at work may be drawing text with the window's fonts: let them finish before
+        // the fonts go (a painter on freed font data takes the process down).
+        foreach (var t in Upgrades) t.Wait(TimeSpan.FromSeconds(10));
+        _background?.Wait(TimeSpan.FromSeconds(10));
+        _background = null;
         Upgrades.Clear();
         foreach (var t in Live.ToList()) Release(t);
     }
