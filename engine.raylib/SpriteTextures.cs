@@ -110,7 +110,7 @@ internal static class SpriteTextures
         return coarse with { Provisional = true };
     }
 
-    /// <summary>Installs the sharp pictures finished since the last frame (each is a visible change).</summary>
+    /// <summary>Installs the sharp pictures finished since the last frame (the frame being recorded shows them).</summary>
     private static void InstallUpgrades()
     {
         for (var i = Upgrades.Count - 1; i >= 0; i--)
@@ -120,7 +120,6 @@ internal static class SpriteTextures
             Upgrades.RemoveAt(i);
             if (sprite.BackendHandle is SpriteTexture { Provisional: false } t && t.Scale >= pixels.Scale) continue;
             Install(sprite, Upload(sprite, pixels));
-            VisualChanges.Mark();
         }
     }
 
