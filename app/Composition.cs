@@ -31,6 +31,7 @@ public static class Composition
         Bingo.BingoGame.Info,
         turvil.TurvilGame.Info,
         bs.BubbleShooterGame.Info,
+        SpiderGame.Info,
         Pyramid.PyramidGame.Info,
     ];
 

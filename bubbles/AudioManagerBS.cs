@@ -58,11 +58,8 @@ public sealed class AudioManagerBS : Behaviour
     private AudioMixerGroup _sfxGroup = null!;
     private AudioMixerGroup _bgmGroup = null!;
     private readonly Dictionary<string, AudioSource> _sources = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
-    private bool _bundleReported;
 
     public GameConfig GameConfig => _gameConfig;
-    public AudioSource MusicSource => _music;
 
     protected override void Awake()
     {
@@ -136,21 +133,7 @@ public sealed class AudioManagerBS : Behaviour
 
     public void PlaySwapBallAS() => _swapBallAS.Play();
 
-    public AudioClip? Clip(string name)
-    {
-        if (_clips.TryGetValue(name, out var c)) return c;
-        AudioSourceAssetBundleLoader.LoadAssetBundleFile();
-        var bundle = AudioSourceAssetBundleLoader.abSound;
-        if (bundle is null)
-        {
-            if (!_bundleReported) Log.Error(AssetBundleManager.FailedToLoad);
-            _bundleReported = true;
-            return null;
-        }
-        c = bundle.LoadAsset(name);
-        _clips[name] = c;
-        return c;
-    }
+    public static AudioClip? Clip(string name) => Clips.Get(name);
 
     private AudioSource SourceFor(string clip)
     {
@@ -172,8 +155,6 @@ public sealed class AudioManagerBS : Behaviour
         var s = SourceFor(clip);
         if (s.Clip != null && !s.IsPlaying) s.Play();
     }
-
-    public bool IsPlaying(string clip) => _sources.TryGetValue(clip, out var s) && s.IsPlaying;
 
     public void StopClip(string clip)
     {

@@ -525,13 +525,14 @@ public static class BubbleShooterScene
         var dim = BubbleUi.Dim(root, 0.65f);
         var panel = BubbleUi.Image(root, "Panel", BallPainters.Panel, Color.White, new(0.5f, 0.5f), new(440, 440), new(0, 30), raycast: true);
         var p = panel.Transform;
-        BubbleUi.Label(p, "Title", "GAME OVER", 46, BubbleUi.Gold, new(0.5f, 1), new(420, 60), new(0, -60), outline: 3);
+        var title = BubbleUi.Label(p, "Title", "GAME OVER", 46, BubbleUi.Gold, new(0.5f, 1), new(420, 60), new(0, -60), outline: 3);
         BubbleUi.Label(p, "ScoreTitle", "YOUR SCORE", 22, BubbleUi.Cyan, new(0.5f, 0.5f), new(420, 30), new(0, 55));
         var score = BubbleUi.Label(p, "Score", "0", 72, Color.White, new(0.5f, 0.5f), new(420, 90), new(0, -10), outline: 3);
         var end = BubbleUi.Button(p, "EndButton", "END", new(0.5f, 0), new(220, 80), new(0, 70), 34);
         var bounce = panel.SceneObject.AddComponent<BounceAction>();
         var over = canvas.SceneObject.AddComponent<GameoverCanvasBS>();
         over._scoreText = score;
+        over._title = title;
         over._endButton = end;
         over._bounce = bounce;
         over._panel = panel.SceneObject;

@@ -111,12 +111,16 @@ public sealed class BonusScoreTextFxBS : Behaviour
 /// <summary>"N lefts": how many top-row balls still have to go.</summary>
 public sealed class RequireBallsComboLeftTextBS : Behaviour
 {
+    /// <summary>The highest the text sits (world y), well below the top bar.</summary>
+    public const float MaxY = 16.6f;
+
     public WorldText _text = null!;
 
     public static RequireBallsComboLeftTextBS Spawn(Vector3 at, int left)
     {
         var o = new SceneObject("LeftText");
-        o.Transform.Position = new Vector3(Math.Clamp(at.X, 13f, 18.4f), at.Y + 0.5f, -2);
+        // Kept clear of the top bar and of the score labels of the popping group at the top.
+        o.Transform.Position = new Vector3(Math.Clamp(at.X, 13f, 18.4f), MathF.Min(at.Y - 0.9f, MaxY), -2);
         var t = o.AddComponent<WorldText>();
         t.FontSize = 0.46f;
         t.Bold = true;

@@ -66,7 +66,7 @@ public sealed partial class GameBoardBS
         else if (_handIndicator is not { ActiveSelf: true })
         {
             _shootPointTrail?.SceneObject.SetActive(false);
-            if (!Input.PointerHeld) ClearLine();
+            ClearLine();
         }
     }
 
@@ -116,10 +116,11 @@ public sealed partial class GameBoardBS
         }
     }
 
+    /// <summary>Hides the aim line and the target (only a real change marks the screen for redrawing).</summary>
     public void ClearLine()
     {
-        _lineRenderer?.SetPositions([]);
-        _lineGlow?.SetPositions([]);
+        foreach (var line in new[] { _lineGlow, _lineRenderer })
+            if (line is { Positions.Count: > 0 }) line.SetPositions([]);
         _indicator?.SceneObject.SetActive(false);
     }
 
@@ -186,9 +187,6 @@ public sealed partial class GameBoardBS
         }
     }
 
-    /// <summary>The number of wall bounces of the current aim path.</summary>
-    public int BounceCount => Math.Max(0, _linePos.Count - 2);
-
     public bool ShotPossible()
     {
         var t = _targetBoardPosition;
@@ -221,6 +219,6 @@ public sealed partial class GameBoardBS
             _lineRenderer.StartColor = c;
             _lineRenderer.EndColor = c.WithAlpha(0.35f);
         }
-        if (_indicator?.SceneObject.GetComponent<SpriteRenderer>() is { } r) r.Color = Color.Lerp(BallPainters.Tint(_prepareBall?.Type ?? BallType.White), Color.White, 0.35f).WithAlpha(0.6f);
+        if (_indicator?.SceneObject.GetComponent<SpriteRenderer>() is { } r) r.Color = Color.Lerp(BallPainters.Tint(_prepareBall?.Type ?? BallType.White), Color.White, 0.45f).WithAlpha(0.9f);
     }
 }

@@ -49,17 +49,22 @@ public sealed class HudCanvasBS : Behaviour
         _endButton.Interactable = false;
         _musicToggle.OnValueChanged.AddListener(_ => AudioManagerBS._i?.ChangeBgm());
         _soundToggle.OnValueChanged.AddListener(_ => AudioManagerBS._i?.ChangeSfx());
+        ShowSwitches();
+    }
+
+    /// <summary>The switches show the stored record (the audio manager has read it in its own first frame).</summary>
+    private void ShowSwitches()
+    {
+        if (AudioManagerBS._i is not { } audio) return;
+        _musicToggle.SetIsOnWithoutNotify(audio.GameConfig.BGM);
+        _soundToggle.SetIsOnWithoutNotify(audio.GameConfig.SFX);
     }
 
     public void Open()
     {
         _open = true;
         _endButton.Interactable = true;
-        if (AudioManagerBS._i is { } audio)
-        {
-            _musicToggle.SetIsOnWithoutNotify(audio.GameConfig.BGM);
-            _soundToggle.SetIsOnWithoutNotify(audio.GameConfig.SFX);
-        }
+        ShowSwitches();
     }
 
     public void OnScoring(int score)
@@ -127,12 +132,13 @@ public sealed class HudCanvasBS : Behaviour
 }
 
 /// <summary>The game-over panel: counts the score up, then its end button hands the score to the host bridge.</summary>
-public sealed class GameoverCanvasBS : Behaviour
+public sealed class GameoverCanvasBS : Behaviour, IGameEnding
 {
     public int _submitScore;
     public float pointsCounter;
     public bool isPointsCounterActionRunning;
     public Text _scoreText = null!;
+    public Text? _title;
     public Button _endButton = null!;
     public BounceAction _bounce = null!;
     public SceneObject _panel = null!;
@@ -147,6 +153,22 @@ public sealed class GameoverCanvasBS : Behaviour
 
     protected override void Start() => _endButton.OnClick.AddListener(EndPressed);
 
+    public bool IsPlayOver => GameBoardBS.State == GameState.GameOver;
+    public bool IsResultShowing => IsOpen && !_closing;
+
+    /// <summary>What the end button does; a count still running is finished first, so the score sent is the one shown.</summary>
+    public void CloseResult()
+    {
+        if (!IsOpen) return;
+        if (!_counted)
+        {
+            isPointsCounterActionRunning = false;
+            pointsCounter = _submitScore;
+            FinishCount();
+        }
+        EndPressed();
+    }
+
     public void Open(int score)
     {
         _submitScore = score;
@@ -154,6 +176,8 @@ public sealed class GameoverCanvasBS : Behaviour
         _counted = false;
         _closing = false;
         _scoreText.Content = "0";
+        if (_title != null && GameBoardBS._i is { } board)
+            _title.Content = board.isTimeEnded ? "TIME'S UP!" : board._playedLevel > 0 && board.isLevelComplete ? "ALL CLEAR!" : "GAME OVER";
         _dim?.SetActive(true);
         _panel.SetActive(true);
         _endButton.Interactable = false;
@@ -176,15 +200,20 @@ public sealed class GameoverCanvasBS : Behaviour
         if (pointsCounter >= s)
         {
             pointsCounter = s;
-            _scoreText.Content = s.ToString(CultureInfo.InvariantCulture);
-            isPointsCounterActionRunning = false;
-            _counted = true;
-            _endButton.Interactable = true;
-            Sfx.Stop(Sfx.Count);
+            FinishCount();
             return;
         }
         _scoreText.Content = ((int)pointsCounter).ToString(CultureInfo.InvariantCulture);
         Sfx.PlayUnlessPlaying(Sfx.Count);
+    }
+
+    private void FinishCount()
+    {
+        _scoreText.Content = _submitScore.ToString(CultureInfo.InvariantCulture);
+        isPointsCounterActionRunning = false;
+        _counted = true;
+        _endButton.Interactable = true;
+        Sfx.Stop(Sfx.Count);
     }
 
     private void EndPressed()
@@ -230,7 +259,7 @@ public sealed class LoadingCanvasBS : Behaviour
 
     public void OnLoadingAnimationCompleted()
     {
-        // Once per opening: a callback placed at a sequence's very end can be called twice.
+        // Moves on once per opening of the card.
         if (_completed) return;
         _completed = true;
         if (GameBoardBS._i is { } board)

@@ -121,8 +121,6 @@ public sealed class HudCanvas : Behaviour
     public string ScoreText => _scoreText.Content;
     public string MovesText => _moveLeftText.Content;
     public string TimeText => _timeText.Content;
-    public Color TimeColor => _timeText.Color;
-    public bool EndButtonLive => _endGameBtn.Interactable;
 
     protected override void Awake()
     {
@@ -231,7 +229,6 @@ public sealed class HelpInfoCanvas : Behaviour
     protected override void Awake()
     {
         isWaitingForPlayBtnClick = false;
-        messageBubble = messageText.Transform.Parent ?? messageBubble;
         _bubbleScale = messageBubble.LocalScale;
     }
 

@@ -257,6 +257,11 @@ public sealed partial class GameBoard
         yield return WaitGameOverSound();
     }
 
+    // How the game's end looks from outside (Esc on the result screen is its close control).
+    public bool IsPlayOver => GameEnding;
+    public bool IsResultShowing => _gameOverCanvas is { IsOpen: true, Sent: false };
+    public void CloseResult() => _gameOverCanvas?.CloseOrFinishCount();
+
     private void ClearAway(bool hideGems)
     {
         if (hideGems) _turvilsRoot.SceneObject.SetActive(false);

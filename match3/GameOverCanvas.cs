@@ -91,6 +91,20 @@ public sealed class GameOverCanvas : Behaviour
 
     private static string Format(int value) => string.Format(CultureInfo.InvariantCulture, "{0}", value);
 
+    public bool Sent => _sent;
+
+    /// <summary>Esc on the result screen: a count still running first shows its totals, then it closes.</summary>
+    public void CloseOrFinishCount()
+    {
+        if (!IsOpen) return;
+        if (!CountingDone)
+        {
+            if (_counter.IsCounting) _counter.Finish();
+            return;
+        }
+        Close();
+    }
+
     /// <summary>The end button: the score goes to the host bridge exactly once.</summary>
     public void Close()
     {

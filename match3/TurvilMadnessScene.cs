@@ -80,6 +80,7 @@ public static partial class TurvilMadnessScene
         {
             var o = new SceneObject("Tile", parent);
             Sprite(o, Painters.Tile, TileOrder);
+            o.AddComponent<SoilTile>();
             return o;
         })];
         board._turvilsRoot = Child(t, "Turvils").Transform;

@@ -1,4 +1,6 @@
+using App.Launcher;
 using bs;
+using Engine;
 using TestKit;
 
 namespace Bubbles.Tests;
@@ -23,5 +25,20 @@ public class EndToEndTests
 
         Assert.Equal(["{\"GameStarted\":\"true\"}", "{\"Result\":\"" + shown + "\"}"], h.HostMessages);
         Assert.True(int.Parse(shown) > 0);
+    }
+
+    [Fact]
+    public void TheLaunchersTile_OpensTheGame()
+    {
+        using var h = GameHarness.Boot();
+        Launcher.Attach();
+        h.Step();
+        var tile = LauncherScreen.Current!.Tiles.Single(t => t.Game.Id == "bubbleshooter");
+        Assert.True(tile.Playable);
+        h.TapUI(tile.Button);
+        h.WaitFor(() => GameHarness.Find<IntroductionCanvasBS>() != null, "the intro");
+
+        Assert.Equal([Root.StartedTrue], h.HostMessages);
+        Assert.Equal(BubbleShooterScene.Name, SceneManager.GetSceneAt(0).Name);
     }
 }

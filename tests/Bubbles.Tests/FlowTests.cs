@@ -34,6 +34,7 @@ public class FlowTests
         h.TapButton("EndButton");
         var over = b._gameOverCanvas!;
         h.WaitFor(() => over.isPointsCounterActionRunning, "the count to start", 3);
+        Assert.Equal("GAME OVER", over._title!.Content);
         h.TapUI(over._endButton);
         h.Step(30);
         Assert.Single(h.HostMessages);
@@ -63,6 +64,7 @@ public class FlowTests
         Assert.False(b._gameOverCanvas!.IsOpen);
         h.WaitFor(() => b._gameOverCanvas.IsOpen, "the panel after the last landing", 15);
         Assert.Equal(0, b.FallingBallsCount);
+        Assert.Equal("TIME'S UP!", b._gameOverCanvas._title!.Content);
     }
 
     [Fact]
@@ -86,6 +88,7 @@ public class FlowTests
         h.SetWaitingBall(BallType.Blue);
         h.ShootAlong(GameHarness.DirectionTo(new BoardPosition(1, 2)), waitForLanding: false);
         h.WaitFor(() => GameBoardBS.State == GameState.GameOver, "the game end", 10);
+        Assert.Equal("ALL CLEAR!", b._gameOverCanvas!._title!.Content);
     }
 
     [Fact]
@@ -130,7 +133,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void SwitchingTheMusicOff_WritesTheSharedRecord()
+    public void SwitchingTheMusicOff_WritesTheSharedRecord_AndTheNextGameStartsWithItOff()
     {
         using var h = GameHarness.BootBubbles();
         h.StartBubbles();
@@ -138,5 +141,33 @@ public class FlowTests
         h.TapUI(GameHarness.BubbleBoard._hudCanvas!._musicToggle);
         Assert.Equal("{\"SFX\":true,\"BGM\":false}", Prefs.GetString(SoundSwitches.Key));
         Assert.Equal(AudioManagerBS.LowerVolumeBound, AudioManagerBS._i!._audioMixer.GetFloat(AudioManagerBS.BgmParameter));
+
+        h.SendHostLine("InitGame stopgames");
+        h.Step(3);
+        h.OpenBubbles("bubblemurkle2");
+        Assert.False(GameHarness.BubbleBoard._hudCanvas!._musicToggle.IsOn);
+        Assert.True(GameHarness.BubbleBoard._hudCanvas._soundToggle.IsOn);
+        Assert.Equal(AudioManagerBS.LowerVolumeBound, AudioManagerBS._i!._audioMixer.GetFloat(AudioManagerBS.BgmParameter));
+        Assert.Equal(AudioManagerBS.UpperVolumeBound, AudioManagerBS._i._audioMixer.GetFloat(AudioManagerBS.SfxParameter));
+    }
+
+    [Fact]
+    public void EscOnTheCountingPanel_SendsTheScoreItThenShows()
+    {
+        using var h = GameHarness.BootBubbles();
+        App.Launcher.Launcher.Attach();
+        h.StartBubbles();
+        var b = GameHarness.BubbleBoard;
+        b._score = 4321;
+        h.TapButton("EndButton");
+        var over = b._gameOverCanvas!;
+        h.WaitFor(() => over.isPointsCounterActionRunning, "the count to start", 3);
+        h.Pointer.KeyDown(Key.Escape);
+        h.Step();
+        h.Pointer.KeyUp(Key.Escape);
+        h.RunFor(2);
+
+        Assert.Equal("4321", over.ShownScore);
+        Assert.Equal(["{\"GameStarted\":\"true\"}", "{\"Result\":\"4321\"}"], h.HostMessages);
     }
 }

@@ -93,3 +93,22 @@ public class GridTests
         Assert.Equal(5, seen.Count);
     }
 }
+
+public class StillScreenTests
+{
+    [Fact]
+    public void AFieldWaitingForTheShot_DoesNotChangeWhatIsSeenEveryFrame()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        h.RunFor(2);
+        var changed = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            var before = Engine.VisualChanges.Version;
+            h.Step();
+            if (Engine.VisualChanges.Version != before) changed++;
+        }
+        Assert.True(changed < 10, $"{changed} of 60 idle frames changed the screen");
+    }
+}

@@ -87,6 +87,26 @@ public class SpiderTests
         Assert.Equal(["YBBB", "YYBB", "YYYB", "YYYY", "GYYY"], types);
     }
 
+    [Fact]
+    public void EachPoppingShot_BringsOneMoreSpiderOut_YellowOnTheThirdInARow()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        var b = GameHarness.BubbleBoard;
+        b.randomDeactiveSpider();
+        b.randomDeactiveSpider();
+        h.WaitFor(() => b._spiders.All(s => s.Transform.Position.Y == GameBoardBS.PARKED_Y), "the spiders parked", 5);
+        h.LayOutBubbles("YYYYYYYYYY", "RR.BB.GG..");
+        var came = new List<SpiderType>();
+        foreach (var (type, x) in new[] { (BallType.Red, 3), (BallType.Blue, 6), (BallType.Green, 9) })
+        {
+            h.SetWaitingBall(type);
+            h.ShootAt(new BoardPosition(x, 2));
+            came.Add(b._spiders[b._activatedSpiders[^1]].Type);
+        }
+        Assert.Equal([SpiderType.Blue, SpiderType.Blue, SpiderType.Yellow], came);
+    }
+
     private static (List<int> SpiderPoints, BallBS Ball) DropOnto(GameHarness h, BonusSpiderBS spider)
     {
         var b = GameHarness.BubbleBoard;
