@@ -13,7 +13,7 @@ public static class BallPainters
 
     private static readonly Dictionary<BallType, Sprite> Balls = new();
     private static readonly Dictionary<SpiderType, Sprite> Spiders = new();
-    private static Sprite? _spark, _ring, _glow, _highlight, _backdrop, _launcher, _pot, _hand, _swap, _logo, _peg, _bar, _target, _plasma, _panel;
+    private static Sprite? _spark, _ring, _glow, _highlight, _backdrop, _launcher, _pot, _hand, _swap, _logo, _peg, _bar, _target, _plasma, _panel, _plate;
 
     public static Color Tint(BallType t) => t switch
     {
@@ -264,6 +264,13 @@ public static class BallPainters
     }, PixelsPerUnit);
 
     /// <summary>A rounded panel for the screens (UI sprite, nine-sliced).</summary>
+    /// <summary>The dark plate behind a short notice beside the launcher.</summary>
+    public static Sprite NoticePlate => _plate ??= new Sprite("bs-notice-plate", 118, 38, c =>
+    {
+        c.FillRoundedRect(1, 1, 116, 36, 18, new Color(0.02f, 0.05f, 0.16f, 0.86f));
+        c.StrokeRoundedRect(1.5f, 1.5f, 115, 35, 17.5f, 2f, new Color(1f, 0.85f, 0.3f, 0.85f));
+    }, PixelsPerUnit);
+
     public static Sprite Panel => _panel ??= new Sprite("bs-panel", 96, 96, c =>
     {
         c.FillRoundedRectGradient(2, 2, 92, 92, 26, new Color(0.13f, 0.3f, 0.58f), new Color(0.06f, 0.14f, 0.32f));

@@ -74,7 +74,10 @@ public class ShotTests
             var before = scores.Count;
             h.ShootAt(new BoardPosition(x, 2));
             lefts.Add(b.requireComboBall);
-            Assert.Contains(GameHarness.FindAll<RequireBallsComboLeftTextBS>(), t => t._text.Text == $"{b.requireComboBall} lefts");
+            var notice = Assert.Single(GameHarness.FindAll<RequireBallsComboLeftTextBS>());
+            Assert.Equal($"{b.requireComboBall} lefts", notice._text.Text);
+            // Clear of the field: below the lowest point a shot can reach, not over the top rows.
+            Assert.True(notice.Transform.Position.Y < GameBoardBS.MIN_Y - 1, "the notice sits below the field");
         }
         h.SetWaitingBall(BallType.Green);
         var start = scores.Count;
