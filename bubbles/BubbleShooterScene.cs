@@ -257,6 +257,7 @@ public static partial class BubbleShooterScene
         board._pots = pots.Transform;
         var slot = (RightWall - LeftWall) / PotBonuses.Length;
         var list = new List<PotBS>();
+        var values = new List<WorldText>();
         for (var i = 0; i < PotBonuses.Length; i++)
         {
             var x = LeftWall + slot * (i + 0.5f);
@@ -277,10 +278,10 @@ public static partial class BubbleShooterScene
             vt.FontSize = 0.34f;
             vt.Bold = true;
             vt.Outline = 0.03f;
-            vt.Color = new Color(1f, 0.92f, 0.6f);
             vt.SortingOrder = 131;
+            values.Add(vt);
             var label = new SceneObject("Label", o.Transform);
-            label.Transform.LocalPosition = new Vector3(0, 0.75f, -0.2f);
+            label.Transform.LocalPosition = new Vector3(0, 0.62f, -0.2f);
             var lt = label.AddComponent<WorldText>();
             lt.FontSize = 0.42f;
             lt.Bold = true;
@@ -319,25 +320,8 @@ public static partial class BubbleShooterScene
         }
         board._potList = list.ToArray();
 
-        var info = new SceneObject("PotScoreInfo");
-        var infoRest = PotY - 1.6f;
-        info.Transform.Position = new Vector3(0, infoRest, 0);
-        var psi = info.AddComponent<PotScoreInfo>();
-        psi._targetY = PotY + 1.05f;
-        psi._restY = infoRest;
+        var psi = pots.AddComponent<PotScoreInfo>();
         psi._bonuses = PotBonuses;
-        var values = new List<WorldText>();
-        for (var i = 0; i < PotBonuses.Length; i++)
-        {
-            var v = new SceneObject("Value" + i, info.Transform);
-            v.Transform.LocalPosition = new Vector3(LeftWall + slot * (i + 0.5f), 0, 0.5f);
-            var t = v.AddComponent<WorldText>();
-            t.FontSize = 0.3f;
-            t.Bold = true;
-            t.Outline = 0.03f;
-            t.SortingOrder = 120;
-            values.Add(t);
-        }
         psi._values = values.ToArray();
         psi.Show(hot: false);
         board._potScoreInfo = psi;

@@ -153,7 +153,7 @@ public class ShotTests
 public class PotTests
 {
     [Fact]
-    public void APotsLabel_ShowsWhatItsCatchesPaid_ThenGoesBackOutOfSight()
+    public void APotsLabel_ShowsWhatItsCatchesPaid_BelowTheSpiders_ThenGoesBackOutOfSight()
     {
         using var h = GameHarness.BootBubbles();
         h.StartBubbles();
@@ -164,7 +164,14 @@ public class PotTests
         pot.Catch();
         h.Step();
         Assert.Equal("1000", pot.LabelText);
-        h.RunFor(2);
+        var highest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            h.Step();
+            highest = MathF.Max(highest, pot._label.Transform.Position.Y + pot._label.FontSize / 2);
+        }
+        // The spiders' legs reach about half a unit below their centre.
+        Assert.True(highest < BubbleShooterScene.SpiderY - 0.6f, $"the risen label reaches {highest}");
 
         Assert.Equal(System.Numerics.Vector3.Zero, pot._label.Transform.LocalScale);
         Assert.Equal("500", pot.LabelText);
