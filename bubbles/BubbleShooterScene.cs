@@ -23,6 +23,7 @@ public static partial class BubbleShooterScene
     public const float SpiderY = 6.2f;
     public static readonly int[] PotBonuses = [100, 250, 500, 250, 100];
     public const float PotY = 3.62f;
+    public const float StreakY = 8.4f;
     private static readonly BallType[] Colours = [BallType.Red, BallType.Blue, BallType.Green, BallType.Yellow, BallType.Orange];
 
     public static void Build(Scene scene)
@@ -345,17 +346,18 @@ public static partial class BubbleShooterScene
         board._hotPotFlames = fp;
 
         var note = new SceneObject("HotPotNotifier");
-        note.Transform.Position = new Vector3(23f, 7.3f, -1);
+        // Beside the launcher under the "lefts" plate, leaving the room above the spiders to their scores.
+        note.Transform.Position = new Vector3(23f, StreakY, -1);
         var nt = new SceneObject("Text", note.Transform);
         var ntt = nt.AddComponent<WorldText>();
-        ntt.FontSize = 0.5f;
+        ntt.FontSize = 0.42f;
         ntt.Bold = true;
         ntt.Outline = 0.05f;
         ntt.Color = new Color(1f, 0.7f, 0.25f);
         ntt.SortingOrder = 440;
         var hn = note.AddComponent<HotPotNotifier>();
         hn._text = ntt;
-        hn._shownX = 15.7f;
+        hn._shownX = RequireBallsComboLeftTextBS.Spot.X;
         hn._hiddenX = 23f;
         board._hotPotHitsNotifier = hn;
     }
