@@ -68,22 +68,25 @@ public sealed class LaserFxBS : Behaviour
     }
 }
 
-/// <summary>A number that pops up where points were earned, rises and goes.</summary>
+/// <summary>A number that pops up where points were earned, rises a little and soon goes: big enough and
+/// outlined to read over the balls, gone before the next shot lands.</summary>
 public sealed class BonusScoreTextFxBS : Behaviour
 {
+    private const float StartScale = 0.5f;
+
     public WorldText _text = null!;
-    public float _distance = 0.6f;
-    public float _movingTime = 0.7f;
+    public float _distance = 0.35f;
+    public float _movingTime = 0.45f;
 
     public static BonusScoreTextFxBS Spawn(Vector3 at, int score, Color colour)
     {
         var o = new SceneObject("ScoreText");
         o.Transform.Position = at with { Z = -2 };
         var t = o.AddComponent<WorldText>();
-        t.FontSize = 0.34f;
+        t.FontSize = 0.42f;
         t.Bold = true;
-        t.Outline = 0.035f;
-        t.Color = Color.Lerp(colour, Color.White, 0.55f);
+        t.Outline = 0.045f;
+        t.Color = Color.Lerp(colour, Color.White, 0.7f);
         t.SortingOrder = 400;
         var fx = o.AddComponent<BonusScoreTextFxBS>();
         fx._text = t;
@@ -93,13 +96,13 @@ public sealed class BonusScoreTextFxBS : Behaviour
     public BonusScoreTextFxBS Init(int score)
     {
         UpdateScoreText(score);
-        Transform.LocalScale = Vector3.Zero;
+        Transform.LocalScale = new Vector3(StartScale, StartScale, 1);
         var s = Tweens.Sequence();
-        s.Append(Transform.TweenScale(1f, 0.1f))
-            .Append(Transform.TweenPunchScale(new Vector3(0.2f, 0.2f, 0), 0.2f))
+        s.Append(Transform.TweenScale(1f, 0.08f).SetEase(Ease.OutBack))
+            .Append(Transform.TweenPunchScale(new Vector3(0.15f, 0.15f, 0), 0.15f))
             .Append(Transform.TweenMoveY(Transform.Position.Y + _distance, _movingTime).SetEase(Ease.OutQuad))
-            .Append(Transform.TweenScale(new Vector3(1.15f, 1.15f, 1), 0.2f))
-            .Join(_text.TweenFade(0, 0.2f))
+            .Append(Transform.TweenScale(new Vector3(1.15f, 1.15f, 1), 0.15f))
+            .Join(_text.TweenFade(0, 0.15f))
             .AppendCallback(() => SceneObject.Destroy(SceneObject));
         s.SetTarget(Transform);
         return this;
@@ -112,7 +115,7 @@ public sealed class BonusScoreTextFxBS : Behaviour
 /// field and where the eye is while aiming. A newer count replaces the one still showing.</summary>
 public sealed class RequireBallsComboLeftTextBS : Behaviour
 {
-    /// <summary>Right of the launcher, above the streak notice; no field ball reaches this low.</summary>
+    /// <summary>Right of the launcher, above the streak notice (<see cref="HotPotNotifier"/>); no field ball reaches this low.</summary>
     public static readonly Vector3 Spot = new(18.15f, 9.1f, -2);
 
     private static RequireBallsComboLeftTextBS? _shown;

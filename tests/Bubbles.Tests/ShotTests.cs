@@ -78,6 +78,9 @@ public class ShotTests
             Assert.Equal($"{b.requireComboBall} lefts", notice._text.Text);
             // Clear of the field: below the lowest point a shot can reach, not over the top rows.
             Assert.True(notice.Transform.Position.Y < GameBoardBS.MIN_Y - 1, "the notice sits below the field");
+            // The popped balls' scores are gone well before the next shot can land.
+            h.RunFor(0.8f);
+            Assert.Empty(GameHarness.FindAll<BonusScoreTextFxBS>());
         }
         h.SetWaitingBall(BallType.Green);
         var start = scores.Count;
