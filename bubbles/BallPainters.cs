@@ -263,7 +263,6 @@ public static class BallPainters
         c.DrawText("SHOOTER", 210, 172, 44, new Color(0.55f, 0.95f, 1f), TextAlign.Center, true);
     }, PixelsPerUnit);
 
-    /// <summary>A rounded panel for the screens (UI sprite, nine-sliced).</summary>
     /// <summary>The dark plate behind a short notice beside the launcher.</summary>
     public static Sprite NoticePlate => _plate ??= new Sprite("bs-notice-plate", 118, 38, c =>
     {
@@ -271,6 +270,7 @@ public static class BallPainters
         c.StrokeRoundedRect(1.5f, 1.5f, 115, 35, 17.5f, 2f, new Color(1f, 0.85f, 0.3f, 0.85f));
     }, PixelsPerUnit);
 
+    /// <summary>A rounded panel for the screens (UI sprite, nine-sliced).</summary>
     public static Sprite Panel => _panel ??= new Sprite("bs-panel", 96, 96, c =>
     {
         c.FillRoundedRectGradient(2, 2, 92, 92, 26, new Color(0.13f, 0.3f, 0.58f), new Color(0.06f, 0.14f, 0.32f));
