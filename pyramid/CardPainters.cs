@@ -13,6 +13,8 @@ public static class CardPainters
     /// <summary>Card pixels per world unit: a card is 0.68 x 0.96 units, under the 0.72 row spacing.</summary>
     public const float CardPixelsPerUnit = 200f;
     private const float Corner = 12f;
+    /// <summary>Card pixels from the top down to where the next row's cards begin (0.46 of 0.96 units), and a little.</summary>
+    private const float CoveredTop = 96f;
 
     public static readonly Color Red = new(0.80f, 0.09f, 0.13f);
     public static readonly Color Ink = new(0.10f, 0.11f, 0.16f);
@@ -38,16 +40,19 @@ public static class CardPainters
         DrawSuit(c, suit, 25, 60, 26, ink);
         DrawSuit(c, suit, w - 22, 22, 22, ink);
         c.DrawText(RankText(rank), w - 10, h - 22, 26, ink, TextAlign.Right, bold: true);
+        // The centre picture starts below CoveredTop: where the row below covers the card, so that no
+        // tip of it peeks out above the covering cards.
         if (rank >= 11)
         {
             var frameTop = suit is Suit.Hearts or Suit.Diamonds ? new Color(0.98f, 0.86f, 0.55f) : new Color(0.80f, 0.86f, 0.98f);
-            c.FillRoundedRectGradient(30, 78, w - 60, 86, 10, frameTop, PaperShade);
-            c.StrokeRoundedRect(30, 78, w - 60, 86, 10, 3f, ink.WithAlpha(0.8f));
-            if (rank == 13) Crown(c, w / 2, 94, 40, Gold, ink);
-            c.DrawText(RankText(rank), w / 2, 132, 44, ink, TextAlign.Center, bold: true);
-            DrawSuit(c, suit, w / 2, 155, 14, ink);
+            c.FillRoundedRectGradient(30, CoveredTop, w - 60, 76, 10, frameTop, PaperShade);
+            c.StrokeRoundedRect(30, CoveredTop, w - 60, 76, 10, 3f, ink.WithAlpha(0.8f));
+            if (rank == 13) Crown(c, w / 2, CoveredTop + 15, 34, Gold, ink);
+            c.DrawText(RankText(rank), w / 2, CoveredTop + 50, 40, ink, TextAlign.Center, bold: true);
+            DrawSuit(c, suit, w / 2, CoveredTop + 67, 12, ink);
         }
-        else DrawSuit(c, suit, w / 2, 118, rank == 1 ? 78 : 58, ink);
+        else if (rank == 1) DrawSuit(c, suit, w / 2, CoveredTop + 38, 72, ink);
+        else DrawSuit(c, suit, w / 2, CoveredTop + 30, 56, ink);
     }
 
     private static void Crown(PixelCanvas c, float cx, float cy, float s, Color fill, Color edge)
@@ -69,7 +74,7 @@ public static class CardPainters
         SuitPainter.Fill(c, shape, cx, cy, s / 2, col);
     }
 
-    private static Sprite? _back, _shadow, _highlight, _holder, _stock, _redraw, _stockEmpty, _felt, _spark;
+    private static Sprite? _back, _shadow, _seam, _highlight, _holder, _stock, _redraw, _stockEmpty, _felt, _spark;
 
     public static Sprite Back => _back ??= new Sprite("card-back", CardPixelWidth, CardPixelHeight, PaintBack, CardPixelsPerUnit);
 
@@ -99,6 +104,20 @@ public static class CardPainters
     {
         for (var i = 0; i < 6; i++)
             c.FillRoundedRect(12 - i * 2, 12 - i * 2, CardPixelWidth + i * 4, CardPixelHeight + i * 4, Corner + i * 2, new Color(0, 0, 0, 0.09f));
+    }, CardPixelsPerUnit);
+
+    /// <summary>Card pixels a seam reaches past each side of its card: half the gap between two cards of a row, and a little.</summary>
+    public const int SeamPixels = 6;
+
+    /// <summary>The dark edge behind each card, seen only beside it: it fills the narrow gap between two
+    /// cards of a row, where the card they cover would otherwise show slivers of its big centre symbol.
+    /// Its top corners are square: between the round top corners of two cards it fills the notch too.</summary>
+    public static Sprite Seam => _seam ??= new Sprite("card-seam", CardPixelWidth + 2 * SeamPixels, CardPixelHeight, c =>
+    {
+        const float w = CardPixelWidth + 2 * SeamPixels, h = CardPixelHeight;
+        var shade = new Color(0.02f, 0.13f, 0.08f, 0.92f);
+        c.FillRect(0, 0, w, h - 2 * Corner, shade);
+        c.FillRoundedRect(0, h - 3 * Corner, w, 3 * Corner, Corner, shade);
     }, CardPixelsPerUnit);
 
     /// <summary>The glow around a card that a drop would pair with (or a king ready to be taken).</summary>
