@@ -37,6 +37,25 @@ public class ScoreUndoTests
     }
 
     [Fact]
+    public void ALabelUnderTheStock_RisesButStaysClearOfTheRestockLabel()
+    {
+        using var h = GameHarness.BootSolitaire();
+        // The draw pile's red seven goes on the black eight of tableau 6, right under the stock: +10 there.
+        h.RedealKlondike(Build((Stock(2), 0, 6), (Top(6), 1, 7)));
+        h.DragKlondikeCardToTableau(GameHarness.KlondikeCard(0, 6), 6);
+        var label = GameHarness.FindAll<ScoreFx>().Single(f => f.Text.Text == "10");
+        var highest = float.MinValue;
+        for (var i = 0; i < 150 && !label.IsDestroyed; i++)
+        {
+            highest = MathF.Max(highest, label.Transform.Position.Y);
+            h.Step();
+        }
+        var restock = GameHarness.KlondikeDeck.StockT.Position.Y - 0.645f;
+        Assert.True(highest + 0.36f / 2 < restock - 0.19f / 2, $"label rose to {highest}, restock label at {restock}");
+        Assert.True(highest > Layout.TableauRowY + 0.3f, $"label rose only to {highest}");
+    }
+
+    [Fact]
     public void UndoingAFourthRestock_GivesItsTwentyBack_WithoutChargingAgain()
     {
         using var h = GameHarness.BootSolitaire();
