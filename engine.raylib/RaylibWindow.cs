@@ -12,7 +12,7 @@ namespace Engine.Raylib;
 /// draws a frame on request and saves screenshots. It owns the fonts, the input source and the audio
 /// backend and plugs them into the engine. Every call must come from the thread that created it.
 /// </summary>
-public sealed class RaylibWindow : IDisposable
+public sealed partial class RaylibWindow : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;

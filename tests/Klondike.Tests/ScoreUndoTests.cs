@@ -37,6 +37,27 @@ public class ScoreUndoTests
     }
 
     [Fact]
+    public void CtrlZ_TakesTheLastMoveBack_LikeTheUndoButton_AndZAloneDoesNothing()
+    {
+        using var h = GameHarness.BootSolitaire();
+        h.RedealKlondike(Build((Stock(2), 0, 6), (Top(1), 1, 7)));
+        var deck = GameHarness.KlondikeDeck;
+        var seven = GameHarness.KlondikeCard(0, 6);
+        h.DragKlondikeCardToTableau(seven, 1);
+        Assert.Equal((10, PileType.Tableau), (deck.Score, seven.PileType));
+
+        h.PressKey(Engine.Key.Z);
+        Assert.Equal(PileType.Tableau, seven.PileType);
+        h.PressKey(Engine.Key.Z, Engine.Key.Control);
+        h.Step(15);
+        Assert.Equal((0, PileType.Draw), (deck.Score, seven.PileType));
+        Assert.False(GameHarness.KlondikeHud.UndoButton.Interactable);
+        // One level only, as with the button.
+        h.PressKey(Engine.Key.Z, Engine.Key.Control);
+        Assert.Equal((0, PileType.Draw), (deck.Score, seven.PileType));
+    }
+
+    [Fact]
     public void ALabelUnderTheStock_RisesButStaysClearOfTheRestockLabel()
     {
         using var h = GameHarness.BootSolitaire();
