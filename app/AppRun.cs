@@ -14,8 +14,10 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     private const float MaxFrameSeconds = 0.1f;
     private const int MaxFrameRate = 240;
     /// <summary>After this long without a visible change the loop slows to <see cref="IdleFrameRate"/>:
-    /// a waiting screen then costs next to nothing, and the first input is at most one idle frame late.</summary>
-    private const double IdleAfterSeconds = 0.5;
+    /// a waiting screen then costs next to nothing, and the first input is at most one idle frame late.
+    /// Short, so a clock ticking once a second (or a decoration at its slow pace) keeps the loop idle
+    /// between its changes; anything that moves every frame keeps the full rate.</summary>
+    private const double IdleAfterSeconds = 0.15;
     private const int IdleFrameRate = 20;
 
     private bool _started;
@@ -29,6 +31,9 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
 
     /// <summary>Called once, right after the first frame reached the window (the bench times start-up with it).</summary>
     public Action? FirstFrameShown { get; init; }
+
+    /// <summary>Called at the end of every pass of the window loop, with whether it drew a frame (the bench's probe).</summary>
+    public Action<bool>? LoopPassed { get; init; }
 
     /// <summary>Connects the host channel when --host-stdio is given (the process's stdin and stdout; a test
     /// feeds the channel itself).</summary>
@@ -177,15 +182,17 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                 if (Application.QuitRequested) break;
 
                 // A still screen is not redrawn: on a software GL stack a redraw costs real CPU.
+                var drew = false;
                 if (screenshot == null && window.IsMinimized) drawnVersion = long.MinValue; // redraw when shown again
                 else if (screenshot != null || VisualChanges.Version != drawnVersion)
                 {
                     window.UpdateView();
                     drawnVersion = VisualChanges.Version;
-                    lastDraw = clock.Elapsed.TotalSeconds;
-                    window.Draw();
+                    drew = window.Draw();
+                    if (drew) lastDraw = clock.Elapsed.TotalSeconds;
                     if (window.FramesDrawn == 1) FirstFrameShown?.Invoke();
                 }
+                LoopPassed?.Invoke(drew);
                 if (screenshot != null && window.FramesDrawn >= options.Frames)
                 {
                     var saved = window.SaveScreenshot(screenshot);

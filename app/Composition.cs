@@ -30,6 +30,8 @@ public static class Composition
         solitaire.KlondikeGame.Info,
         Bingo.BingoGame.Info,
         turvil.TurvilGame.Info,
+        bs.BubbleShooterGame.Info,
+        SpiderGame.Info,
         Pyramid.PyramidGame.Info,
     ];
 

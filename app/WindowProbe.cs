@@ -8,7 +8,9 @@ namespace App;
 /// Opens a window and its GL context once in a child process before the real window opens. raylib ends
 /// the whole process with a segmentation fault when GLFW cannot make the window or the context (a GL
 /// version the driver lacks, a display that refuses); in a child that crash is only an exit status, so
-/// the program can say why and exit 2. The child runs while the program boots, so it costs little time.
+/// the program can say why and exit 2. The child runs while the program boots (about 0.2 s, mostly while
+/// the parent is busy too). Once it has passed on a local X server, that is remembered in the data folder
+/// for that server process and the environment that picks the GL driver, and later starts skip it.
 /// </summary>
 public sealed class WindowProbe : IDisposable
 {

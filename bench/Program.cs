@@ -13,10 +13,14 @@ public static class Program
         new("headless", true, HeadlessBench.Run),
         new("window", false, WindowBench.Run),
         new("soak", true, SoakBench.Run),
+        new("screens", false, ScreensBench.Run),
     ];
 
     public static int Main(string[] args)
     {
+        // The window sections run the app's window loop in child processes of this program, and the app
+        // checks a window can open by starting its own program again with this flag.
+        if (args is [App.WindowProbe.ChildFlag]) return App.WindowProbe.RunChild();
         var headlessOnly = args.Contains("--headless-only");
         var only = Value(args, "--only");
         var result = 0;

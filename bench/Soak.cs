@@ -9,7 +9,7 @@ namespace Bench;
 /// process and one boot, as a host that keeps the app open all day would. Reports per game the results,
 /// the games that logged an error or threw (crashes) or never reached a result (hangs), and the managed
 /// heap and working set at the start and the end. Runs only when asked for (--only soak); --games N sets
-/// the games per game (default 1,000), --game ID limits it to one game.
+/// the games per game (default 1,000), --game ID limits it to one game, --first-seed S starts the seeds at S.
 /// </summary>
 public static class SoakBench
 {
@@ -28,6 +28,7 @@ public static class SoakBench
         }
         var games = int.TryParse(Program.Value(args, "--games"), out var n) && n > 0 ? n : DefaultGames;
         var only = Program.Value(args, "--game");
+        var firstSeed = int.TryParse(Program.Value(args, "--first-seed"), out var s) ? s : 1;
         var dataDir = Path.Combine(Path.GetTempPath(), "minigames-soak-" + Guid.NewGuid().ToString("N"));
         var messages = new List<string>();
         Log.EchoToStderr = false;
@@ -40,7 +41,7 @@ public static class SoakBench
             foreach (var game in Composition.Games)
             {
                 if (only != null && game.Id != only) continue;
-                failed |= !Soak(game.Id, games, messages);
+                failed |= !Soak(game.Id, firstSeed, games, messages);
             }
         }
         finally
@@ -50,7 +51,7 @@ public static class SoakBench
         return failed ? 1 : 0;
     }
 
-    private static bool Soak(string id, int games, List<string> messages)
+    private static bool Soak(string id, int firstSeed, int games, List<string> messages)
     {
         var root = Root.instance ?? throw new InvalidOperationException("the bridge is not live");
         int results = 0, crashes = 0, hangs = 0;
@@ -59,15 +60,16 @@ public static class SoakBench
         (long Heap, long WorkingSet) start = default;
         var clock = Stopwatch.StartNew();
         var frames = 0L;
-        for (var seed = 1; seed <= games; seed++)
+        for (var game = 1; game <= games; game++)
         {
+            var seed = firstSeed + game - 1;
             // The first game warms up (first loads, caches, compiled code): memory is measured after it,
             // and at each quarter, so a slow climb shows as well as the end figure.
-            if (seed == 2) start = Memory();
-            if (seed > 2 && (seed - 1) % Math.Max(1, games / 4) == 0 && seed - 1 < games)
+            if (game == 2) start = Memory();
+            if (game > 2 && (game - 1) % Math.Max(1, games / 4) == 0 && game - 1 < games)
             {
                 var m = Memory();
-                Console.WriteLine($"  {id} after game {seed - 1}: managed heap {Mb(m.Heap)}, working set {Mb(m.WorkingSet)}");
+                Console.WriteLine($"  {id} after game {game - 1}: managed heap {Mb(m.Heap)}, working set {Mb(m.WorkingSet)}");
             }
             Rng.Reset(seed);
             messages.Clear();

@@ -97,8 +97,6 @@ public static class WindowBench
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
         foreach (var a in new[] { "--only", "window", ChildFlag, mode }) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env) psi.Environment[k] = v;
-        // The app's runtimeconfig turns tiered compilation off; the child runs as bench.dll, so say it here.
-        psi.Environment["DOTNET_TieredCompilation"] = "0";
         return psi;
     }
 

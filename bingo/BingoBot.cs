@@ -10,14 +10,15 @@ namespace Bingo;
 /// uses the power-ups it holds, and closes the final panel.</summary>
 public sealed class BingoBot : Behaviour
 {
-    private const int HoldFrames = 3;
     private const float ThinkSeconds = 0.12f;
     private const float MaxLateSeconds = 2.6f;
+    private const double BingoPauseSeconds = 0.8;
+    private const double ChoiceSeconds = 1.2;
 
     private Random _rng = new(1);
     private readonly Dictionary<(string, int), double> _dueAt = new();
 
-    private static ScriptedInput Pointer => global::Autoplay.Input;
+    private readonly BotPointer _pointer = new(global::Autoplay.Input);
 
     protected override void Start()
     {
@@ -41,6 +42,12 @@ public sealed class BingoBot : Behaviour
                 yield return Wait.Seconds(2f);
                 continue;
             }
+            if (BingoTutorialGameOverlay.Instance is { } tutorial && TutorialPanelButton(tutorial) is { } ok)
+            {
+                yield return Wait.Seconds(1f);
+                yield return Tap(ok);
+                continue;
+            }
             var step = gc.GetCurrentState switch
             {
                 State.InGame => PlayStep(gc, ui),
@@ -51,9 +58,28 @@ public sealed class BingoBot : Behaviour
         }
     }
 
+    /// <summary>The OK button of a tutorial panel that waits for the player, once it has popped open.</summary>
+    private static Button? TutorialPanelButton(BingoTutorialGameOverlay tutorial)
+    {
+        foreach (var panel in new[] { tutorial.comboOverlay, tutorial.bingoOverlay })
+            if (panel.ActiveInHierarchy && panel.Transform.LocalScale.X >= 1 && panel.GetComponentInChildren<Button>() is { } b && b.IsInteractable()) return b;
+        return null;
+    }
+
+    /// <summary>True once a situation has been seen for a moment (a player takes it in before acting).</summary>
+    private bool Noticed(string what, bool present, double seconds)
+    {
+        if (!present) { _noticed.Remove(what); return false; }
+        var now = Time.SimulationTime;
+        if (!_noticed.TryGetValue(what, out var since)) _noticed[what] = since = now;
+        return now - since >= seconds;
+    }
+
+    private readonly Dictionary<string, double> _noticed = new();
+
     private IEnumerator? PlayStep(GameController gc, UIManager ui)
     {
-        if (ui.bingoButton.IsInteractable() && ui.playArea.Alpha >= 1) return Tap(ui.bingoButton);
+        if (Noticed("bingo", ui.bingoButton.IsInteractable() && ui.playArea.Alpha >= 1, BingoPauseSeconds)) return Tap(ui.bingoButton);
         var pm = PowerUpManager.Instance;
         if (pm is { ActivedPowerUp: null, _CanUsePowerUp: true } && pm._CurrentPowerUps.FirstOrDefault() is { } held && ui.playArea.Interactable)
             return Tap(held);
@@ -79,12 +105,12 @@ public sealed class BingoBot : Behaviour
         {
             case QuickPick { index: -1 } quick:
                 var offered = quick.view.balls.Where(b => b.SceneObject.ActiveSelf && quick.view.group.Alpha > 0.9f).ToList();
-                if (offered.Count == 0) return null;
+                if (!Noticed("offer", offered.Count > 0, ChoiceSeconds)) return null;
                 var onCard = offered.FirstOrDefault(b => OpenSquares(gc).Any(s => s.Letter == b.rowV && s.Number == b.numberV)) ?? offered[0];
                 return Tap(onCard.ballImage);
             case QuickPick { currentUiBall: { } picked }:
                 return DaubFirst(gc, s => s.Letter == picked.rowV && s.Number == picked.numberV);
-            case PickSquare pick when pick.view.screen.ActiveSelf:
+            case PickSquare pick when Noticed("pick", pick.view.screen.ActiveSelf, ChoiceSeconds):
                 return DaubFirst(gc, s => s.Card == gc.CurrentCard && !RandomDraw.Instance!.WasCalled(s.Letter, s.Number));
             case InstantBalls instant:
                 return DaubFirst(gc, s => instant.m_Players.TryGetValue(s.Letter, out var l) && l.Contains(s.Number));
@@ -119,14 +145,5 @@ public sealed class BingoBot : Behaviour
         yield return Tap(slot.image);
     }
 
-    private static IEnumerator Tap(Component target)
-    {
-        var at = target.SceneObject.GetComponent<RectTransform>()!.ScreenCenter;
-        Pointer.Move(at);
-        yield return null;
-        Pointer.Press(at);
-        for (var i = 0; i < HoldFrames; i++) yield return null;
-        Pointer.Release();
-        yield return null;
-    }
+    private IEnumerator Tap(Component target) => _pointer.TapUI(target, hoverFrames: 1);
 }

@@ -131,6 +131,12 @@ public sealed partial class BingoController
         // The button stays pressable only while some card still has a pattern waiting.
         if (ui != null && !gc.cards.Any(c => c.HasPendingBingo)) ui.DisableBingo();
         if (ui != null && !ui.bingoInfor.SceneObject.ActiveSelf) yield return ui.BingoBanner(bingoMultiple);
+        if (Tutorial.Overlay is { } tutorial)
+        {
+            tutorial.UpdateTutorialStage();
+            yield return Wait.Seconds(1);
+            tutorial.TransitionStage();
+        }
     }
 
     /// <summary>At time up: pending patterns are dropped uncashed.</summary>

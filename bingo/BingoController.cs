@@ -35,14 +35,15 @@ public sealed partial class BingoController : Behaviour
     public void StartBoard()
     {
         Clear();
+        var tutorial = Tutorial.IsRunning;
         var draw = new Dictionary<string, List<int>>();
         for (var k = 0; k < Columns.Letters.Count; k++)
         {
             var letter = Columns.Letters[k];
-            var numbers = Generate(Columns.Range(k), Columns.SquaresPerColumn);
+            var numbers = tutorial ? GetPlayableTutorialBoardNumbers(letter) : Generate(Columns.Range(k), Columns.SquaresPerColumn);
             _Board[letter] = numbers;
             _BoardSlot[letter] = new List<UISlot>();
-            draw[letter] = Generate(Columns.Range(k), Columns.NumbersPerColumn);
+            draw[letter] = tutorial ? GetPlayableTutorialDrawBalls(letter) : Generate(Columns.Range(k), Columns.NumbersPerColumn);
 
             var column = columnTemplate.Instantiate(parent);
             column.Name = letter;
@@ -67,13 +68,35 @@ public sealed partial class BingoController : Behaviour
                     slot.text.Content = numbers[i - 1].ToString(CultureInfo.InvariantCulture);
                     slot.letter = letter;
                     slot.number = numbers[i - 1];
-                    slot.canInteract = true;
+                    slot.canInteract = !tutorial;
+                    // In the tutorial only the square the overlay points at can be pressed.
+                    if (tutorial) slot.button.Interactable = false;
                 }
                 _BoardSlot[letter].Add(slot);
             }
         }
         RandomDraw.Instance?.Init(draw);
     }
+
+    /// <summary>The tutorial card's numbers of a column; any other letter gives column "O"'s.</summary>
+    public static List<int> GetPlayableTutorialBoardNumbers(string letter) => letter switch
+    {
+        "B" => Constants.GetBingoQuorvasPlayableTutotrialBNumbers(),
+        "I" => Constants.GetBingoQuorvasPlayableTutotrialINumbers(),
+        "N" => Constants.GetBingoQuorvasPlayableTutotrialNNumbers(),
+        "G" => Constants.GetBingoQuorvasPlayableTutotrialGNumbers(),
+        _ => Constants.GetBingoQuorvasPlayableTutotrialONumbers(),
+    };
+
+    /// <summary>The tutorial's calls of a column; any other letter gives column "O"'s.</summary>
+    public static List<int> GetPlayableTutorialDrawBalls(string letter) => letter switch
+    {
+        "B" => Constants.GetBingoQuorvasPlayableTutotrialBDrawBalls(),
+        "I" => Constants.GetBingoQuorvasPlayableTutotrialIDrawBalls(),
+        "N" => Constants.GetBingoQuorvasPlayableTutotrialNDrawBalls(),
+        "G" => Constants.GetBingoQuorvasPlayableTutotrialGDrawBalls(),
+        _ => Constants.GetBingoQuorvasPlayableTutotrialODrawBalls(),
+    };
 
     /// <summary>Shuffles <paramref name="possible"/> in place, then takes <paramref name="max"/> uniformly random numbers out of it.</summary>
     public static List<int> Generate(List<int> possible, int max)

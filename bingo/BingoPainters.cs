@@ -44,8 +44,6 @@ public static class BingoPainters
     private static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
     private static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White, k);
 
-    public static Sprite White => Make("bingo-white", 8, 8, c => c.FillRect(0, 0, 8, 8, Color.White));
-
     // Backgrounds ---------------------------------------------------------------------------------------
 
     /// <summary>A full-screen backdrop: a vertical gradient with soft circles of light.</summary>
@@ -145,9 +143,6 @@ public static class BingoPainters
 
     public static Sprite[] Balls => [.. Enumerable.Range(0, 5).Select(Ball)];
 
-    /// <summary>The countdown ring (white, tinted and radially filled on screen).</summary>
-    public static Sprite Ring => Make("bingo-ring", 180, 180, c => c.StrokeCircle(90, 90, 82, 12, Color.White));
-
     public static Sprite RingTrack => Make("bingo-ring-track", 180, 180, c =>
     {
         c.StrokeCircle(90, 90, 82, 16, new Color(0, 0, 0, 0.35f));
@@ -236,10 +231,6 @@ public static class BingoPainters
         c.StrokeCircle(42, 42, 32, 8, Color.White.WithAlpha(0.12f));
     });
 
-    public static Sprite MeterRing => Make("bingo-meter-ring", 84, 84, c => c.StrokeCircle(42, 42, 32, 9, Gold));
-
-    public static Sprite MeterGlow => Make("bingo-meter-glow", 84, 84, c => c.FillCircle(42, 42, 24, Gold.WithAlpha(0.28f)));
-
     public static Sprite InstantBallsIcon => Make("bingo-pu-instant", 72, 72, c =>
     {
         (float X, float Y, int Col)[] balls = [(22, 44, 0), (50, 44, 3), (36, 22, 2)];
@@ -275,5 +266,70 @@ public static class BingoPainters
         c.FillCircle(32, 40, 11, Color.White);
         c.Line(50, 10, 60, 30, 4, Gold);
         Star(c, 56, 16, 12, 5, Gold, Darker(Gold, 0.7f));
+    });
+
+    /// <summary>Segment <paramref name="k"/> of <paramref name="n"/> of a ring, clockwise from 12 o'clock, with a small gap.</summary>
+    public static Sprite RingSegment(int size, float radius, float thickness, int k, int n) => Make($"bingo-ring-{size}-{radius}-{thickness}-{k}-{n}", size, size, c =>
+    {
+        var cx = size / 2f;
+        var gap = n > 8 ? 0.35f : 0.12f;
+        var a0 = -MathF.PI / 2 + (k + gap / 2) * MathF.Tau / n;
+        var a1 = -MathF.PI / 2 + (k + 1 - gap / 2) * MathF.Tau / n;
+        c.FillDistance((x, y) =>
+        {
+            var dx = x - cx; var dy = y - cx;
+            var ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - radius) - thickness / 2;
+            var a = MathF.Atan2(dy, dx);
+            var mid = (a0 + a1) / 2;
+            var rel = MathF.IEEERemainder(a - mid, MathF.Tau);
+            var half = (a1 - a0) / 2;
+            var along = (MathF.Abs(rel) - half) * radius;
+            return MathF.Max(ring, along);
+        }, 0, 0, size, size, (_, _) => Color.White);
+    });
+
+    // Tutorial --------------------------------------------------------------------------------------
+
+    /// <summary>A pointing hand, its finger up and to the left; the fingertip is at (14, 8).</summary>
+    public static Sprite Hand => Make("bingo-hand", 96, 112, c =>
+    {
+        var skin = Color.FromBytes(0xff, 0xe0, 0xc4);
+        var edge = Color.FromBytes(0x8a, 0x4a, 0x2a);
+        Vector2[] finger = [new(8, 14), new(20, 4), new(52, 46), new(40, 58)];
+        Vector2[] palm = [new(34, 48), new(64, 40), new(88, 64), new(86, 92), new(66, 108), new(40, 100), new(28, 72)];
+        c.FillPolygon([.. finger.Select(p => p + new Vector2(3, 4))], new Color(0, 0, 0, 0.25f));
+        c.FillPolygon([.. palm.Select(p => p + new Vector2(3, 4))], new Color(0, 0, 0, 0.25f));
+        c.FillPolygon(palm, edge);
+        c.FillPolygon(finger, edge);
+        c.FillPolygon([.. palm.Select(p => Vector2.Lerp(p, new Vector2(60, 74), 0.1f))], skin);
+        c.FillPolygon([.. finger.Select(p => Vector2.Lerp(p, new Vector2(30, 31), 0.18f))], skin);
+        c.FillCircle(17, 12, 6.5f, skin);
+        c.Line(52, 66, 72, 56, 2, edge.WithAlpha(0.6f));
+        c.Line(56, 80, 78, 70, 2, edge.WithAlpha(0.6f));
+    });
+
+    /// <summary>The tutorial's speech bubble: white with a violet edge.</summary>
+    public static Sprite Bubble => Sliced("bingo-bubble", 96, 36, c =>
+    {
+        c.FillRoundedRect(2, 6, 92, 88, 26, new Color(0, 0, 0, 0.3f));
+        c.FillRoundedRect(2, 2, 92, 88, 26, Color.White);
+        c.StrokeRoundedRect(4, 4, 88, 84, 24, 3, ColumnColors[4]);
+    });
+
+    /// <summary>The ring around the square to daub.</summary>
+    public static Sprite Highlight => Sliced("bingo-highlight", 64, 24, c => c.StrokeRoundedRect(3, 3, 58, 58, 18, 5, Gold));
+
+    /// <summary>A small card with a pattern's squares daubed (the combinations panel).</summary>
+    public static Sprite Pattern(string name, Func<int, int, bool> daubed) => Make("bingo-pattern-" + name, 100, 100, c =>
+    {
+        c.FillRoundedRect(0, 0, 100, 100, 12, Color.White);
+        for (var col = 0; col < 5; col++)
+            for (var row = 0; row < 5; row++)
+            {
+                var x = 8 + col * 17.6f; var y = 8 + row * 17.6f;
+                var free = col == 2 && row == 2;
+                c.FillRoundedRect(x, y, 15, 15, 4, free ? Gold : Color.FromBytes(0xee, 0xe8, 0xf8));
+                if (daubed(col, row)) c.FillCircle(x + 7.5f, y + 7.5f, 6.5f, Color.FromBytes(0xff, 0x2e, 0x88));
+            }
     });
 }

@@ -23,15 +23,17 @@ public static partial class BingoScene
 
         // The power-up meters and held items sit in the same two places of the power-up board.
         var pm = play.PowerRow.SceneObject.AddComponent<PowerUpManager>();
+        for (var i = 0; i < PowerUpManager.MAX_POWERUPS; i++)
+            BingoUi.Image(play.PowerRow.Transform, "Socket" + i, BingoPainters.MeterSocket, new Vector2(MeterSize, MeterSize), new Vector2(-212 + i * PowerUpManager.MeterSpacing, -4));
         var meters = BingoUi.Rect(play.PowerRow.Transform, "Meters", new Vector2(MeterSize, MeterSize), new Vector2(-212, -4));
         pm.powerUpImageParent = meters.Transform;
         pm.powerUpImage = new Template("Meter", p => BuildMeter(p!, colors.Length > 1 ? colors[1] : Color.White));
         var pivot = BingoUi.Rect(play.PowerRow.Transform, "Held", new Vector2(MeterSize, MeterSize), new Vector2(-212, -4));
         pm.pivot = pivot.Transform;
         pm.heldItem = new Template("HeldPowerUp", p => BuildHeldItem(p!));
-        var full = BingoUi.Image(play.PowerRow.Transform, "Full", BingoPainters.PinkButton, new Vector2(76, 32), new Vector2(-40, -14));
+        var full = BingoUi.Image(play.PowerRow.Transform, "Full", BingoPainters.PinkButton, new Vector2(76, 32), new Vector2(-16, -16));
         BingoUi.Label(full.Transform, "Text", "FULL", 18, Color.White, new Vector2(70, 28), new Vector2(0, 1), outline: 2);
-        Clips.Pops(full.SceneObject);
+        Anim.Pops(full.SceneObject);
         full.SceneObject.SetActive(false);
         pm.fullIndicator = full.SceneObject;
         play.PowerRow.SceneObject.GetComponent<Image>()!.Color = colors.Length > 0 ? colors[0] : Color.White;
@@ -51,8 +53,8 @@ public static partial class BingoScene
             new QuickPick { view = quick, calledBall = play.CalledBall, quickPickPoint = play.BallParent, quickPickUp = marker, pawerUpIcon = BingoPainters.QuickPickIcon },
         ];
 
-        ui.word = BingoUi.Label(root, "Word", "", 60, Color.White, new Vector2(520, 90), new Vector2(0, BoardY + 150), outline: 6, outlineColor: Color.White);
-        ui.wordAnimator = Clips.Pops(ui.word.SceneObject);
+        ui.word = BingoUi.Label(root, "Word", "", 62, Color.White, new Vector2(520, 90), new Vector2(0, BoardY + 150), outline: 6, outlineColor: Color.FromBytes(0x3a, 0x0a, 0x5a));
+        ui.wordAnimator = Anim.Pops(ui.word.SceneObject);
 
         var banner = BingoUi.Rect(root, "BingoBanner", new Vector2(460, 150), new Vector2(0, BoardY + 30));
         BingoUi.Image(banner.Transform, "Ribbon", BingoPainters.Ribbon, new Vector2(460, 150), Vector2.Zero);
@@ -60,12 +62,12 @@ public static partial class BingoScene
         for (var i = 0; i < 5; i++)
         {
             var spark = BingoUi.Image(banner.Transform, "Spark" + i, BingoPainters.FreeStar, new Vector2(34, 34), new Vector2(-150 + i * 75, 66));
-            spark.SceneObject.AddComponent<Animator>().BindTrigger("bingo highlight", () => Clips.Appear(spark.Transform, 0.3f, 1.6f));
+            spark.SceneObject.AddComponent<Animator>().BindTrigger("bingo highlight", () => Anim.Appear(spark.Transform, 0.3f, 1.6f));
             spark.Transform.LocalScale = Vector3.Zero;
             BingoUi.Rect(banner.Transform, "Gap" + i, Vector2.Zero, Vector2.Zero);
         }
         ui.bingoInfor = banner;
-        ui.bingoInforAnimator = Clips.Pops(banner.SceneObject);
+        ui.bingoInforAnimator = Anim.Pops(banner.SceneObject);
 
         ui.timeAlertPanel = BuildPopup(root, "TimeAlert", "30 SECONDS LEFT!", "HURRY!", new Vector2(0, BoardY + 40));
         var timeUp = BingoUi.Rect(root, "TimeUpPanel", new Vector2(460, 150), new Vector2(0, BoardY + 30));
@@ -73,24 +75,13 @@ public static partial class BingoScene
         theme.timeUpImage = timeUpRibbon;
         timeUpRibbon.Color = theme.CurrentTheme().timeUp;
         ui.timeUpText = BingoUi.Label(timeUp.Transform, "Text", "TIME UP!", 60, Color.White, new Vector2(380, 90), new Vector2(0, 4), outline: 5, outlineColor: new Color(0, 0, 0, 0.45f));
-        Clips.Pops(timeUp.SceneObject);
+        Anim.Pops(timeUp.SceneObject);
         ui.timeUpPanel = timeUp.SceneObject;
     }
 
-    private static SceneObject BuildMeter(Transform parent, Color tint)
-    {
-        var socket = BingoUi.Image(parent, "Meter", BingoPainters.MeterRing, new Vector2(MeterSize, MeterSize), Vector2.Zero, tint);
-        socket.Type = ImageType.Filled;
-        socket.FillMethod = FillMethod.Radial360;
-        var back = BingoUi.Image(socket.Transform, "Socket", BingoPainters.MeterSocket, new Vector2(MeterSize, MeterSize), Vector2.Zero);
-        back.Transform.SetAsFirstSibling();
-        var glow = BingoUi.Image(socket.Transform, "Glow", BingoPainters.MeterGlow, new Vector2(MeterSize, MeterSize), Vector2.Zero);
-        glow.Type = ImageType.Filled;
-        glow.FillMethod = FillMethod.Vertical;
-        glow.SceneObject.AddComponent<Animator>().BindTrigger("appear", () => Clips.Punch(glow.Transform, 0.3f, 0.3f));
-        // The socket draws under the ring: the ring is this object's own image, so the socket goes on a sibling below.
-        return socket.SceneObject;
-    }
+    /// <summary>A meter: four quarters of a ring, each showing once the meter has reached it.</summary>
+    private static SceneObject BuildMeter(Transform parent, Color tint) =>
+        RingView.Build(parent, "Meter", MeterSize, Vector2.Zero, 4, 30, 9, wholeSegments: true, _ => tint).SceneObject;
 
     private static SceneObject BuildHeldItem(Transform parent)
     {
@@ -101,7 +92,7 @@ public static partial class BingoScene
         button.OnClick.AddListener(item.Use);
         item.icon = BingoUi.Image(face.Transform, "Icon", null, new Vector2(52, 52), Vector2.Zero);
         var a = face.SceneObject.AddComponent<Animator>();
-        a.BindTrigger("enter", () => Clips.Appear(face.Transform, 0.35f, 1.3f));
+        a.BindTrigger("enter", () => Anim.Appear(face.Transform, 0.35f, 1.3f));
         item.animator = a;
         return face.SceneObject;
     }
@@ -111,7 +102,7 @@ public static partial class BingoScene
         var star = BingoUi.Image(parent, "QuickPickMarker", BingoPainters.FreeStar, new Vector2(80, 80), Vector2.Zero);
         star.SceneObject.AddComponent<Animator>();
         star.Transform.LocalScale = Vector3.Zero;
-        star.SceneObject.GetComponent<Animator>()!.BindTrigger("appear", () => Clips.Appear(star.Transform, 0.3f, 1.4f));
+        star.SceneObject.GetComponent<Animator>()!.BindTrigger("appear", () => Anim.Appear(star.Transform, 0.3f, 1.4f));
         star.SceneObject.GetComponent<Animator>()!.SetTrigger("appear");
         return star.SceneObject;
     }
@@ -134,7 +125,7 @@ public static partial class BingoScene
             o.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
             var ball = o.GetComponent<UIBall>()!;
             ball.countdownSprite.SceneObject.SetActive(false);
-            ball.animator!.BindTrigger("enter", () => Clips.Appear(o.Transform, 0.3f, 1.2f).Then(() => o.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1)));
+            ball.animator!.BindTrigger("enter", () => Anim.Appear(o.Transform, 0.3f, 1.2f).Then(() => o.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1)));
             if (pickable)
             {
                 var picture = ball.ballImage;
@@ -147,7 +138,7 @@ public static partial class BingoScene
             o.SetActive(false);
             list.Add(ball);
         }
-        Clips.Pops(screen.SceneObject);
+        Anim.Pops(screen.SceneObject);
         screen.SceneObject.SetActive(false);
         return new PowerUpScreen { screen = screen.SceneObject, group = group, ring = ring, balls = [.. list] };
     }
@@ -158,19 +149,17 @@ public static partial class BingoScene
         var panel = BingoUi.Image(root, name, BingoPainters.Panel, new Vector2(400, 150), at);
         BingoUi.Label(panel.Transform, "Line", line, 26, BingoPainters.Gold, new Vector2(380, 34), new Vector2(0, 34), outline: 2);
         BingoUi.Label(panel.Transform, "Headline", headline, 40, Color.White, new Vector2(380, 60), new Vector2(0, -18), outline: 3);
-        Clips.Pops(panel.SceneObject);
+        Anim.Pops(panel.SceneObject);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
 
     private static void BuildMenu(Transform root, UIManager ui, SoundManager sound)
     {
-        var menu = BingoUi.Rect(root, "Menu", Vector2.Zero, Vector2.Zero);
-        menu.Stretch();
-        BingoUi.Fill(menu.Transform, "Dim", new Color(0.05f, 0, 0.12f, 0.72f), raycast: true);
-        var panel = BingoUi.Image(menu.Transform, "Panel", BingoPainters.Panel, new Vector2(460, 560), new Vector2(0, 10), raycast: true);
-        BingoUi.Label(panel.Transform, "Title", "PAUSED", 50, BingoPainters.Gold, new Vector2(420, 64), new Vector2(0, 220), outline: 3);
-        var settingsObj = BingoUi.Rect(panel.Transform, "Settings", new Vector2(420, 260), new Vector2(0, 50));
+        var pause = Popup.Create<Popup>(BingoUi.Kit, root, "Menu", new Vector2(460, 560), new Vector2(0, 10));
+        var panel = pause.Panel.Transform;
+        BingoUi.Label(panel, "Title", "PAUSED", 50, BingoPainters.Gold, new Vector2(420, 64), new Vector2(0, 220), outline: 3);
+        var settingsObj = BingoUi.Rect(panel, "Settings", new Vector2(420, 260), new Vector2(0, 50));
         var users = settingsObj.SceneObject.AddComponent<UserSoundManager>();
         users.test = sound.button;
         Slider Row(string caption, float y)
@@ -184,10 +173,9 @@ public static partial class BingoScene
         settings.musicVolumeSlider = Row("Music", -80);
         settings.userSoundManager = users;
         settings.Bind();
-        BingoUi.TextButton(panel.Transform, "Resume", "RESUME", BingoPainters.GreenButton, new Vector2(300, 84), new Vector2(0, -130), ui.CloseGame, 36);
-        BingoUi.TextButton(panel.Transform, "EndGame", "END GAME", BingoPainters.PinkButton, new Vector2(300, 74), new Vector2(0, -220), ui.EndGame, 30);
-        Clips.Pops(menu.SceneObject);
-        ui.menu = menu.SceneObject;
+        BingoUi.TextButton(panel, "Resume", "RESUME", BingoPainters.GreenButton, new Vector2(300, 84), new Vector2(0, -130), ui.CloseGame, 36);
+        BingoUi.TextButton(panel, "EndGame", "END GAME", BingoPainters.PinkButton, new Vector2(300, 74), new Vector2(0, -220), ui.EndGame, 30);
+        ui.menu = pause;
     }
 
     private static void BuildFinal(Transform root, UIManager ui)
@@ -213,7 +201,7 @@ public static partial class BingoScene
         ui.badDaubsText = Line("Bad daubs", -25);
         BingoUi.Label(p, "FinalCaption", "FINAL SCORE", 26, BingoPainters.Gold, new Vector2(400, 36), new Vector2(0, -85), outline: 2);
         ui.finalScoreText = BingoUi.Label(p, "FinalScore", "0", 72, Color.White, new Vector2(420, 90), new Vector2(0, -140), outline: 5, outlineColor: Color.FromBytes(0x9a, 0x10, 0x60));
-        Clips.Pops(ui.finalScoreText.SceneObject);
+        Anim.Pops(ui.finalScoreText.SceneObject);
         BingoUi.Label(p, "DailyCaption", "TODAY'S BEST", 18, BingoPainters.Cream, new Vector2(200, 26), new Vector2(-105, -205));
         ui.dailyBestText = BingoUi.Label(p, "DailyBest", "0", 28, Color.White, new Vector2(200, 36), new Vector2(-105, -236), outline: 2);
         BingoUi.Label(p, "LifeTimeCaption", "BEST EVER", 18, BingoPainters.Cream, new Vector2(200, 26), new Vector2(105, -205));
@@ -224,7 +212,7 @@ public static partial class BingoScene
         ui.newRecordBadge = badge.SceneObject;
         ui.closeButton = BingoUi.TextButton(p, "Close", "CLOSE", BingoPainters.GreenButton, new Vector2(300, 86), new Vector2(0, -320), ui.EndGame, 38);
         ui.timeOverPanel = final.SceneObject;
-        ui.timeOverAnimator = Clips.Pops(panel.SceneObject);
+        ui.timeOverAnimator = Anim.Pops(panel.SceneObject);
     }
 }
 

@@ -12,7 +12,7 @@ public static partial class BingoScene
     // Layout of the 540 x 960 view, in canvas units from its centre.
     public const float TopBarY = 440, BallTableY = 318, PowerRowY = 200, BoardY = -80, BingoButtonY = -392;
     public const float SquareWidth = 86, SquareHeight = 70, SquareGap = 6, HeaderHeight = 54;
-    public const float BallSize = 130, RingSize = 158, HistoryBallSize = 76;
+    public const float BallSize = 124, RingSize = 150, HistoryBallSize = 76;
     public static readonly Vector2 CalledBallAt = new(180, 0);
     public static readonly Vector2 HistoryStartAt = new(64, 0);
     private const float ColumnHeight = HeaderHeight + SquareGap + 5 * SquareHeight + 4 * SquareGap;
@@ -39,10 +39,10 @@ public static partial class BingoScene
         clock.clockText = BingoUi.Label(clockChip.Transform, "Clock", TimeManager.Format(clock.time), 32, Color.White, new Vector2(140, 40), new Vector2(0, -9), outline: 2);
         clock.clockFrame = pulseFrame;
         var clockAnim = clockChip.SceneObject.AddComponent<Animator>();
-        clockAnim.BindTrigger("pulse", () => Clips.Pulse(clockChip.Transform, 0.08f, 1f));
+        clockAnim.BindTrigger("pulse", () => Anim.Pulse(clockChip.Transform, 0.08f, 1f));
         clock.clockAnimator = clockAnim;
         var timeIsOver = BingoUi.Label(hud.Transform, "TimeIsOver", "HURRY UP!", 20, TimeManager.AlertColor, new Vector2(150, 26), new Vector2(28, -52), outline: 2);
-        timeIsOver.SceneObject.AddComponent<Animator>().BindTrigger("blink", () => Clips.Pulse(timeIsOver.Transform, 0.12f, 0.5f));
+        timeIsOver.SceneObject.AddComponent<Animator>().BindTrigger("blink", () => Anim.Pulse(timeIsOver.Transform, 0.12f, 0.5f));
         timeIsOver.SceneObject.SetActive(false);
         clock.timeIsOver = timeIsOver.SceneObject;
 
@@ -76,7 +76,7 @@ public static partial class BingoScene
         area.Stretch();
         ui.playArea = BingoUi.Group(area.SceneObject);
         ui.playAreaAnimator = area.SceneObject.AddComponent<Animator>();
-        ui.playAreaAnimator.BindTrigger("idle", () => Clips.Punch(area.Transform, 0, 0.01f));
+        ui.playAreaAnimator.BindTrigger("idle", () => Anim.Punch(area.Transform, 0, 0.01f));
 
         // The ball table: the tray, the history row and the called ball.
         var table = BingoUi.Rect(area.Transform, "BallTable", new Vector2(528, 160), new Vector2(0, BallTableY));
@@ -93,14 +93,16 @@ public static partial class BingoScene
 
         // The power-up board: two meters (each becomes a held power-up when full) and the card tabs.
         var power = BingoUi.Image(area.Transform, "PowerUpBoard", BingoPainters.Chip, new Vector2(528, 92), new Vector2(0, PowerRowY));
-        BingoUi.Label(power.Transform, "Caption", "POWER-UPS", 15, BingoPainters.Gold, new Vector2(120, 20), new Vector2(-70, 30));
+        BingoUi.Label(power.Transform, "Caption", "POWER-UPS", 16, BingoPainters.Gold, new Vector2(120, 22), new Vector2(-16, 16));
 
         // The BINGO button pulses on its parent while a pattern waits.
         var holder = BingoUi.Rect(area.Transform, "BingoButtonHolder", new Vector2(330, 108), new Vector2(0, BingoButtonY));
         ui.bingoButtonAnimator = holder.SceneObject.AddComponent<Animator>();
-        ui.bingoButtonAnimator.BindTrigger("bingo", () => Clips.Pulse(holder.Transform, 0.08f, 0.7f));
-        ui.bingoButtonAnimator.BindTrigger("cash", () => Clips.Punch(holder.Transform, 0.25f, 0.35f));
+        ui.bingoButtonAnimator.BindTrigger("bingo", () => Anim.Pulse(holder.Transform, 0.08f, 0.7f));
+        ui.bingoButtonAnimator.BindTrigger("cash", () => Anim.Punch(holder.Transform, 0.25f, 0.35f));
         ui.bingoButton = BingoUi.Button(holder.Transform, "BingoButton", BingoPainters.BingoButton, new Vector2(330, 108), Vector2.Zero, () => ui.bingoButtonAnimator.SetTrigger("cash"));
+        // Waiting for a pattern, the button is plainly asleep; it wakes (and pulses) when one is pending.
+        ui.bingoButton.DisabledTint = new Color(0.55f, 0.5f, 0.62f, 0.8f);
         BingoUi.Label(ui.bingoButton.Transform, "Caption", "BINGO!", 56, Color.White, new Vector2(320, 90), new Vector2(0, 4), outline: 4, outlineColor: Color.FromBytes(0xb8, 0x3a, 0x00));
         return new PlayAreaRefs(table, ballParent.Transform, calledBall, power.RectTransform);
     }
@@ -114,13 +116,13 @@ public static partial class BingoScene
         var ball = o.AddComponent<UIBall>();
         var ring = BingoUi.Rect(rt.Transform, "Ring", new Vector2(RingSize, RingSize), Vector2.Zero);
         BingoUi.Image(ring.Transform, "Track", BingoPainters.RingTrack, new Vector2(RingSize, RingSize), Vector2.Zero);
-        var fill = BingoUi.Image(ring.Transform, "Fill", BingoPainters.Ring, new Vector2(RingSize, RingSize), Vector2.Zero, BingoPainters.Gold);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Radial360;
+        // The ring takes the colour of the judgement a daub would get now.
+        var fill = RingView.Build(ring.Transform, "Fill", RingSize, Vector2.Zero, 40, 68, 11, wholeSegments: false,
+            f => UIManager.ColorOf(UIBall.BandOf(f) switch { Timestamp.Amazing => UIManager.Amazing, Timestamp.Perfect => UIManager.Perfect, _ => UIManager.Good })).source;
         var visual = BingoUi.Rect(rt.Transform, "Visual", new Vector2(BallSize, BallSize), Vector2.Zero);
         var image = BingoUi.Image(visual.Transform, "Picture", BingoPainters.Ball(0), new Vector2(BallSize, BallSize), Vector2.Zero);
-        ball.row = BingoUi.Label(image.Transform, "Letter", "B", 26, BingoPainters.Ink, new Vector2(80, 30), new Vector2(0, 24));
-        ball.number = BingoUi.Label(image.Transform, "Number", "1", 46, BingoPainters.Ink, new Vector2(90, 50), new Vector2(0, -8));
+        ball.row = BingoUi.Label(image.Transform, "Letter", "B", 22, BingoPainters.Ink, new Vector2(80, 26), new Vector2(0, 21));
+        ball.number = BingoUi.Label(image.Transform, "Number", "1", 42, BingoPainters.Ink, new Vector2(90, 46), new Vector2(0, -8));
         ball.balls = BingoPainters.Balls;
         ball.countdownSprite = fill;
         ball.ballImage = image;
@@ -136,12 +138,12 @@ public static partial class BingoScene
     private static IEnumerator BallEnter(RectTransform rt)
     {
         rt.Transform.LocalScale = Vector3.Zero;
-        yield return Clips.Appear(rt.Transform, 0.45f, 1.15f);
+        yield return Anim.Appear(rt.Transform, 0.45f, 1.15f);
     }
 
     private static IEnumerator ExitAndDestroy(RectTransform rt)
     {
-        yield return Clips.Exit(rt.Transform.GetChild(0), 0.3f);
+        yield return Anim.Exit(rt.Transform.GetChild(0), 0.3f);
         SceneObject.Destroy(rt.SceneObject);
     }
 
@@ -168,7 +170,7 @@ public static partial class BingoScene
         card.boardHeaderColor = [.. Enumerable.Range(0, 5).Select(BingoPainters.Header)];
         card.columnTemplate = new Template("Column", p => BuildColumn(p!));
         BingoUi.Group(o);
-        o.AddComponent<Animator>().BindTrigger("show", () => Clips.Punch(rt.Transform, 0.03f, 0.2f));
+        o.AddComponent<Animator>().BindTrigger("show", () => Anim.Punch(rt.Transform, 0.03f, 0.2f));
         o.SetActive(true);
         return card;
     }
@@ -201,9 +203,9 @@ public static partial class BingoScene
         slot.selected.SceneObject.SetActive(false);
         slot.text = BingoUi.Label(image.Transform, "Number", "", 36, BingoPainters.Ink, new Vector2(SquareWidth, SquareHeight), new Vector2(0, 1));
         // The stamp has its own clip, so a square that is daubed and lit at once shows both.
-        slot.selected.SceneObject.AddComponent<Animator>().BindTrigger("daub", () => Clips.Appear(slot.selected.Transform, 0.22f, 1.3f));
+        slot.selected.SceneObject.AddComponent<Animator>().BindTrigger("daub", () => Anim.Appear(slot.selected.Transform, 0.22f, 1.3f));
         var a = o.AddComponent<Animator>();
-        a.BindTrigger("bingo", () => Clips.Punch(image.Transform, 0.18f, 0.3f));
+        a.BindTrigger("bingo", () => Anim.Punch(image.Transform, 0.18f, 0.3f));
         slot.animator = a;
     }
 
@@ -218,10 +220,10 @@ public static partial class BingoScene
         var tabs = BingoUi.Rect(root, "CardTabs", new Vector2(220, 56), new Vector2(150, PowerRowY));
         gc.cardsControlParent = tabs.Transform;
         gc.cardTabTemplate = new Template("CardTab", p => BuildTab(p!));
-        var count = BingoUi.Label(root, "Countdown", "", 170, Color.White, new Vector2(400, 200), new Vector2(0, BoardY), outline: 8, outlineColor: Color.FromBytes(0x7a, 0x1a, 0x9a));
+        var count = BingoUi.Label(root, "Countdown", "", 170, BingoPainters.Gold, new Vector2(400, 200), new Vector2(0, BoardY), outline: 10, outlineColor: Color.FromBytes(0x5a, 0x14, 0x8a));
         var countAnim = count.SceneObject.AddComponent<Animator>();
-        countAnim.BindTrigger("count", () => Clips.Appear(count.Transform, 0.3f, 1.35f));
-        countAnim.BindTrigger("exit", () => Clips.Exit(count.Transform, 0.2f));
+        countAnim.BindTrigger("count", () => Anim.Appear(count.Transform, 0.3f, 1.35f));
+        countAnim.BindTrigger("exit", () => Anim.Exit(count.Transform, 0.2f));
         gc.time = count;
         gc.timeAnimator = countAnim;
         var glow = BingoUi.Image(root, "GoHighlight", BingoPainters.FreeStar, new Vector2(420, 420), new Vector2(0, BoardY), BingoPainters.Gold.WithAlpha(0));

@@ -53,6 +53,7 @@ public static partial class BingoScene
         var board = BuildBoard(root, ui, theme);
         var game = BuildGame(root, board);
         BuildScreens(root, ui, playArea, game, theme);
+        BuildTutorial(root, ui);
         BuildMenu(root, ui, sound);
         BuildFinal(root, ui);
         hud.Transform.SetAsLastSibling();

@@ -6,45 +6,42 @@ using Engine.UI;
 
 namespace Bingo;
 
-/// <summary>The few calls the game's screens are built with: a canvas, a rectangle, an image, a label,
-/// a button and a slider. Everything on screen goes through these, so the screens can move onto the
-/// shared UI kit in one place.</summary>
+/// <summary>The game's screens are built on the shared UI kit with the game's own look; these calls add
+/// what the bingo screens use everywhere (outlined labels, captioned buttons, canvas groups).</summary>
 internal static class BingoUi
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    public static Canvas NewCanvas(string name, int sortingOrder, Transform? parent = null)
+    public static readonly UiTheme Theme = new()
     {
-        var o = new SceneObject(name, parent);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        return canvas;
-    }
+        Panel = BingoPainters.Panel,
+        Button = BingoPainters.GreenButton,
+        RoundButton = BingoPainters.RoundButton,
+        SliderTrack = BingoPainters.SliderTrack,
+        SliderFill = BingoPainters.SliderFill,
+        SliderHandle = BingoPainters.SliderKnob,
+        Ink = Color.White,
+        Dim = new Color(0.05f, 0, 0.12f, 0.72f),
+        TitleSize = 50,
+        ButtonTextSize = 34,
+        CaptionShadow = Vector2.Zero,
+        PlaySound = name => SoundManager.Instance?.PlayEffect(name),
+    };
 
-    public static RectTransform Rect(Transform parent, string name, Vector2 size, Vector2 offset, Vector2? anchor = null)
-    {
-        var o = new SceneObject(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.Set(anchor ?? Center, size, offset);
-        return rt;
-    }
+    public static readonly UiKit Kit = new(Theme);
 
-    public static Image Image(Transform parent, string name, Sprite? sprite, Vector2 size, Vector2 offset, Color? color = null, bool raycast = false, Vector2? anchor = null)
-    {
-        var o = new SceneObject(name, parent);
-        var img = o.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color ?? Color.White;
-        img.RaycastTarget = raycast;
-        if (sprite is { Border: var b } && b != Vector4.Zero) img.Type = ImageType.Sliced;
-        o.GetComponent<RectTransform>()!.Set(anchor ?? Center, size, offset);
-        return img;
-    }
+    public static Canvas NewCanvas(string name, int sortingOrder, Transform? parent = null) => Kit.Canvas(name, sortingOrder, parent);
+
+    public static RectTransform Rect(Transform parent, string name, Vector2 size, Vector2 offset, Vector2? anchor = null) =>
+        Kit.Node(parent, name, anchor ?? Center, size, offset);
+
+    public static Image Image(Transform parent, string name, Sprite? sprite, Vector2 size, Vector2 offset, Color? color = null, bool raycast = false, Vector2? anchor = null) =>
+        Kit.Image(parent, name, sprite, color ?? Color.White, anchor ?? Center, size, offset, raycast);
 
     /// <summary>A full-size tint over the parent (a dim or a backdrop); with raycast it swallows presses.</summary>
     public static Image Fill(Transform parent, string name, Color color, bool raycast)
     {
-        var img = Image(parent, name, BingoPainters.White, Vector2.Zero, Vector2.Zero, color, raycast);
+        var img = Image(parent, name, UiKit.White, Vector2.Zero, Vector2.Zero, color, raycast);
         img.RectTransform.Stretch();
         return img;
     }
@@ -52,58 +49,37 @@ internal static class BingoUi
     public static Text Label(Transform parent, string name, string content, float fontSize, Color color, Vector2 size, Vector2 offset,
         bool bold = true, float outline = 0, Color? outlineColor = null, TextAnchor align = TextAnchor.MiddleCenter, Vector2? anchor = null)
     {
-        var o = new SceneObject(name, parent);
-        var t = o.AddComponent<Text>();
-        t.Content = content;
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.Bold = bold;
-        t.Alignment = align;
+        var t = Kit.Label(parent, name, content, fontSize, color, anchor ?? Center, size, offset, bold, align);
         t.Wrap = false;
         if (outline > 0) { t.OutlineWidth = outline; t.OutlineColor = outlineColor ?? new Color(0.1f, 0.05f, 0.2f, 0.9f); }
-        o.GetComponent<RectTransform>()!.Set(anchor ?? Center, size, offset);
         return t;
     }
 
-    public static Button Button(Transform parent, string name, Sprite sprite, Vector2 size, Vector2 offset, Action onClick, Vector2? anchor = null)
-    {
-        var img = Image(parent, name, sprite, size, offset, raycast: true, anchor: anchor);
-        var b = img.SceneObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.OnClick.AddListener(onClick);
-        return b;
-    }
+    public static Button Button(Transform parent, string name, Sprite sprite, Vector2 size, Vector2 offset, Action onClick, Vector2? anchor = null) =>
+        Kit.Button(parent, name, "", anchor ?? Center, size, offset, onClick, sprite);
 
+    /// <summary>A button with an outlined caption (the child "Caption").</summary>
     public static Button TextButton(Transform parent, string name, string caption, Sprite sprite, Vector2 size, Vector2 offset, Action onClick, float fontSize = 34, Vector2? anchor = null)
     {
-        var b = Button(parent, name, sprite, size, offset, onClick, anchor);
-        Label(b.Transform, "Caption", caption, fontSize, Color.White, size, new Vector2(0, 3), outline: 3, outlineColor: new Color(0.35f, 0.1f, 0.25f, 0.85f));
+        var b = Kit.Button(parent, name, caption, anchor ?? Center, size, offset, onClick, sprite, fontSize: fontSize);
+        if (b.Transform.Find("Caption")?.SceneObject.GetComponent<Text>() is { } t)
+        {
+            t.OutlineWidth = 3;
+            t.OutlineColor = new Color(0.35f, 0.1f, 0.25f, 0.85f);
+            t.RectTransform.AnchoredPosition += new Vector2(0, 3);
+        }
         return b;
     }
 
-    public static Slider Slider(Transform parent, string name, Vector2 size, Vector2 offset)
-    {
-        var track = Image(parent, name, BingoPainters.SliderTrack, size, offset, raycast: true);
-        var fill = Image(track.Transform, "Fill", BingoPainters.SliderFill, Vector2.Zero, Vector2.Zero);
-        fill.RectTransform.AnchorMin = Vector2.Zero;
-        fill.RectTransform.AnchorMax = new Vector2(0.5f, 1);
-        fill.RectTransform.SizeDelta = Vector2.Zero;
-        var area = Rect(track.Transform, "Handle Slide Area", Vector2.Zero, Vector2.Zero);
-        area.Stretch();
-        var handle = Image(area.Transform, "Handle", BingoPainters.SliderKnob, new Vector2(size.Y + 16, size.Y + 16), Vector2.Zero);
-        var slider = track.SceneObject.AddComponent<Slider>();
-        slider.TargetGraphic = track;
-        slider.FillRect = fill.RectTransform;
-        slider.HandleRect = handle.RectTransform;
-        return slider;
-    }
+    public static Slider Slider(Transform parent, string name, Vector2 size, Vector2 offset) =>
+        Kit.Slider(parent, name, 0.5f, Center, size, offset, null);
 
     public static CanvasGroup Group(SceneObject o) => o.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>();
 }
 
 /// <summary>The small clips behind the animation triggers ("appear", "exit", "bingo", "pulse"...): each is
 /// a routine on the animated object, so it ends with the object.</summary>
-internal static class Clips
+internal static class Anim
 {
     /// <summary>Scales from 0 with an overshoot to 1.</summary>
     public static IEnumerator Appear(Transform t, float seconds = 0.3f, float overshoot = 1.18f)

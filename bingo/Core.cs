@@ -114,12 +114,12 @@ public static class Prefs
     internal static void Clear() => Values.Clear();
 }
 
-/// <summary>Whether the playable tutorial runs (its stored flag reads 0, also when absent).</summary>
+/// <summary>Whether the playable tutorial runs: its stored flag reads 0 (also when absent).</summary>
 public static class Tutorial
 {
-    /// <summary>While the tutorial is not built, a fresh data folder plays a real game at once.</summary>
-    public const int DefaultFlag = Constants.PP_TRUE;
-
     public static bool IsRunning =>
-        Engine.Prefs.GetInt(Constants.BINGO_QUORVAS_PLAYABLE_TUTORIAL_PP_ID, DefaultFlag) == Constants.PP_FALSE;
+        Engine.Prefs.GetInt(Constants.BINGO_QUORVAS_PLAYABLE_TUTORIAL_PP_ID, Constants.PP_FALSE) == Constants.PP_FALSE;
+
+    /// <summary>The running tutorial overlay, or none in a real game.</summary>
+    public static BingoTutorialGameOverlay? Overlay => IsRunning ? BingoTutorialGameOverlay.Instance : null;
 }

@@ -29,10 +29,14 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>The state is past the countdown and the game has not ended.</summary>
     public bool Started { get; private set; }
 
+    /// <summary>This game is the guided one (the flag is set when it is left, before the scene goes).</summary>
+    public bool IsTutorial { get; private set; }
+
     protected override void Awake()
     {
         base.Awake();
         _CurrentState = State.InPause;
+        IsTutorial = Tutorial.IsRunning;
     }
 
     protected override void Start() => StartRoutine(StartRoutineOfGame());
@@ -43,8 +47,9 @@ public sealed class GameController : Singleton<GameController>
         ThemeController.Instance?.ApplyThemeInGame();
         var draw = RandomDraw.Instance!;
         draw.ResetCardPool();
-        var mode = GameModeSelect.Instance?.mode ?? Mode.TwoCard;
-        for (var i = 0; i <= (int)mode; i++)
+        // The tutorial plays one card.
+        var cardCount = Tutorial.IsRunning ? 1 : (int)(GameModeSelect.Instance?.mode ?? Mode.TwoCard) + 1;
+        for (var i = 0; i < cardCount; i++)
         {
             var card = cardTemplate.Instantiate(cardsParent).GetComponent<BingoController>()!;
             card.InitBoard();
@@ -57,6 +62,7 @@ public sealed class GameController : Singleton<GameController>
         cardsControlParent.GetChild(0).SceneObject.GetComponent<CardControl>()!.Select();
         if (cards.Count == 1) cardsControlParent.SceneObject.SetActive(false);
         ShowCard(cards[0], true);
+        Tutorial.Overlay?.Prepare(cards[0]);
 
         yield return Wait.Seconds(StartWaitSeconds);
         var sound = SoundManager.Instance;
@@ -93,6 +99,7 @@ public sealed class GameController : Singleton<GameController>
         if (TimeManager.Instance is { } clock) clock.canCount = true;
         Started = true;
         SetState(State.InGame);
+        Tutorial.Overlay?.Show();
     }
 
     public void SetState(State s)
@@ -145,8 +152,10 @@ public sealed class GameController : Singleton<GameController>
         var ui = UIManager.Instance;
         ui?.HideTimeUp();
         var score = ScoreMananger.Instance;
-        var lifeRecord = score?.SaveLifeTime() ?? false;
-        var dailyRecord = score?.SaveDailyHigh() ?? false;
+        // The guided game sets no records.
+        var tutorial = IsTutorial;
+        var lifeRecord = !tutorial && (score?.SaveLifeTime() ?? false);
+        var dailyRecord = !tutorial && (score?.SaveDailyHigh() ?? false);
         TimeManager.Instance?.StopTime();
         ui?.ShowTimeOver(lifeRecord, dailyRecord);
         SetState(State.TimeUp);

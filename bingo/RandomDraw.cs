@@ -46,7 +46,7 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
         if (gc is null || gc.GetCurrentState != State.InGame) return;
         if (_CanDraw)
         {
-            if (chars.Count == 0) UIManager.Instance?.EndGame();
+            if (chars.Count == 0) EndOfBalls();
             else if (!DrawBall()) return;
             _CanDraw = false;
         }
@@ -55,7 +55,8 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
             waitAnimationTime -= Time.DeltaTime;
             if (waitAnimationTime <= 0) { _CanCount = true; count = false; }
         }
-        if (!_CanCount) return;
+        var tutorial = Tutorial.Overlay;
+        if (!_CanCount || tutorial is { } t && t.ShouldWaitForDaub()) return;
         if (!_EndTimeToWaitForNext)
         {
             timeToWaitForNext += Time.DeltaTime * CountdownRate;
@@ -70,14 +71,24 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
             timeToWaitForDraw = 0;
             _CanDraw = true;
             _CanCount = false;
+            tutorial?.TransitionStage();
         }
+    }
+
+    /// <summary>Every number has been called: the game ends as at time up, so the final panel shows the
+    /// score before its close control reports it.</summary>
+    private static void EndOfBalls()
+    {
+        UIManager.Instance?.SetTimeUpText(UIManager.NoMoreBallsText);
+        GameController.Instance?.EndGame();
     }
 
     /// <summary>Calls one ball; false when the chosen column had no pool (retried next frame).</summary>
     private bool DrawBall()
     {
         if (PowerUpManager.Instance is { } pm) pm.canProgressPowerUp = true;
-        var p = ListExtensions.rng.Next(chars.Count);
+        // The tutorial calls its columns in order, leaving "N" for last.
+        var p = !Tutorial.IsRunning ? ListExtensions.rng.Next(chars.Count) : chars[0] == Columns.FreeColumn && chars.Count > 1 ? 1 : 0;
         var letter = chars[p];
         if (!ToDrawDictionary.TryGetValue(letter, out var pool))
         {

@@ -50,11 +50,13 @@ public sealed class SoundManager : Singleton<SoundManager>
     private static AudioClip?[] Load(AssetBundle? bundle, string[] names) =>
         names.Select(n => bundle?.LoadAsset(n)).ToArray();
 
-    /// <summary>A clip of the sound bundle by name, or none (logged) when the bundle is missing.</summary>
-    public static AudioClip? Clip(string name)
+    /// <summary>A clip of the sound bundle by name, or none when the bundle or the clip is missing.</summary>
+    public static AudioClip? Clip(string name) => name.Length == 0 ? null : Clips.Get(name);
+
+    /// <summary>Plays an effect by clip name on the button source (the effects volume), for the UI kit's popups.</summary>
+    public void PlayEffect(string name)
     {
-        AudioSourceAssetBundleLoader.LoadAssetBundleFile();
-        return AudioSourceAssetBundleLoader.abSound?.LoadAsset(name);
+        if (Clip(name) is { } clip) button.PlayOneShot(clip);
     }
 
     public void Play(AudioSource? source)

@@ -56,6 +56,7 @@ public sealed class TimeManager : Singleton<TimeManager>
                 clockAnimator?.SetTrigger("pulse");
                 if (clockText != null) clockText.Color = Color.White;
                 timeIsOver?.SetActive(true);
+                timeIsOver?.GetComponent<Animator>()?.SetTrigger("blink");
             }
         }
         ShowClock();

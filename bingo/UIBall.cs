@@ -33,7 +33,14 @@ public sealed class UIBall : Behaviour
 
     public void Setup(int index, string rowValue, int numberValue, bool startCountdown)
     {
-        if (balls.Length > 0) ballImage.Sprite = balls[Math.Clamp(index, 0, balls.Length - 1)];
+        var picture = index;
+        // In the tutorial the picture follows the stage.
+        if (Tutorial.Overlay is { } tutorial)
+        {
+            var s = tutorial.currentTutorialStageIndex;
+            picture = s > 1 && s < 4 ? s + 1 : s <= 1 ? s : 2;
+        }
+        if (balls.Length > 0) ballImage.Sprite = balls[Math.Clamp(picture, 0, balls.Length - 1)];
         rowV = rowValue;
         numberV = numberValue;
         indexV = index;

@@ -34,6 +34,7 @@ public sealed partial class UIManager
     public void ShowTimeOver(bool lifeRecord, bool dailyRecord)
     {
         var score = ScoreMananger.Instance!;
+        Tutorial.Overlay?.Hide();
         timeOverPanel.SetActive(true);
         timeOverAnimator?.SetTrigger("appear");
         hud.SetActive(false);

@@ -15,6 +15,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public const string Good = "GOOD";
     public const string WrongDaub = "WRONG DAUB";
     public const string BlackoutText = "<b>BINGO!</b>";
+    public const string NoMoreBallsText = "NO MORE BALLS!";
     public const float WordSeconds = 2f;
     public const float ExitSeconds = 0.43f;
 
@@ -31,7 +32,8 @@ public sealed partial class UIManager : Singleton<UIManager>
     public Button pauseButton = null!;
     public SceneObject hud = null!;
     public SceneObject board = null!;
-    public SceneObject? menu;
+    /// <summary>The pause menu (with the sound settings).</summary>
+    public Popup? menu;
 
     public Text word = null!;
     public Animator wordAnimator = null!;
@@ -58,7 +60,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         word.SceneObject.SetActive(false);
         bingoButton.Interactable = false;
         pauseButton.Interactable = false;
-        menu?.SetActive(false);
+        menu?.Hide();
         timeOverPanel.SetActive(false);
     }
 
@@ -96,6 +98,7 @@ public sealed partial class UIManager : Singleton<UIManager>
 
     public void EnableBingo()
     {
+        if (Tutorial.IsRunning && Tutorial.Overlay?.CanTapOnBingo() != true) return;
         bingoButtonAnimator.Enabled = true;
         bingoButtonAnimator.SetTrigger("bingo");
         bingoButton.Interactable = true;
@@ -104,6 +107,7 @@ public sealed partial class UIManager : Singleton<UIManager>
 
     public void DisableBingo()
     {
+        if (Tutorial.IsRunning && Tutorial.Overlay?.CanTapOnBingo() != true) return;
         StopBingoPulse();
         bingoButton.Interactable = false;
     }
@@ -201,21 +205,26 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// clock is zeroed and the final panel shows.</summary>
     public void EndGame()
     {
-        if (PlayAreaShown) global::Root.instance?.EndGame(ScoreMananger.Instance?.FinalScore ?? 0);
+        if (PlayAreaShown)
+        {
+            // The tutorial reports nothing: leaving it starts a real game.
+            if (Tutorial.Overlay is { } tutorial) tutorial.OnSkipButtonClicked();
+            else global::Root.instance?.EndGame(ScoreMananger.Instance?.FinalScore ?? 0);
+        }
         TimeManager.Instance?.TimeZero();
         GameController.Instance?.EndDirectly();
         playArea.Alpha = 1;
-        menu?.SetActive(false);
+        menu?.Hide();
     }
 
     /// <summary>The pause menu: toggles between the play area and the menu. The game stands still while it shows.</summary>
     public void CloseGame()
     {
         var gc = GameController.Instance;
-        if (menu is null || gc is null) return;
-        if (menu.ActiveSelf)
+        if (menu is null || gc is null || Tutorial.IsRunning) return;
+        if (menu.IsOpen)
         {
-            menu.SetActive(false);
+            menu.Close();
             playArea.Alpha = 1;
             if (gc.GetCurrentState == State.InPause && gc.Started) gc.SetState(State.InGame);
             return;
@@ -223,8 +232,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         if (gc.GetCurrentState != State.InGame) return;
         gc.SetState(State.InPause);
         playArea.Alpha = 0;
-        menu.SetActive(true);
-        menu.GetComponent<Animator>()?.SetTrigger("appear");
+        menu.Open();
     }
 
     /// <summary>Waits, then runs the callback.</summary>

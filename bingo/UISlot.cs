@@ -43,6 +43,11 @@ public sealed class UISlot : Behaviour
                 if (isCurrent && powerUps != null && powerUps.TryAddPowerUp()) sound?.Play(sound.getPowerUp);
                 else sound?.Play(sound.rightQuestion);
                 gc.CurrentCard.RunPatternChecks(letter, number);
+                if (Tutorial.Overlay is { } tutorial)
+                {
+                    tutorial.UpdateTutorialStage();
+                    tutorial.isWaitingForDaub = false;
+                }
             }
             else
             {

@@ -8,44 +8,23 @@ namespace Engine.Raylib;
 /// <summary>
 /// The few drawing primitives everything else is built from: textured quads and triangles with any
 /// affine corners (so negative, near-zero and skewed scales draw exactly), in premultiplied alpha,
-/// plus a switch to straight alpha for raylib's own text drawing. Points are window pixels.
+/// opaque textures without blending, and raylib's own text drawing in straight alpha. Points are
+/// window pixels. Nothing is drawn at once: each primitive is recorded into the frame's
+/// <see cref="DisplayList"/>, which draws the parts of the window that changed.
 /// </summary>
 internal static class Gfx
 {
-    private const int RlTriangles = 0x0004;
-    private const int RlQuads = 0x0007;
+    private static DisplayList _list = new();
 
-    private static BlendMode _mode = BlendMode.Alpha;
-    private static bool _inFrame;
-
-    /// <summary>Premultiplied for our own geometry (sprite textures are stored premultiplied).</summary>
-    public static void Premultiplied() => SetMode(BlendMode.AlphaPremultiply);
-
-    /// <summary>Straight alpha, for raylib's font drawing.</summary>
-    public static void Straight() => SetMode(BlendMode.Alpha);
-
-    public static void BeginFrame()
+    /// <summary>Where the primitives go until the next <see cref="Record"/>.</summary>
+    public static void Record(DisplayList list)
     {
-        _inFrame = true;
-        _mode = BlendMode.Alpha;
-        // Mirrored sprites (negative scale, card flips) wind the other way: never cull.
-        Rlgl.DisableBackfaceCulling();
-        BeginBlendMode(BlendMode.Alpha);
+        _list = list;
+        list.Reset();
     }
 
-    public static void EndFrame()
-    {
-        EndBlendMode();
-        _inFrame = false;
-    }
-
-    private static void SetMode(BlendMode m)
-    {
-        if (!_inFrame || m == _mode) return;
-        EndBlendMode();
-        BeginBlendMode(m);
-        _mode = m;
-    }
+    /// <summary>Primitives recorded from here on are clipped to the view (false: the whole window).</summary>
+    public static void ClipToView(bool on) => _list.Clipped = on;
 
     public static RlColor Straight(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
@@ -59,44 +38,34 @@ internal static class Gfx
 
     public static uint WhiteTexture => Rlgl.GetTextureIdDefault();
 
+    /// <summary>Fills the window (as far as it is drawn this frame) with an opaque colour.</summary>
+    public static void Clear(Color c) => _list.Clear(Straight(c with { A = 1 }));
+
     /// <summary>A textured quad: corners top-left, bottom-left, bottom-right, top-right (as seen unflipped),
-    /// with texture coordinates for each; the colour is premultiplied.</summary>
+    /// with texture coordinates for each; the colour is premultiplied. An opaque texture at full
+    /// colour is drawn without blending.</summary>
     public static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
-        Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, RlColor premul)
+        Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, RlColor premul, bool opaque = false)
     {
-        Premultiplied();
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(RlQuads);
-        Rlgl.Color4ub(premul.R, premul.G, premul.B, premul.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(uvTl.X, uvTl.Y); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(uvBl.X, uvBl.Y); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(uvBr.X, uvBr.Y); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(uvTr.X, uvTr.Y); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var blend = opaque && premul.A == 255 ? DisplayList.Blend.Opaque : DisplayList.Blend.Premultiplied;
+        _list.Begin(DisplayList.Kind.Quads, blend, texture);
+        _list.Vertex(tl, uvTl, premul);
+        _list.Vertex(bl, uvBl, premul);
+        _list.Vertex(br, uvBr, premul);
+        _list.Vertex(tr, uvTr, premul);
+        _list.End();
     }
 
     /// <summary>A solid quad with a colour per corner (straight colours, premultiplied here).</summary>
     public static void SolidQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd)
     {
-        Premultiplied();
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(WhiteTexture);
-        Rlgl.Begin(RlQuads);
-        Rlgl.Normal3f(0, 0, 1);
-        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc); Vertex(d, cd);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-
-        static void Vertex(Vector2 p, Color c)
-        {
-            var k = Premul(c);
-            Rlgl.Color4ub(k.R, k.G, k.B, k.A);
-            Rlgl.TexCoord2f(0.5f, 0.5f);
-            Rlgl.Vertex2f(p.X, p.Y);
-        }
+        _list.Begin(DisplayList.Kind.Quads, DisplayList.Blend.Premultiplied, WhiteTexture);
+        var uv = new Vector2(0.5f, 0.5f);
+        _list.Vertex(a, uv, Premul(ca));
+        _list.Vertex(b, uv, Premul(cb));
+        _list.Vertex(c, uv, Premul(cc));
+        _list.Vertex(d, uv, Premul(cd));
+        _list.End();
     }
 
     public static void SolidRect(float x, float y, float w, float h, Color c) =>
@@ -105,25 +74,14 @@ internal static class Gfx
     /// <summary>Textured triangles given as (point, uv) triples; one colour.</summary>
     public static void Triangles(uint texture, ReadOnlySpan<(Vector2 P, Vector2 Uv)> vertices, RlColor premul)
     {
-        Premultiplied();
-        Rlgl.SetTexture(texture);
+        _list.Begin(DisplayList.Kind.Triangles, DisplayList.Blend.Premultiplied, texture);
         for (var i = 0; i + 2 < vertices.Length; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin(RlTriangles);
-            // A change of draw mode starts a new draw call on the default texture: bind ours again.
-            Rlgl.SetTexture(texture);
-            Rlgl.Color4ub(premul.R, premul.G, premul.B, premul.A);
-            Emit(vertices[i]); Emit(vertices[i + 1]); Emit(vertices[i + 2]);
-            Rlgl.End();
+            _list.Vertex(vertices[i].P, vertices[i].Uv, premul);
+            _list.Vertex(vertices[i + 1].P, vertices[i + 1].Uv, premul);
+            _list.Vertex(vertices[i + 2].P, vertices[i + 2].Uv, premul);
         }
-        Rlgl.SetTexture(0);
-
-        static void Emit((Vector2 P, Vector2 Uv) v)
-        {
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(v.P.X, v.P.Y);
-        }
+        _list.End();
     }
 
     /// <summary>A filled disc (particles without a sprite, round line joints).</summary>
@@ -132,22 +90,83 @@ internal static class Gfx
         if (radius <= 0 || c.A <= 0) return;
         var segments = Math.Clamp((int)(radius * 1.5f), 8, 48);
         var k = Premul(c);
-        Premultiplied();
-        Rlgl.SetTexture(WhiteTexture);
+        var uv = new Vector2(0.5f, 0.5f);
+        _list.Begin(DisplayList.Kind.Triangles, DisplayList.Blend.Premultiplied, WhiteTexture);
         var prev = centre + new Vector2(radius, 0);
         for (var i = 1; i <= segments; i++)
         {
             var a = i * MathF.Tau / segments;
             var next = centre + new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin(RlTriangles);
-            Rlgl.Color4ub(k.R, k.G, k.B, k.A);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(next.X, next.Y);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(prev.X, prev.Y);
-            Rlgl.End();
+            _list.Vertex(centre, uv, k);
+            _list.Vertex(next, uv, k);
+            _list.Vertex(prev, uv, k);
             prev = next;
         }
+        _list.End();
+    }
+
+    /// <summary>One line of text through raylib's font drawing (straight alpha), with <paramref name="origin"/>
+    /// (in text pixels) placed at <paramref name="position"/>, turned by <paramref name="rotation"/> degrees.</summary>
+    public static void Text(Font font, string text, Vector2 position, Vector2 origin, float rotation, float pixelSize, RlColor color)
+    {
+        if (color.A == 0 || string.IsNullOrEmpty(text)) return;
+        _list.Text(font, text, Fonts.Width(font, text, pixelSize), position, origin, rotation, pixelSize, color);
+    }
+
+    // Replay (the display list's GPU half) ----------------------------------------------------------
+
+    private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
+
+    internal static void SetBlend(DisplayList.Blend blend)
+    {
+        Rlgl.DrawRenderBatchActive();
+        switch (blend)
+        {
+            case DisplayList.Blend.Opaque:
+                Rlgl.DisableColorBlend();
+                break;
+            case DisplayList.Blend.Straight:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                break;
+            default:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+                break;
+        }
+    }
+
+    internal static void EmitQuads(uint texture, ReadOnlySpan<DisplayList.Vtx> v) => Emit(texture, v, RlQuads, 4);
+
+    internal static void EmitTriangles(uint texture, ReadOnlySpan<DisplayList.Vtx> v) => Emit(texture, v, RlTriangles, 3);
+
+    private static void Emit(uint texture, ReadOnlySpan<DisplayList.Vtx> v, int mode, int per)
+    {
+        for (var i = 0; i + per - 1 < v.Length; i += per)
+        {
+            Rlgl.CheckRenderBatchLimit(per);
+            Rlgl.Begin(mode);
+            // After Begin: a change of mode starts a draw with the default texture.
+            Rlgl.SetTexture(texture);
+            Rlgl.Normal3f(0, 0, 1);
+            for (var j = i; j < i + per; j++)
+            {
+                Rlgl.Color4ub(v[j].C.R, v[j].C.G, v[j].C.B, v[j].C.A);
+                Rlgl.TexCoord2f(v[j].Uv.X, v[j].Uv.Y);
+                Rlgl.Vertex2f(v[j].P.X, v[j].P.Y);
+            }
+            Rlgl.End();
+        }
         Rlgl.SetTexture(0);
+    }
+
+    internal static void EmitText(Font font, string text, Vector2 position, Vector2 origin, float rotation, float size, RlColor color) =>
+        DrawTextPro(font, text, position, origin, rotation, size, 0, color);
+
+    internal static void EmitClear(RlColor color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        ClearBackground(color);
     }
 }

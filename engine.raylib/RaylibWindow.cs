@@ -20,9 +20,22 @@ public sealed partial class RaylibWindow : IDisposable
     public const int MinHeight = 480;
 
     internal static readonly Color BarColor = new(0.04f, 0.04f, 0.05f);
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // raylib's own (the binding's declaration of it takes no arguments).
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private readonly WorldRenderer _world;
     private readonly UIRenderer _ui;
+    private readonly DisplayList _list = new();
+    private RenderTexture2D _frame;
+    private bool _hasFrame;
+    /// <summary>A software GL (Mesa's) shows a frame by copying its back buffer, which keeps its pixels:
+    /// the changed parts are drawn straight into it. Elsewhere the back buffer's pixels are undefined
+    /// after a swap, so the frame is kept in a texture and copied to the window.</summary>
+    private readonly bool _keepsBackBuffer;
     private bool _disposed;
 
     /// <summary>raylib's messages: warnings and errors only, into the engine log (never stdout). Safe to call early and again.</summary>
@@ -82,8 +95,30 @@ public sealed partial class RaylibWindow : IDisposable
         }
         _world = new WorldRenderer(Fonts);
         _ui = new UIRenderer(Fonts);
+        Renderer = GlRenderer();
+        // MINIGAMES_KEEP_FRAME=1 takes the other path on a software GL too (the window test checks both).
+        _keepsBackBuffer = IsSoftwareRenderer(Renderer) && Environment.GetEnvironmentVariable("MINIGAMES_KEEP_FRAME") != "1";
         UpdateView();
     }
+
+    /// <summary>The GL renderer's name (for the log and the frame strategy).</summary>
+    public string Renderer { get; }
+
+    /// <summary>Mesa's software rasterisers; their swap copies the back buffer to the window and keeps it.</summary>
+    internal static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+
+    private static string GlRenderer()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glGetString(GlRendererName)) ?? ""; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    private const uint GlRendererName = 0x1F01;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern nint glGetString(uint name);
 
     public Fonts Fonts { get; }
     public RaylibInput Input { get; }
@@ -108,8 +143,12 @@ public sealed partial class RaylibWindow : IDisposable
     public bool UpdateView()
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
-        // A minimised window may report no size at all: keep the view as it was.
-        if (IsWindowMinimized()) return false;
+        // A minimised window may report no size at all: keep the view as it was, and draw it all when shown again.
+        if (IsWindowMinimized())
+        {
+            _list.Invalidate();
+            return false;
+        }
         // The minimum size is only a hint to some window managers (and none under Xvfb).
         if (w < MinWidth || h < MinHeight)
         {
@@ -126,57 +165,86 @@ public sealed partial class RaylibWindow : IDisposable
         return changed;
     }
 
-    /// <summary>Draws the current state of the scene to the window and shows it.</summary>
-    public void Draw()
+    /// <summary>Draws the current state of the scene to the window and shows it, as far as it changed:
+    /// the changed parts are drawn into the kept frame, which is then shown. False when nothing visible
+    /// changed (nothing was drawn or shown).</summary>
+    public bool Draw()
     {
-        BeginDrawing();
-        DrawContents();
-        EndDrawing();
-        Input.Gather();
+        Record();
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (!_keepsBackBuffer && (!_hasFrame || _frame.Texture.Width != w || _frame.Texture.Height != h))
+        {
+            if (_hasFrame) UnloadRenderTexture(_frame);
+            _frame = LoadRenderTexture(w, h);
+            _hasFrame = true;
+            _list.Invalidate();
+        }
+        var damage = _list.Damage(w, h);
         FramesDrawn++;
+        if (damage.Count == 0)
+        {
+            Input.Gather();
+            return false;
+        }
+        if (_keepsBackBuffer)
+        {
+            BeginDrawing();
+            foreach (var r in damage) _list.Replay(r, View);
+            EndDrawing();
+        }
+        else
+        {
+            BeginTextureMode(_frame);
+            foreach (var r in damage) _list.Replay(r, View);
+            EndTextureMode();
+            BeginDrawing();
+            // The kept frame covers the window: copied pixel for pixel (a plain copy, far cheaper on a
+            // software GL than drawing it as a textured quad).
+            Rlgl.BindFramebuffer(ReadFramebuffer, _frame.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            EndDrawing();
+        }
+        Input.Gather();
+        FramesShown++;
+        SpriteTextures.ReleasePaintedPixels();
+        return true;
     }
 
-    private void DrawContents()
+    /// <summary>Frames that changed something on screen.</summary>
+    public int FramesShown { get; private set; }
+
+    /// <summary>Walks the scene into the display list, painting the sprites it needs first.</summary>
+    private void Record()
     {
         SpriteTextures.NextFrame();
         SpriteTextures.InstallBackgroundBatch();
         _world.CollectSprites(View);
         _ui.CollectSprites(View);
         SpriteTextures.PaintRequested();
-        Gfx.BeginFrame();
+        Gfx.Record(_list);
         var v = View;
         _world.Clear(v);
-        BeginScissorMode(v.X, v.Y, v.Width, v.Height);
+        Gfx.ClipToView(true);
         _world.Draw(v);
         _ui.Draw(v);
-        Rlgl.DrawRenderBatchActive();
-        EndScissorMode();
-        Gfx.EndFrame();
+        Gfx.ClipToView(false);
     }
 
-    /// <summary>Renders the current frame off screen and saves it as a PNG of the whole window.</summary>
+    /// <summary>Saves what the window shows as a PNG: the frame as the changed parts drew it.</summary>
     public bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var target = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
-        try
-        {
-            BeginTextureMode(target);
-            DrawContents();
-            EndTextureMode();
-            var img = LoadImageFromTexture(target.Texture);
-            ImageFlipVertical(ref img);
-            // Blending leaves the alpha channel below one; the picture is what the player sees, opaque.
-            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-            var ok = ExportImage(img, full);
-            UnloadImage(img);
-            return ok;
-        }
-        finally
-        {
-            UnloadRenderTexture(target);
-        }
+        if (FramesDrawn == 0) Draw();
+        var img = _keepsBackBuffer ? LoadImageFromScreen() : LoadImageFromTexture(_frame.Texture);
+        if (!_keepsBackBuffer) ImageFlipVertical(ref img);
+        // Blending leaves the alpha channel below one; the picture is what the player sees, opaque.
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+        var ok = ExportImage(img, full);
+        UnloadImage(img);
+        return ok;
     }
 
     /// <summary>Window pixels to view pixels (what the engine calls screen points).</summary>
@@ -190,6 +258,7 @@ public sealed partial class RaylibWindow : IDisposable
         Audio?.Dispose();
         if (PixelCanvas.TextRasterizer == Fonts) PixelCanvas.TextRasterizer = null;
         SpriteTextures.Clear();
+        if (_hasFrame) UnloadRenderTexture(_frame);
         Fonts.Dispose();
         CloseWindow();
     }

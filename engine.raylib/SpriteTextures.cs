@@ -12,6 +12,19 @@ internal sealed class SpriteTexture
     public float Scale;
     public long LastUsedFrame;
     public long Bytes;
+    /// <summary>Every texel is fully covered: drawn at full colour it needs no blending.</summary>
+    public bool Opaque;
+    /// <summary>Trilinear (the mipmaps) while the sprite is shown much smaller than painted, else bilinear.</summary>
+    public bool Trilinear;
+    public long MinifiedFrame;
+    /// <summary>One colour all over (a plain white block tinted and stretched): shown at any size as it is.</summary>
+    public bool Uniform;
+    /// <summary>A coarse stand-in shown while the sharp picture is painted on a worker thread.</summary>
+    public bool Provisional;
+
+    /// <summary>Good enough for the sprite shown at <paramref name="scale"/> (a stand-in is, until its
+    /// sharp picture arrives).</summary>
+    public bool Covers(float scale) => Uniform || Provisional || Scale >= scale - 1e-4f;
 }
 
 /// <summary>
@@ -48,7 +61,7 @@ internal static class SpriteTextures
     public static void Request(Sprite sprite, float wantedScale)
     {
         var scale = Quantize(sprite, wantedScale);
-        if (sprite.BackendHandle is SpriteTexture t && t.Scale >= scale - 1e-4f) return;
+        if (sprite.BackendHandle is SpriteTexture t && t.Covers(scale)) return;
         Requested[sprite] = Requested.TryGetValue(sprite, out var s) ? MathF.Max(s, scale) : scale;
     }
 
@@ -60,10 +73,55 @@ internal static class SpriteTextures
         if (Requested.Count == 0) return;
         var jobs = Requested.ToArray();
         Requested.Clear();
+        // A big picture (a table's cloth, a backdrop) is painted coarse for this frame and sharp on a
+        // worker thread; the sharp one replaces it a few frames later.
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            var (sprite, scale) = jobs[i];
+            if (IsBig(sprite, scale) && sprite.BackendHandle is not SpriteTexture { Provisional: true })
+            {
+                jobs[i] = new(sprite, -scale);
+                var sharp = Task.Run(() => (sprite, PaintPixels(sprite, scale)));
+                // Once it is done the window has something new to show, even on a screen that is otherwise still.
+                sharp.ContinueWith(_ => VisualChanges.Mark(), TaskScheduler.Default);
+                Upgrades.Add(sharp);
+            }
+        }
         var painted = new Painted[jobs.Length];
-        if (jobs.Length == 1) painted[0] = PaintPixels(jobs[0].Key, jobs[0].Value);
-        else Parallel.For(0, jobs.Length, i => painted[i] = PaintPixels(jobs[i].Key, jobs[i].Value));
+        if (jobs.Length == 1) painted[0] = PaintJob(jobs[0].Key, jobs[0].Value);
+        else Parallel.For(0, jobs.Length, i => painted[i] = PaintJob(jobs[i].Key, jobs[i].Value));
         for (var i = 0; i < jobs.Length; i++) Install(jobs[i].Key, Upload(jobs[i].Key, painted[i]));
+    }
+
+    /// <summary>Pictures of more pixels than this are painted coarse first.</summary>
+    private const long BigPixels = 512 * 512;
+    /// <summary>The coarse picture has this fraction of the sharp one's resolution on each axis.</summary>
+    private const float CoarseScale = 0.25f;
+
+    private static readonly List<Task<(Sprite Sprite, Painted Pixels)>> Upgrades = new();
+
+    private static bool IsBig(Sprite sprite, float scale) => (long)(sprite.PixelWidth * scale) * (long)(sprite.PixelHeight * scale) > BigPixels;
+
+    /// <summary>A job's scale; a negative one asks for the coarse stand-in of that scale.</summary>
+    private static Painted PaintJob(Sprite sprite, float scale)
+    {
+        if (scale >= 0) return PaintPixels(sprite, scale);
+        var coarse = PaintPixels(sprite, -scale * CoarseScale);
+        return coarse with { Provisional = true };
+    }
+
+    /// <summary>Installs the sharp pictures finished since the last frame (each is a visible change).</summary>
+    private static void InstallUpgrades()
+    {
+        for (var i = Upgrades.Count - 1; i >= 0; i--)
+        {
+            if (!Upgrades[i].IsCompleted) continue;
+            var (sprite, pixels) = Upgrades[i].Result;
+            Upgrades.RemoveAt(i);
+            if (sprite.BackendHandle is SpriteTexture { Provisional: false } t && t.Scale >= pixels.Scale) continue;
+            Install(sprite, Upload(sprite, pixels));
+            VisualChanges.Mark();
+        }
     }
 
     private static Task<(Sprite Sprite, Painted Pixels)[]>? _background;
@@ -87,12 +145,13 @@ internal static class SpriteTextures
     /// Called before a frame collects its needs, so nothing is painted twice.</summary>
     public static void InstallBackgroundBatch()
     {
+        if (Upgrades.Count > 0) InstallUpgrades();
         if (_background is not { } batch) return;
         _background = null;
         foreach (var (sprite, pixels) in batch.Result)
         {
             // Something asked for it bigger since: the normal path paints that.
-            if (sprite.BackendHandle is SpriteTexture t && t.Scale >= pixels.Scale) continue;
+            if (sprite.BackendHandle is SpriteTexture t && t.Covers(pixels.Scale)) continue;
             Install(sprite, Upload(sprite, pixels));
         }
     }
@@ -101,9 +160,10 @@ internal static class SpriteTextures
     public static SpriteTexture Get(Sprite sprite, float wantedScale)
     {
         var scale = Quantize(sprite, wantedScale);
-        if (sprite.BackendHandle is SpriteTexture t && t.Scale >= scale - 1e-4f)
+        if (sprite.BackendHandle is SpriteTexture t && t.Covers(scale))
         {
             t.LastUsedFrame = _frame;
+            ChooseFilter(t, wantedScale);
             return t;
         }
         if (_background != null)
@@ -114,8 +174,42 @@ internal static class SpriteTextures
         return Install(sprite, Upload(sprite, PaintPixels(sprite, scale)));
     }
 
+    /// <summary>At about the painted size (the usual case: sprites are painted at the size they are shown)
+    /// bilinear filtering is exact enough and reads one level; a sprite shown at under half its painted
+    /// size (a shrinking animation) reads the mipmaps so it does not shimmer.</summary>
+    private static void ChooseFilter(SpriteTexture t, float wantedScale)
+    {
+        if (t.Uniform) return;
+        if (wantedScale * 2 < t.Scale)
+        {
+            t.MinifiedFrame = _frame;
+            if (!t.Trilinear) { SetTextureFilter(t.Texture, TextureFilter.Trilinear); t.Trilinear = true; }
+        }
+        else if (t.Trilinear && t.MinifiedFrame < _frame - 30)
+        {
+            SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            t.Trilinear = false;
+        }
+    }
+
+    /// <summary>Bytes of painted pixels handed to the GPU since the last <see cref="ReleasePaintedPixels"/>.</summary>
+    private static long _uploadedSinceCollect;
+    private const long CollectAfterBytes = 8L * 1024 * 1024;
+
+    /// <summary>After a batch of big paints (a scene's first frame): the canvases and pixel arrays are
+    /// garbage once uploaded, but the collector would keep their memory; a compacting collection hands
+    /// it back. Called once the frame is on screen, so it never delays one.</summary>
+    public static void ReleasePaintedPixels()
+    {
+        if (_uploadedSinceCollect < CollectAfterBytes) return;
+        _uploadedSinceCollect = 0;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     private static SpriteTexture Install(Sprite sprite, SpriteTexture fresh)
     {
+        _uploadedSinceCollect += fresh.Bytes;
         if (sprite.BackendHandle is SpriteTexture old) Release(old);
         sprite.BackendHandle = fresh;
         Live.Add(fresh);
@@ -133,17 +227,37 @@ internal static class SpriteTextures
     }
 
     /// <summary>Premultiplied RGBA bytes of a painted sprite with its whole mipmap chain, ready to upload.</summary>
-    private sealed record Painted(byte[] Rgba, int Width, int Height, int Levels, float Scale);
+    private sealed record Painted(byte[] Rgba, int Width, int Height, int Levels, float Scale, bool Opaque, bool Uniform = false, bool Provisional = false);
+
+    /// <summary>Sprites up to this many pixels that are shown much bigger are first painted at their own
+    /// size: a plain block of one colour then stays that small at any size it is shown.</summary>
+    private const int SmallSpritePixels = 64 * 64;
 
     /// <summary>The CPU half of making a texture (safe on any thread).</summary>
     private static Painted PaintPixels(Sprite sprite, float scale)
     {
+        if (scale > 1 && sprite.PixelWidth * sprite.PixelHeight <= SmallSpritePixels)
+        {
+            var plain = PaintCanvas(sprite, 1);
+            var small = plain.ToRgba();
+            if (IsUniform(small))
+            {
+                var opaqueBlock = Premultiply(small);
+                return new Painted(small, plain.PixelWidth, plain.PixelHeight, 1, plain.Scale, opaqueBlock, Uniform: true);
+            }
+        }
         var canvas = PaintCanvas(sprite, scale);
         var rgba = canvas.ToRgba();
-        Premultiply(rgba);
+        var opaque = Premultiply(rgba);
         // Mipmaps made here rather than by the GPU: on a software GL that step costs more than the painting.
         var (chain, levels) = MipChain(rgba, canvas.PixelWidth, canvas.PixelHeight);
-        return new Painted(chain, canvas.PixelWidth, canvas.PixelHeight, levels, canvas.Scale);
+        return new Painted(chain, canvas.PixelWidth, canvas.PixelHeight, levels, canvas.Scale, opaque);
+    }
+
+    private static bool IsUniform(byte[] rgba)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        return words.Length > 0 && !words.ContainsAnyExcept(words[0]);
     }
 
     private static PixelCanvas PaintCanvas(Sprite sprite, float scale)
@@ -168,7 +282,7 @@ internal static class SpriteTextures
             var img = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = p.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = LoadTextureFromImage(img);
         }
-        SetTextureFilter(tex, TextureFilter.Trilinear);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         Interlocked.Increment(ref _paints);
         return new SpriteTexture
@@ -178,6 +292,9 @@ internal static class SpriteTextures
             Scale = p.Scale,
             LastUsedFrame = _frame,
             Bytes = p.Rgba.LongLength,
+            Opaque = p.Opaque,
+            Uniform = p.Uniform,
+            Provisional = p.Provisional,
         };
     }
 
@@ -220,17 +337,21 @@ internal static class SpriteTextures
         return (chain, levels);
     }
 
-    /// <summary>Premultiplied texels filter without dark fringes at soft edges (and mipmap cleanly).</summary>
-    internal static void Premultiply(byte[] rgba)
+    /// <summary>Premultiplied texels filter without dark fringes at soft edges (and mipmap cleanly).
+    /// True when every texel is opaque.</summary>
+    internal static bool Premultiply(byte[] rgba)
     {
+        var opaque = true;
         for (var i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];
             if (a == 255) continue;
+            opaque = false;
             rgba[i] = (byte)((rgba[i] * a + 127) / 255);
             rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
             rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
         }
+        return opaque;
     }
 
     private static void Release(SpriteTexture t)
@@ -254,6 +375,7 @@ internal static class SpriteTextures
     /// <summary>Drops every texture (window closing).</summary>
     public static void Clear()
     {
+        Upgrades.Clear();
         foreach (var t in Live.ToList()) Release(t);
     }
 }

@@ -58,6 +58,7 @@ internal sealed class UIRenderer(Fonts fonts)
         var sx = Vector2.Distance(Map(1, 0), o);
         var sy = Vector2.Distance(Map(0, 1), o);
         uint tex;
+        var opaque = false;
         if (sprite is null)
         {
             if (_collect) return;
@@ -69,7 +70,9 @@ internal sealed class UIRenderer(Fonts fonts)
                 ? MathF.Max(sx, sy) * SliceUnitsPerPixel(sprite)
                 : MathF.Max((max.X - min.X) * sx / sprite.PixelWidth, (max.Y - min.Y) * sy / sprite.PixelHeight);
             if (_collect) { SpriteTextures.Request(sprite, wanted); return; }
-            tex = SpriteTextures.Get(sprite, wanted).Texture.Id;
+            var st = SpriteTextures.Get(sprite, wanted);
+            tex = st.Texture.Id;
+            opaque = st.Opaque;
         }
         if (_collect) return;
         var k = Gfx.Premul(color);
@@ -84,7 +87,7 @@ internal sealed class UIRenderer(Fonts fonts)
                 else DrawLinearFill(tex, img, min, max, k);
                 break;
             default:
-                Rect(tex, min, max, new(0, 0), new(1, 1), k);
+                Rect(tex, min, max, new(0, 0), new(1, 1), k, opaque);
                 break;
         }
     }
@@ -99,9 +102,9 @@ internal sealed class UIRenderer(Fonts fonts)
     }
 
     /// <summary>A rectangle of the element's frame with a sub-rectangle of the texture (uv origin top-left).</summary>
-    private void Rect(uint tex, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color k) =>
+    private void Rect(uint tex, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color k, bool opaque = false) =>
         Gfx.Quad(tex, Map(min.X, max.Y), Map(min.X, min.Y), Map(max.X, min.Y), Map(max.X, max.Y),
-            new(uvMin.X, uvMin.Y), new(uvMin.X, uvMax.Y), new(uvMax.X, uvMax.Y), new(uvMax.X, uvMin.Y), k);
+            new(uvMin.X, uvMin.Y), new(uvMin.X, uvMax.Y), new(uvMax.X, uvMax.Y), new(uvMax.X, uvMin.Y), k, opaque);
 
     /// <summary>Borders are drawn at one canvas unit per sprite pixel at 100 pixels per unit (the usual UI convention).</summary>
     private static float SliceUnitsPerPixel(Sprite s) => 100f / Math.Max(1e-3f, s.PixelsPerUnit);

@@ -21,7 +21,7 @@ internal sealed class WorldRenderer(Fonts fonts)
     {
         CollectCameras();
         if (_cameras.Count > 0 && _cameras[0].Clear == CameraClear.SolidColor) ClearView(view, _cameras[0].BackgroundColor);
-        else ClearBackground(Gfx.Straight(RaylibWindow.BarColor));
+        else Gfx.Clear(RaylibWindow.BarColor);
     }
 
     private void CollectCameras()
@@ -83,7 +83,7 @@ internal sealed class WorldRenderer(Fonts fonts)
     /// <summary>Clears the whole window to the colour, then paints the letterbox bars back.</summary>
     private static void ClearView(ViewRect v, Color c)
     {
-        ClearBackground(Gfx.Straight(c with { A = 1 }));
+        Gfx.Clear(c);
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (v.X > 0) { Gfx.SolidRect(0, 0, v.X, h, RaylibWindow.BarColor); Gfx.SolidRect(v.X + v.Width, 0, w - v.X - v.Width, h, RaylibWindow.BarColor); }
         if (v.Y > 0) { Gfx.SolidRect(0, 0, w, v.Y, RaylibWindow.BarColor); Gfx.SolidRect(0, v.Y + v.Height, w, h - v.Y - v.Height, RaylibWindow.BarColor); }
@@ -121,7 +121,7 @@ internal sealed class WorldRenderer(Fonts fonts)
         if (_collect) { SpriteTextures.Request(sprite, wanted); return; }
         var tex = SpriteTextures.Get(sprite, wanted);
         float u0 = r.FlipX ? 1 : 0, u1 = 1 - u0, v0 = r.FlipY ? 1 : 0, v1 = 1 - v0;
-        Gfx.Quad(tex.Texture.Id, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), Gfx.Premul(r.Color));
+        Gfx.Quad(tex.Texture.Id, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), Gfx.Premul(r.Color), tex.Opaque);
     }
 
     private void DrawWorldText(WorldText t)
@@ -252,8 +252,7 @@ internal static class TextDrawing
     public static void Draw(Font font, string text, Vector2 position, Vector2 origin, float rotation, float pixelSize, Color color)
     {
         if (color.A <= 0) return;
-        Gfx.Straight();
-        DrawTextPro(font, text, position, origin, rotation, pixelSize, 0, Gfx.Straight(color));
+        Gfx.Text(font, text, position, origin, rotation, pixelSize, Gfx.Straight(color));
     }
 
     /// <summary>The outline as eight offset copies in <paramref name="color"/> (its look at full opacity),

@@ -113,8 +113,11 @@ public sealed class WaitingDots : Behaviour
         }
     }
 
+    private double _shown = double.MinValue;
+
     protected override void Update()
     {
+        if (!IdleDecoration.Due(ref _shown)) return;
         for (var i = 0; i < _dots.Count; i++)
         {
             var phase = (float)((Time.UnscaledTime / CycleSeconds - i / (double)Count) % 1.0);
@@ -127,15 +130,21 @@ public sealed class WaitingDots : Behaviour
     }
 }
 
-/// <summary>A slow breathing of the logo so the idle screen feels alive.</summary>
+/// <summary>A slow breath of the logo now and then so the idle screen feels alive: one breath, then a
+/// rest, at the idle decorations' pace. The logo is big, and each change redraws all of it, so the
+/// rests keep a waiting screen's cost low.</summary>
 public sealed class LogoBreath : Behaviour
 {
     private const float PeriodSeconds = 3.2f;
+    private const float RestSeconds = 16f;
     private const float Amplitude = 0.018f;
+    private double _shown = double.MinValue;
 
     protected override void Update()
     {
-        var s = 1f + Amplitude * (float)Math.Sin(Time.UnscaledTime % PeriodSeconds * Math.PI * 2 / PeriodSeconds);
-        Transform.LocalScale = new Vector3(s, s, 1);
+        if (!IdleDecoration.Due(ref _shown)) return;
+        var t = Time.UnscaledTime % (PeriodSeconds + RestSeconds);
+        var s = t < PeriodSeconds ? 1f + Amplitude * (float)Math.Sin(t * Math.PI * 2 / PeriodSeconds) : 1f;
+        if (Transform.LocalScale.X != s) Transform.LocalScale = new Vector3(s, s, 1);
     }
 }

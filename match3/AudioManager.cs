@@ -110,16 +110,10 @@ public sealed class AudioManager : Behaviour
 
     private List<AudioSource> Sources(string clip) => Enumerable.Range(0, Voices).Select(_ => Source(clip)).ToList();
 
-    public static AudioClip? Clip(string name)
-    {
-        var bundle = AssetBundleManager.LoadedBundle;
-        if (bundle is null)
-        {
-            AudioSourceAssetBundleLoader.LoadAssetBundleFile();
-            bundle = AudioSourceAssetBundleLoader.abSound;
-        }
-        return bundle?.LoadAsset(name);
-    }
+    public static AudioClip? Clip(string name) => Clips.Get(name);
+
+    /// <summary>An effect clip by name (the UI kit's pop-up sounds), through the effects switch.</summary>
+    public void PlayClip(string name) => _popupAS.PlayOneShot(Clip(name));
 
     // Switches ---------------------------------------------------------------------------------------
 

@@ -121,8 +121,6 @@ public sealed class HudCanvas : Behaviour
     public string ScoreText => _scoreText.Content;
     public string MovesText => _moveLeftText.Content;
     public string TimeText => _timeText.Content;
-    public Color TimeColor => _timeText.Color;
-    public bool EndButtonLive => _endGameBtn.Interactable;
 
     protected override void Awake()
     {
@@ -220,6 +218,8 @@ public sealed class HelpInfoCanvas : Behaviour
     internal Text messageText = null!;
     internal Transform messageBubble = null!;
     internal Button _playButton = null!;
+    /// <summary>A picture of each special, shown with its message.</summary>
+    internal SceneObject[] _pictures = [];
     private bool isWaitingForPlayBtnClick;
     private Vector3 _bubbleScale = Vector3.One;
 
@@ -229,7 +229,6 @@ public sealed class HelpInfoCanvas : Behaviour
     protected override void Awake()
     {
         isWaitingForPlayBtnClick = false;
-        messageBubble = messageText.Transform.Parent ?? messageBubble;
         _bubbleScale = messageBubble.LocalScale;
     }
 
@@ -238,6 +237,7 @@ public sealed class HelpInfoCanvas : Behaviour
     public void SetHelpInfoMessage(int index)
     {
         messageText.Content = comboPowerupInfoMessages[index];
+        for (var i = 0; i < _pictures.Length; i++) _pictures[i].SetActive(i == index);
         Show();
         messageBubble.LocalScale = _bubbleScale;
         var pop = messageBubble.SceneObject.GetComponent<MessageAction>() ?? messageBubble.SceneObject.AddComponent<MessageAction>();

@@ -165,14 +165,14 @@ internal static class Effects
 
     public static readonly Template Score = new("ScoreFx", parent =>
     {
-        var o = Text("ScoreFx", parent, 0.26f, Color.White);
+        var o = Text("ScoreFx", parent, 0.3f, Color.White);
         o.AddComponent<ScoreFx>();
         return o;
     });
 
     public static readonly Template ExplosionCounter = new("ExplosionCounterFx", parent =>
     {
-        var o = Text("ExplosionCounterFx", parent, 0.42f, Painters.Gold);
+        var o = Text("ExplosionCounterFx", parent, 0.55f, Painters.Gold);
         o.AddComponent<ExplosionCounterFx>();
         return o;
     });

@@ -33,15 +33,10 @@ public sealed class TileIndicationFx : Behaviour
 /// <summary>The "X2", "X3", ... counter over a ripe plant that bursts in a chain.</summary>
 public sealed class ExplosionCounterFx : Behaviour
 {
-    /// <summary>One colour pair (fill, glow) per step of the chain, repeating after six.</summary>
-    internal static readonly (Color Top, Color Bottom)[] colors =
+    /// <summary>One colour per step of the chain, repeating after six (a world text has one colour, not a gradient).</summary>
+    internal static readonly Color[] colors =
     [
-        (new Color(1f, 0.95f, 0.4f), new Color(1f, 0.55f, 0.1f)),
-        (new Color(1f, 0.7f, 0.3f), new Color(0.95f, 0.3f, 0.1f)),
-        (new Color(1f, 0.5f, 0.6f), new Color(0.85f, 0.15f, 0.35f)),
-        (new Color(0.85f, 0.6f, 1f), new Color(0.5f, 0.2f, 0.9f)),
-        (new Color(0.5f, 0.85f, 1f), new Color(0.15f, 0.45f, 0.95f)),
-        (new Color(0.6f, 1f, 0.6f), new Color(0.15f, 0.7f, 0.3f)),
+        new(1f, 0.95f, 0.4f), new(1f, 0.7f, 0.3f), new(1f, 0.5f, 0.6f), new(0.85f, 0.6f, 1f), new(0.5f, 0.85f, 1f), new(0.6f, 1f, 0.6f),
     ];
 
     public string Text { get; private set; } = "";
@@ -51,12 +46,13 @@ public sealed class ExplosionCounterFx : Behaviour
         var label = SceneObject.GetComponent<WorldText>()!;
         Text = "X" + counter.ToString(System.Globalization.CultureInfo.InvariantCulture);
         label.Text = Text;
-        label.Color = colors[((counter - 2) % 6 + 6) % 6].Top;
+        label.Color = colors[((counter - 2) % 6 + 6) % 6];
         var s = Transform.LocalScale.X;
         Transform.LocalScale = new Vector3(0.25f, 0.25f, 1);
         var seq = Tweens.Sequence();
-        seq.Append(Transform.TweenScale(s + 0.05f, 0.15f).SetEase(Ease.InFlash));
-        seq.Append(Transform.TweenScale(s, 0.1f).SetEase(Ease.InFlash));
+        // The engine's flash eases blink back to where they began, so the pop uses plain eases.
+        seq.Append(Transform.TweenScale(s + 0.05f, 0.15f).SetEase(Ease.OutQuad));
+        seq.Append(Transform.TweenScale(s, 0.1f).SetEase(Ease.InQuad));
         seq.Append(label.TweenFade(0, 0.1f).SetDelay(0.15f));
         seq.AppendCallback(() => SceneObject.Destroy(SceneObject));
         seq.SetTarget(Transform);
@@ -95,8 +91,6 @@ public sealed class LaserFx : Behaviour
     internal LineRenderer _main = null!, _sub = null!;
     internal SpriteRenderer? _glow;
     private Vector3 _start, _end;
-
-    public Vector3 End => _end;
 
     /// <summary>Shows the beam between two world points.</summary>
     public void Open(Vector3 from, Vector3 to)
@@ -212,5 +206,15 @@ public sealed class BulletFx : Behaviour
         AudioManager._i?.PlayTurvilBulletGrowSFX();
         // The arrival sparkle plays out before the bullet goes.
         SceneObject.Destroy(SceneObject, 0.4f);
+    }
+}
+
+/// <summary>A soil tile that takes the lighter or darker shade of its cell, so the field reads as a checkerboard.</summary>
+public sealed class SoilTile : Behaviour
+{
+    protected override void Start()
+    {
+        if (GameBoard.CellAt(Transform.Position) is not var (x, y)) return;
+        if ((x + y) % 2 == 1) SceneObject.GetComponent<SpriteRenderer>()!.Color = new Color(0.86f, 0.82f, 0.78f);
     }
 }

@@ -26,6 +26,8 @@ public sealed partial class GameBoard
     internal HudCanvas? _hudCanvas;
     internal GameOverCanvas? _gameOverCanvas;
     internal SceneObject? gameOverFx;
+    /// <summary>The panic display's objects, cleared away with the board at the end.</summary>
+    internal SceneObject? _panicDisplay;
 
     public event TimeDelegate? OnTick;
     public event Move? OnMove;
@@ -255,11 +257,18 @@ public sealed partial class GameBoard
         yield return WaitGameOverSound();
     }
 
+    // How the game's end looks from outside (Esc on the result screen is its close control).
+    public bool IsPlayOver => GameEnding;
+    public bool IsResultShowing => _gameOverCanvas is { IsOpen: true, Sent: false };
+    public void CloseResult() => _gameOverCanvas?.CloseOrFinishCount();
+
     private void ClearAway(bool hideGems)
     {
         if (hideGems) _turvilsRoot.SceneObject.SetActive(false);
         _tilesRoot.SceneObject.SetActive(false);
         _farmer?.SetActive(false);
+        _laserFx?.Hide();
+        _panicDisplay?.SetActive(false);
         _hudCanvas?.SceneObject.SetActive(false);
         gameOverFx?.SetActive(true);
     }

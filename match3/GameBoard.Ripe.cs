@@ -33,12 +33,9 @@ public sealed partial class GameBoard
     public event Panic? EndPanicFX;
 
     public int CurrentColumn => _currentColumn;
-    public bool InPanicTime => _inPanicTime;
     public int PanicCount => _panicCount;
     public SceneObject? FarmerObject => _farmer;
 
-    /// <summary>True from the start of the farmer's attack until he is back in place.</summary>
-    public bool FarmerAttacking { get; private set; }
 
     public int RipeTurvilsCount
     {
@@ -177,7 +174,6 @@ public sealed partial class GameBoard
             shouldSkipAttack = false;
             yield break;
         }
-        FarmerAttacking = true;
         RipeTurvilsCount = 0;
         var hits = 0;
         var row = BOARD_Y;
@@ -212,7 +208,6 @@ public sealed partial class GameBoard
         }
         yield return Wait.Seconds(0.25f);
         WalkFarmerTo(FarmerPosition(_currentColumn));
-        FarmerAttacking = false;
         if (hits > 0)
         {
             yield return doMoveAllGemsRoutine(false);

@@ -14,7 +14,7 @@ public sealed record GemKind(string Code, Color Color, Template Template);
 /// <see cref="instance"/>. Every multi-step sequence is a timed routine; <see cref="_controlLocked"/> is
 /// set while one runs, and the player's input and the clock ignore the board meanwhile.
 /// </summary>
-public sealed partial class GameBoard : Behaviour
+public sealed partial class GameBoard : Behaviour, IGameEnding
 {
     public const int BOARD_X = 9;
     public const int BOARD_Y = 9;
@@ -42,7 +42,6 @@ public sealed partial class GameBoard : Behaviour
     public int Level => _level;
     public bool ControlLocked => _controlLocked;
     public bool GotHyperCombo => _gotHyperCombo;
-    public bool HasChanged => _hasChanged;
 
     /// <summary>Why the board could not be built (templates that cannot fill it), or null.</summary>
     public string? BuildError { get; private set; }
@@ -91,6 +90,11 @@ public sealed partial class GameBoard : Behaviour
                 _selectedGem?.Deselect();
                 _selectedGem = _gemsBoard[cx, cy];
                 _selectedGem?.Select();
+                if (_selectedGo != null && _selectedGem != null)
+                {
+                    _selectedGo.Transform.Position = _selectedGem.Transform.Position;
+                    _selectedGo.SetActive(true);
+                }
             }
         }
     }
@@ -99,6 +103,7 @@ public sealed partial class GameBoard : Behaviour
     {
         var selected = _selectedGem!;
         selected.Deselect();
+        _selectedGo?.SetActive(false);
         StartRoutine(doSwapGemsRoutine(cx, cy, selected.X, selected.Y));
     }
 

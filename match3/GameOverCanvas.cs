@@ -5,23 +5,31 @@ using Engine.UI;
 
 namespace turvil;
 
-/// <summary>The result screen: seven statistics count up one after the other; its end button hands the
-/// score to the host bridge, once.</summary>
+/// <summary>The result screen: a pop-up whose seven statistics count up one after the other (each
+/// starting when the one before is 30 % of the way); its end button hands the score to the host
+/// bridge, once.</summary>
 public sealed class GameOverCanvas : Behaviour
 {
-    /// <summary>One counted statistic: its total, the running counter, its text and its sound.</summary>
+    /// <summary>One statistic and how fast it counts: per second 30 x (total / divisor), integer
+    /// division, plus an extra rate when the total is below <paramref name="smallBelow"/>.</summary>
     public sealed class Stat(int divisor, int smallBelow, float extraPerSecond)
     {
         public int Total;
-        public float Counter;
         public Text Text = null!;
         public AudioSource? Sound;
-        public readonly int Divisor = divisor;
-        public readonly int SmallBelow = smallBelow;
-        public readonly float ExtraPerSecond = extraPerSecond;
-        public bool Done => Counter >= Total;
-        public bool Small => Total < SmallBelow;
+
+        public float Seconds
+        {
+            get
+            {
+                if (Total <= 0) return 0;
+                var rate = 30f * (Total / divisor) + (Total < smallBelow ? extraPerSecond : 0);
+                return rate <= 0 ? 0 : Total / rate;
+            }
+        }
     }
+
+    public const float StartShare = 0.3f;
 
     // In table order: score, panics, 4-combos, T/L combos, 5-combos, popped, shielded.
     public readonly Stat[] Stats =
@@ -32,7 +40,8 @@ public sealed class GameOverCanvas : Behaviour
     private int _submitScore = -1;
     public bool isPointsCounterActionRunning;
     internal Button _endBtn = null!;
-    internal BounceAction? _panel;
+    internal Popup _popup = null!;
+    internal ResultCounter _counter = null!;
     private bool _sent;
 
     public int SubmitScore => _submitScore;
@@ -40,65 +49,61 @@ public sealed class GameOverCanvas : Behaviour
     public bool CountingDone { get; private set; }
     public string ScoreShown => Stats[0].Text.Content;
 
-    protected override void Start()
-    {
-        _endBtn.OnClick.AddListener(Close);
-        if (_panel != null) _panel.openCompleteCallback = OnOpenCompleteCallback;
-    }
-
-    protected override void OnEnable() => isPointsCounterActionRunning = false;
+    protected override void Start() => _endBtn.OnClick.AddListener(Close);
 
     public void Open(int totalScore, int turvilPanics, int _4Combo, int tlCombo, int _5Combo, int popped, int shielded)
     {
         if (_submitScore != -1) return;
         _submitScore = totalScore;
         int[] totals = [totalScore, turvilPanics, _4Combo, tlCombo, _5Combo, popped, shielded];
-        for (var i = 0; i < Stats.Length; i++)
-        {
-            Stats[i].Total = totals[i];
-            Stats[i].Counter = 0;
-            Show(Stats[i], 0);
-        }
-        _endBtn.Interactable = false;
-        SceneObject.SetActive(true);
-        if (_panel != null) _panel.OpenAction();
-        else OnOpenCompleteCallback();
-    }
-
-    public void OnOpenCompleteCallback() => isPointsCounterActionRunning = true;
-
-    protected override void Update()
-    {
-        if (isPointsCounterActionRunning) PlayPointsCounterAction();
-    }
-
-    public void PlayPointsCounterAction()
-    {
-        var dt = Time.DeltaTime;
+        _counter.Clear();
         for (var i = 0; i < Stats.Length; i++)
         {
             var s = Stats[i];
-            if (s.Done) continue;
-            if (i > 0 && Stats[i - 1].Counter < 0.3f * Stats[i - 1].Total) break;
-            var before = s.Counter;
-            s.Counter += dt * 30 * (s.Total / s.Divisor) + (s.Small ? dt * s.ExtraPerSecond : 0);
-            var betweenIntegers = MathF.Floor(before) != MathF.Floor(s.Counter);
-            if (s.Sound is { IsPlaying: false } && (s.Small || !betweenIntegers)) s.Sound.Play();
-            Show(s, (int)Math.Min(s.Total, MathF.Floor(s.Counter)));
-            if (s.Done) s.Sound?.Stop();
+            s.Total = totals[i];
+            s.Text.Content = Format(0);
+            _counter.Line(s.Text, s.Total, s.Seconds, Format, i == 0 ? 1f : StartShare, s.Sound);
         }
-        if (!Stats.All(s => s.Done)) return;
+        _counter.Done = CountDone;
+        _endBtn.Interactable = false;
         isPointsCounterActionRunning = false;
-        foreach (var s in Stats)
-        {
-            Show(s, s.Total);
-            s.Sound?.Stop();
-        }
+        SceneObject.SetActive(true);
+        _popup.Opened += OnOpenCompleteCallback;
+        _popup.Open();
+    }
+
+    /// <summary>The end of the opening bounce: the counting starts.</summary>
+    public void OnOpenCompleteCallback()
+    {
+        _popup.Opened -= OnOpenCompleteCallback;
+        isPointsCounterActionRunning = true;
+        PlayPointsCounterAction();
+    }
+
+    public void PlayPointsCounterAction() => _counter.Begin();
+
+    private void CountDone()
+    {
+        isPointsCounterActionRunning = false;
         CountingDone = true;
         _endBtn.Interactable = true;
     }
 
-    private static void Show(Stat s, int value) => s.Text.Content = string.Format(CultureInfo.InvariantCulture, "{0}", value);
+    private static string Format(int value) => string.Format(CultureInfo.InvariantCulture, "{0}", value);
+
+    public bool Sent => _sent;
+
+    /// <summary>Esc on the result screen: a count still running first shows its totals, then it closes.</summary>
+    public void CloseOrFinishCount()
+    {
+        if (!IsOpen) return;
+        if (!CountingDone)
+        {
+            if (_counter.IsCounting) _counter.Finish();
+            return;
+        }
+        Close();
+    }
 
     /// <summary>The end button: the score goes to the host bridge exactly once.</summary>
     public void Close()

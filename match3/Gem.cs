@@ -145,7 +145,8 @@ public sealed partial class Gem : Behaviour
         _game.SetChangedPos(_x, _y);
         _destroyed = true;
         SmokePuff();
-        Transform.TweenLocalMove(CellPosition(x, y), 0.08f).SetEase(Ease.InFlash).OnComplete(() =>
+        // Accelerating into the centre (the engine's flash eases would blink back to the start).
+        Transform.TweenLocalMove(CellPosition(x, y), 0.08f).SetEase(Ease.InQuad).OnComplete(() =>
         {
             _game.OnGemDestroy(this);
             callback();

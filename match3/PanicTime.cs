@@ -23,11 +23,8 @@ public sealed class PanicTime : Behaviour
     private int _startTime;
     private GameBoard? _board;
 
-    public bool MeterShown => _fillRoot.ActiveSelf;
-    public float MeterFraction => _fullSize.X <= 0 ? 0 : _fill.Transform.LocalScale.X / _fullSize.X;
-    public bool KnockDownShown => _panicTimeObject.ActiveSelf;
-    public string KnockDownText => _timePanicText.Text;
-    public bool RipeIndicatorShown => _ripeIndicator.ActiveSelf;
+    /// <summary>The knock-down counter as shown ("" while the farmer stands).</summary>
+    public string KnockDownText => _panicTimeObject.ActiveSelf ? _timePanicText.Text : "";
     public int StartTime => _startTime;
 
     protected override void Start()

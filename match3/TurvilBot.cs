@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 
 namespace turvil;
@@ -15,7 +13,7 @@ public sealed class TurvilBot : Behaviour
     private const int DragSteps = 8;
     private const float ThinkSeconds = 0.25f;
 
-    private static ScriptedInput Pointer => global::Autoplay.Input;
+    private readonly BotPointer _pointer = new(global::Autoplay.Input);
 
     protected override void Start() => StartRoutine(PlayRoutine());
 
@@ -27,19 +25,19 @@ public sealed class TurvilBot : Behaviour
             if (Live("StartGame") is { } play)
             {
                 yield return Wait.Seconds(0.6f);
-                yield return Tap(Centre(play));
+                yield return _pointer.TapUI(play, HoldFrames, hoverFrames: 1);
                 continue;
             }
             if (GameBoard.instance?._helpInfoCanvas is { IsWaiting: true } && Live("HelpPlay") is { } ok)
             {
                 yield return Wait.Seconds(0.8f);
-                yield return Tap(Centre(ok));
+                yield return _pointer.TapUI(ok, HoldFrames, hoverFrames: 1);
                 continue;
             }
             if (GameBoard.instance?._gameOverCanvas is { CountingDone: true } && Live("ResultEnd") is { } end)
             {
                 yield return Wait.Seconds(1f);
-                yield return Tap(Centre(end));
+                yield return _pointer.TapUI(end, HoldFrames, hoverFrames: 1);
                 yield return Wait.Seconds(1f);
                 continue;
             }
@@ -47,40 +45,11 @@ public sealed class TurvilBot : Behaviour
             yield return Wait.Seconds(ThinkSeconds);
             if (board.ControlLocked || board.GameEnding) continue;
             if (board.BestMove() is { } move)
-                yield return Drag(ToScreen(Gem.CellPosition(move.From.X, move.From.Y)), ToScreen(Gem.CellPosition(move.To.X, move.To.Y)));
+                yield return _pointer.Drag(BotPointer.ToScreen(Gem.CellPosition(move.From.X, move.From.Y)),
+                    BotPointer.ToScreen(Gem.CellPosition(move.To.X, move.To.Y)), DragSteps, pressFrames: 2, HoldFrames, hoverFrames: 1);
             else if (Live("EndGame") is { } quit)
-                yield return Tap(Centre(quit));
+                yield return _pointer.TapUI(quit, HoldFrames, hoverFrames: 1);
         }
-    }
-
-    private static Vector2 ToScreen(Vector3 world) => Camera.Main?.WorldToScreenPoint(world) ?? Vector2.Zero;
-
-    private static Vector2 Centre(Button b) => b.SceneObject.GetComponent<RectTransform>()!.ScreenCenter;
-
-    private static IEnumerator Tap(Vector2 at)
-    {
-        Pointer.Move(at);
-        yield return null;
-        Pointer.Press(at);
-        for (var i = 0; i < HoldFrames; i++) yield return null;
-        Pointer.Release();
-        yield return null;
-    }
-
-    private static IEnumerator Drag(Vector2 from, Vector2 to)
-    {
-        Pointer.Move(from);
-        yield return null;
-        Pointer.Press(from);
-        yield return null;
-        for (var i = 1; i <= DragSteps; i++)
-        {
-            Pointer.Move(Vector2.Lerp(from, to, i / (float)DragSteps));
-            yield return null;
-        }
-        for (var i = 0; i < HoldFrames; i++) yield return null;
-        Pointer.Release();
-        yield return null;
     }
 
     private static Button? Live(string name) =>

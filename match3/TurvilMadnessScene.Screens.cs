@@ -56,19 +56,51 @@ public static partial class TurvilMadnessScene
     {
         var canvas = Ui.NewCanvas("HelpInfoCanvas", 30);
         var t = canvas.Transform;
-        Ui.Dim(t, 0.55f);
-        var bubble = Ui.Image(t, "MessageBubble", Ui.Panel, Color.White, Centre, new Vector2(440, 330), new Vector2(0, 40), raycast: true);
+        Ui.Dim(t, 0.35f);
+        // Over the sky, so the flashing tiles of the match stay in sight on the board below.
+        var bubble = Ui.Image(t, "MessageBubble", Ui.Panel, Color.White, Top, new Vector2(470, 372), new Vector2(0, -196), raycast: true);
         bubble.SceneObject.AddComponent<MessageAction>();
-        Ui.Label(bubble.Transform, "Title", "NEW MOVE!", 34, new Color(0.85f, 0.35f, 0.1f), Top, new Vector2(400, 50), new Vector2(0, -40));
+        Ui.Label(bubble.Transform, "Title", "NEW MOVE!", 34, new Color(0.85f, 0.35f, 0.1f), Top, new Vector2(400, 50), new Vector2(0, -36));
         var help = new HelpInfoCanvas
         {
-            messageText = Ui.Label(bubble.Transform, "Message", "", 26, Ui.Ink, Centre, new Vector2(380, 150), new Vector2(0, 5)),
+            messageText = Ui.Label(bubble.Transform, "Message", "", 24, Ui.Ink, Centre, new Vector2(420, 100), new Vector2(0, -22)),
             messageBubble = bubble.Transform,
         };
-        help._playButton = Ui.Button(bubble.Transform, "HelpPlay", "PLAY", Ui.GreenButton, Bottom, new Vector2(190, 70), new Vector2(0, 48));
+        help._pictures = [HelpPicture(bubble.Transform, 0), HelpPicture(bubble.Transform, 1), HelpPicture(bubble.Transform, 2)];
+        help._playButton = Ui.Button(bubble.Transform, "HelpPlay", "PLAY", Ui.GreenButton, Bottom, new Vector2(190, 66), new Vector2(0, 46));
         canvas.SceneObject.AddComponent(help);
         canvas.SceneObject.SetActive(false);
         return help;
+    }
+
+    /// <summary>The special a help pop-up explains, drawn with the crops: four in a row with its
+    /// shockwave, five in a row with their shields, a T with its shields.</summary>
+    private static SceneObject HelpPicture(Transform parent, int index)
+    {
+        var root = Ui.Rect(parent, "Picture" + index, Top, new Vector2(420, 70), new Vector2(0, -100));
+        const float size = 56;
+        (float X, float Y)[] cells = index switch
+        {
+            0 => [(-1.5f, 0), (-0.5f, 0), (0.5f, 0), (1.5f, 0)],
+            1 => [(-2, 0), (-1, 0), (0, 0), (1, 0), (2, 0)],
+            _ => [(-1, 0.5f), (0, 0.5f), (1, 0.5f), (0, -0.5f)],
+        };
+        var kind = index switch { 0 => 0, 1 => 1, _ => 4 };
+        if (index == 0)
+        {
+            Ui.Label(root.Transform, "Left", "<<", 30, new Color(1f, 0.6f, 0.2f), Centre, new Vector2(50, 40), new Vector2(-165, 0));
+            Ui.Label(root.Transform, "Right", ">>", 30, new Color(1f, 0.6f, 0.2f), Centre, new Vector2(50, 40), new Vector2(165, 0));
+        }
+        var step = index == 2 ? 44f : 56f;
+        foreach (var (x, y) in cells)
+        {
+            var at = new Vector2(x * step, y * (index == 2 ? 34 : 0));
+            var s = index == 2 ? 44 : size;
+            Ui.Image(root.Transform, "Crop", Painters.Crop(kind, x == 0 && index != 0 ? 2 : 1, false), Color.White, Centre, new Vector2(s, s), at);
+            if (index > 0) Ui.Image(root.Transform, "Shield", Painters.Shield, Color.White, Centre, new Vector2(s + 4, s + 4), at);
+        }
+        root.SceneObject.SetActive(false);
+        return root.SceneObject;
     }
 
     private static readonly string[] StatNames = ["Score", "Panics", "4-combos", "T/L combos", "5-combos", "Popped", "Shielded"];
@@ -77,10 +109,9 @@ public static partial class TurvilMadnessScene
     {
         var canvas = Ui.NewCanvas("GameOverCanvas", 40);
         var t = canvas.Transform;
-        Ui.Dim(t, 0.5f);
-        var panel = Ui.Image(t, "Panel", Ui.Panel, Color.White, Centre, new Vector2(470, 700), new Vector2(0, 10), raycast: true);
-        var p = panel.Transform;
-        var result = new GameOverCanvas { _panel = panel.SceneObject.AddComponent<BounceAction>() };
+        var popup = Popup.Create<Popup>(Ui.Kit, t, "Result", new Vector2(470, 700), new Vector2(0, 10));
+        var p = popup.Panel.Transform;
+        var result = new GameOverCanvas { _popup = popup, _counter = popup.Panel.SceneObject.AddComponent<ResultCounter>() };
         Ui.Label(p, "Title", "HARVEST RESULTS", 36, new Color(0.85f, 0.35f, 0.1f), Top, new Vector2(440, 56), new Vector2(0, -48));
         var scoreBox = Ui.Image(p, "ScoreBox", Ui.Pill, Color.White, Top, new Vector2(330, 86), new Vector2(0, -128));
         Ui.Label(scoreBox.Transform, "Caption", "SCORE", 16, Painters.Gold, Centre, new Vector2(200, 20), new Vector2(0, 26));

@@ -80,6 +80,7 @@ public static partial class TurvilMadnessScene
         {
             var o = new SceneObject("Tile", parent);
             Sprite(o, Painters.Tile, TileOrder);
+            o.AddComponent<SoilTile>();
             return o;
         })];
         board._turvilsRoot = Child(t, "Turvils").Transform;
@@ -238,11 +239,12 @@ public static partial class TurvilMadnessScene
         ripe.SetActive(false);
         display._ripeIndicator = ripe;
 
-        var down = Child(root.Transform, "FarmerDown", new Vector3(2.1f, 6.3f, 0));
-        Sprite(down, Painters.Badge("down", new Color(0.2f, 0.5f, 0.85f)), TextOrder - 2);
-        var downLabel = WorldLabel(down.Transform, "Caption", new Vector3(-0.12f, 0.02f, 0), 0.2f, Color.White, "FARMER OUT");
+        // Where the panic badge was: the two never show together.
+        var down = Child(root.Transform, "FarmerDown", new Vector3(5.6f, 6.3f, 0));
+        Sprite(down, Painters.Badge("down", new Color(0.2f, 0.5f, 0.85f), 200), TextOrder - 2);
+        var downLabel = WorldLabel(down.Transform, "Caption", new Vector3(-0.16f, 0.02f, 0), 0.2f, Color.White, "FARMER OUT");
         downLabel.SetActive(true);
-        var count = WorldLabel(down.Transform, "Count", new Vector3(0.58f, 0.02f, 0), 0.28f, Painters.Gold, "2");
+        var count = WorldLabel(down.Transform, "Count", new Vector3(0.74f, 0.02f, 0), 0.28f, Painters.Gold, "2");
         count.SetActive(true);
         display._timePanicText = count.GetComponentInChildren<WorldText>()!;
         down.SetActive(false);
@@ -259,5 +261,6 @@ public static partial class TurvilMadnessScene
         display._laser = Laser("PanicLaser", new Color(1f, 0.45f, 0.3f), 0.06f);
         display._laser.SetPivots(GameBoard.FarmerPosition(0) + new Vector3(-0.2f, 0.6f, 0), GameBoard.FarmerPosition(8) + new Vector3(0.2f, 0.6f, 0));
         root.AddComponent(display);
+        board._panicDisplay = root;
     }
 }

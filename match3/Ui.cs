@@ -5,7 +5,8 @@ using Engine.UI;
 
 namespace turvil;
 
-/// <summary>The few UI builders and panel pictures the game's screens use.</summary>
+/// <summary>The game's look for the shared UI kit (panels, buttons, pills, dots) and the few calls its
+/// screens build with.</summary>
 internal static class Ui
 {
     public static readonly Color Ink = new(0.30f, 0.16f, 0.05f);
@@ -13,7 +14,7 @@ internal static class Ui
     private static Sprite Sliced(string name, int size, int border, Action<PixelCanvas> paint) =>
         new(name, size, size, paint, 100f) { Border = new Vector4(border, border, border, border) };
 
-    private static Sprite? _panel, _green, _orange, _pill, _white, _dot, _dotOn, _circle;
+    private static Sprite? _panel, _green, _orange, _pill, _dot, _dotOn, _circle;
 
     public static Sprite Panel => _panel ??= Sliced("m3-panel", 96, 36, c =>
     {
@@ -52,82 +53,63 @@ internal static class Ui
         c.StrokeCircle(48, 48, 43, 3.5f, Painters.Gold);
     }, 100f);
 
-    public static Sprite White => _white ??= new Sprite("m3-white", 8, 8, c => c.FillRect(0, 0, 8, 8, Color.White), 100f);
+    public static Sprite White => UiKit.White;
 
     public static Sprite Dot => _dot ??= new Sprite("m3-dot", 24, 24, c => c.FillCircle(12, 12, 10, new Color(1, 1, 1, 0.45f)), 100f);
     public static Sprite DotOn => _dotOn ??= new Sprite("m3-dot-on", 24, 24, c => { c.FillCircle(12, 12, 11, Painters.Gold); c.StrokeCircle(12, 12, 10, 2, Color.White); }, 100f);
 
-    public static Canvas NewCanvas(string name, int sortingOrder, Transform? parent = null)
+    /// <summary>The shared kit with the farm look: cream panels, green buttons, wooden pills and switches.</summary>
+    public static readonly UiKit Kit = new(new UiTheme
     {
-        var o = new SceneObject(name, parent);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        return canvas;
-    }
+        Panel = Panel,
+        Button = GreenButton,
+        RoundButton = Circle,
+        SwitchTrack = Pill,
+        Ink = Ink,
+        SwitchOn = new Color(0.35f, 0.75f, 0.25f),
+        SwitchOff = new Color(0.55f, 0.45f, 0.38f),
+        Dim = new Color(0.05f, 0.03f, 0.01f, 0.5f),
+        ButtonTextSize = 34,
+        CaptionOffset = new Vector2(0, 3),
+        CaptionShadow = Vector2.Zero,
+        PlaySound = name => AudioManager._i?.PlayClip(name),
+    });
 
-    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var o = new SceneObject(name, parent);
-        return o.AddComponent<RectTransform>().Set(anchor, size, offset);
-    }
+    public static Canvas NewCanvas(string name, int sortingOrder) => Kit.Canvas(name, sortingOrder);
 
-    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 size, Vector2 offset, bool raycast = false)
-    {
-        var o = new SceneObject(name, parent);
-        var img = o.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.RaycastTarget = raycast;
-        if (sprite is { Border: var b } && b != Vector4.Zero) img.Type = ImageType.Sliced;
-        img.RectTransform.Set(anchor, size, offset);
-        return img;
-    }
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset) => Kit.Node(parent, name, anchor, size, offset);
 
-    public static Image Dim(Transform parent, float alpha)
-    {
-        var img = Image(parent, "Dim", White, new Color(0.05f, 0.03f, 0.01f, alpha), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast: true);
-        img.RectTransform.Stretch();
-        return img;
-    }
+    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 size, Vector2 offset, bool raycast = false) =>
+        Kit.Image(parent, name, sprite, color, anchor, size, offset, raycast);
 
+    public static Image Dim(Transform parent, float alpha) => Kit.Dim(parent, Kit.Theme.Dim with { A = alpha });
+
+    /// <summary>A bold label by default; an outline in dark wood gives the cartoon look over pictures.</summary>
     public static Text Label(Transform parent, string name, string content, float size, Color color, Vector2 anchor, Vector2 box, Vector2 offset,
         bool bold = true, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
     {
-        var o = new SceneObject(name, parent);
-        var t = o.AddComponent<Text>();
-        t.Content = content;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        t.Alignment = align;
+        var t = Kit.Label(parent, name, content, size, color, anchor, box, offset, bold, align);
         if (outline > 0) { t.OutlineWidth = outline; t.OutlineColor = new Color(0.25f, 0.12f, 0.03f, 0.95f); }
-        t.RectTransform.Set(anchor, box, offset);
         return t;
     }
 
+    /// <summary>A button whose caption has the wooden outline; the screens bind its handler.</summary>
     public static Button Button(Transform parent, string name, string caption, Sprite sprite, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize = 34)
     {
-        var img = Image(parent, name, sprite, Color.White, anchor, size, offset, raycast: true);
-        var b = img.SceneObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        if (caption.Length > 0)
-            Label(img.Transform, "Caption", caption, fontSize, Color.White, new(0.5f, 0.5f), size, new Vector2(0, 3), outline: 2.5f);
+        var b = Kit.Button(parent, name, caption, anchor, size, offset, null, sprite, fontSize: fontSize);
+        if (b.Transform.Find("Caption")?.SceneObject.GetComponent<Text>() is { } t)
+        {
+            t.OutlineWidth = 2.5f;
+            t.OutlineColor = new Color(0.25f, 0.12f, 0.03f, 0.95f);
+        }
         return b;
     }
 
-    /// <summary>A labelled on/off switch: a pill with a knob that shows when on.</summary>
+    /// <summary>A labelled on/off switch; the screen binds its handler.</summary>
     public static Toggle Switch(Transform parent, string name, string caption, Vector2 anchor, Vector2 offset)
     {
         var row = Rect(parent, name + "Row", anchor, new Vector2(220, 56), offset);
         Label(row.Transform, "Caption", caption, 24, Ink, new(0, 0.5f), new Vector2(120, 40), new Vector2(60, 0), align: TextAnchor.MiddleLeft);
-        var track = Image(row.Transform, name, Pill, Color.White, new(1, 0.5f), new Vector2(92, 46), new Vector2(-46, 0), raycast: true);
-        var off = Label(track.Transform, "Off", "OFF", 16, new Color(1, 1, 1, 0.7f), new(0.5f, 0.5f), new Vector2(40, 30), new Vector2(16, 0));
-        _ = off;
-        var knob = Image(track.Transform, "Knob", GreenButton, Color.White, new(0.5f, 0.5f), new Vector2(50, 40), new Vector2(-18, 0));
-        Label(knob.Transform, "On", "ON", 16, Color.White, new(0.5f, 0.5f), new Vector2(40, 30), new Vector2(0, 2), outline: 1.5f);
-        var toggle = track.SceneObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = track;
-        toggle.Graphic = knob;
-        return toggle;
+        return Kit.Toggle(row.Transform, name, true, new(1, 0.5f), new Vector2(84, 44), new Vector2(-46, 0), null);
     }
 }

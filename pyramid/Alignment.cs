@@ -132,7 +132,7 @@ public sealed class HorizontalAlignment : Behaviour
             if (card.Transform.Parent != Transform) continue;
             var target = SlotPosition(i);
             var p = card.Transform.LocalPosition;
-            card.Transform.LocalPosition = Vector3.Lerp(p, target, k);
+            card.Transform.LocalPosition = Approach.Toward(p, target, k);
             if (!card.isInPosition && Vector3.Distance(card.Transform.LocalPosition, target) < InPositionDistance)
             {
                 card.isInPosition = true;
@@ -192,7 +192,7 @@ public sealed class VerticalAlignment : Behaviour
         {
             var row = _Childrens[i];
             var target = new Vector3(0, (n - 1 - i) * spacing.Y, 0);
-            row.Transform.LocalPosition = Vector3.Lerp(row.Transform.LocalPosition, target, k);
+            row.Transform.LocalPosition = Approach.Toward(row.Transform.LocalPosition, target, k);
         }
     }
 }

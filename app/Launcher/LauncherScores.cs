@@ -9,27 +9,34 @@ public sealed record ScoreRecord(int Best, int Last, int Plays);
 
 /// <summary>
 /// The launcher's own record of results, one JSON file in the data folder, apart from the games'
-/// settings keys. Written atomically (<see cref="DataFile.Replace"/>). A damaged file is kept aside and the
-/// record starts empty; a damaged entry is dropped alone. A file that cannot be read now (permission,
-/// sharing) is left in place and not overwritten: results of this run wait in memory and, once the file
-/// can be read, are added to what it holds (the better best, plays added up). A save that fails is
-/// tried again with the next result and at exit; each kind of failure is logged once.
+/// settings keys, kept by the rules of <see cref="StoredFile"/>. While the file cannot be read, this run's
+/// results wait in memory and, once it can, are added to what it holds (the better best, plays added up).
+/// A save that fails is tried again with the next result and at exit.
 /// </summary>
 public sealed class LauncherScores
 {
     public const string FileName = "launcher-scores.json";
 
     private readonly Dictionary<string, ScoreRecord> _records = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
-    private bool _blocked;
+    private readonly StoredFile? _file;
 
     public LauncherScores(string? folder)
     {
-        FilePath = folder is null ? null : Path.Combine(folder, FileName);
-        Load();
+        if (folder is null) return;
+        _file = new StoredFile(Path.Combine(folder, FileName), "launcher scores", path => path + ".damaged");
+        if (_file.Open("this run's results are added once it can be read") is not { } bytes) return;
+        try
+        {
+            _file.DroppedEntries(Parse(bytes, _records));
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            _records.Clear();
+            _file.KeepAside(e.Message);
+        }
     }
 
-    public string? FilePath { get; }
+    public string? FilePath => _file?.Path;
 
     /// <summary>True while results wait for a save that has not yet succeeded.</summary>
     public bool HasUnsavedResults { get; private set; }
@@ -53,46 +60,7 @@ public sealed class LauncherScores
         if (HasUnsavedResults) Save();
     }
 
-    private void Load()
-    {
-        if (FilePath is null) return;
-        DataFile.RemoveStaleTemps(FilePath);
-        var read = DataFile.Read(FilePath);
-        switch (read.Status)
-        {
-            case DataFile.ReadStatus.Missing:
-                return;
-            case DataFile.ReadStatus.Blocked:
-                _blocked = true;
-                Log.Warning($"Launcher scores {FilePath} cannot be read now ({read.Reason}); they are left as they are and this run's results are added once they can be read.");
-                return;
-            case DataFile.ReadStatus.Failed:
-                KeepAside(read.Reason);
-                return;
-        }
-        try
-        {
-            var dropped = Parse(read.Bytes, _records);
-            if (dropped.Count == 0) return;
-            var copy = FilePath + ".damaged";
-            try { File.Copy(FilePath, copy, overwrite: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { copy = "(no copy: " + e.Message + ")"; }
-            Log.Warning($"Launcher scores {FilePath} had damaged entries, dropped: {string.Join("; ", dropped)}. The rest is kept; the file as it was is copied to {copy}.");
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException or InvalidOperationException)
-        {
-            _records.Clear();
-            KeepAside(e.Message);
-        }
-    }
-
-    private void KeepAside(string reason)
-    {
-        var aside = FilePath + ".damaged";
-        try { File.Move(FilePath!, aside, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(not moved: " + e.Message + ")"; }
-        Log.Warning($"Launcher scores {FilePath} were damaged ({reason}); kept aside as {aside}, starting afresh.");
-    }
+    private static bool IsDamage(Exception e) => e is JsonException or InvalidDataException or DecoderFallbackException or InvalidOperationException;
 
     /// <summary>Reads the entries into <paramref name="into"/>; returns those dropped as damaged. Throws when the
     /// file as a whole is not a score file.</summary>
@@ -135,48 +103,19 @@ public sealed class LauncherScores
 
     private void Save()
     {
-        if (FilePath is null)
-        {
-            HasUnsavedResults = false;
-            return;
-        }
-        if (_blocked && !TryUnblock())
-        {
-            Failed("blocked", "the file could not be read, so it is not overwritten");
-            return;
-        }
-        try
-        {
-            DataFile.Replace(FilePath, Serialize());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Failed(e.GetType().Name + e.HResult, e.Message);
-            return;
-        }
-        HasUnsavedResults = false;
-        if (_reportedFailures.Count > 0) Log.Info($"Launcher scores saved to {FilePath} again.");
-        _reportedFailures.Clear();
-    }
-
-    private void Failed(string kind, string reason)
-    {
-        if (_reportedFailures.Add(kind)) Log.Error($"Could not save launcher scores to {FilePath}: {reason.TrimEnd('.')}. The results are kept and saved once it works.");
+        if (_file is null || _file.TryWrite(FoldIn, Serialize)) HasUnsavedResults = false;
     }
 
     // The file can be read again: this run's results (all that memory holds while blocked) are added to it.
-    private bool TryUnblock()
+    private void FoldIn(byte[]? bytes)
     {
-        var read = DataFile.Read(FilePath!);
-        if (read.Status == DataFile.ReadStatus.Blocked) return false;
-        _blocked = false;
-        if (read.Status != DataFile.ReadStatus.Read) return true;
+        if (bytes is null) return;
         var onDisk = new Dictionary<string, ScoreRecord>(StringComparer.Ordinal);
-        try { Parse(read.Bytes, onDisk); }
-        catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException or InvalidOperationException)
+        try { Parse(bytes, onDisk); }
+        catch (Exception e) when (IsDamage(e))
         {
-            KeepAside(e.Message);
-            return true;
+            _file!.KeepAside(e.Message);
+            return;
         }
         foreach (var (id, mine) in _records)
             onDisk[id] = onDisk.TryGetValue(id, out var theirs)
@@ -184,8 +123,7 @@ public sealed class LauncherScores
                 : mine;
         _records.Clear();
         foreach (var (id, r) in onDisk) _records[id] = r;
-        Log.Info($"Launcher scores {FilePath} can be read again; this run's results are added to them.");
-        return true;
+        Log.Info($"The launcher scores file {FilePath} can be read again; this run's results are added to it.");
     }
 
     private byte[] Serialize()

@@ -89,6 +89,28 @@ public static class Screen
 /// <summary>A version number that moves whenever something visible changes, so a window can skip redrawing a still frame.</summary>
 public static class VisualChanges
 {
-    public static long Version { get; private set; }
-    public static void Mark() => Version++;
+    private static long _version;
+    public static long Version => Interlocked.Read(ref _version);
+    /// <summary>Safe from any thread (a sprite painted on a worker marks its arrival).</summary>
+    public static void Mark() => Interlocked.Increment(ref _version);
+}
+
+/// <summary>
+/// The pace of idle decorations (a breathing logo, a bobbing hand, a pulsing glow): they change what is
+/// seen at most <see cref="Rate"/> times a second, each time to where their motion is at that moment, so
+/// a screen that only waits for the player redraws a few times a second instead of every frame.
+/// </summary>
+public static class IdleDecoration
+{
+    public const float Rate = 8f;
+
+    /// <summary>True when a decoration last updated at <paramref name="last"/> (unscaled time) is due
+    /// again; then <paramref name="last"/> moves on to now.</summary>
+    public static bool Due(ref double last)
+    {
+        var now = (double)Time.UnscaledTime;
+        if (now - last < 1.0 / Rate && now >= last) return false;
+        last = now;
+        return true;
+    }
 }

@@ -231,6 +231,7 @@ public sealed class TrailRenderer : Renderer
     protected override void LateUpdate()
     {
         var now = Engine.Time.SimulationTime;
+        var before = _points.Count;
         // Points are kept oldest first: drop the expired head without a closure.
         var removed = 0;
         while (removed < _points.Count && now - _points[removed].Born > Time) removed++;
@@ -241,7 +242,9 @@ public sealed class TrailRenderer : Renderer
             if (_points.Count == 0 || Vector3.Distance(_points[^1].Point, pos) >= MinVertexDistance)
                 _points.Add((pos, now));
         }
-        if (removed > 0 || _points.Count > 0) VisualChanges.Mark();
+        // A ribbon needs two points; while there is one it fades with age. A single point (an emitter
+        // resting in place, renewed as it expires) draws nothing, so it changes nothing on screen.
+        if (_points.Count >= 2 || before >= 2) VisualChanges.Mark();
     }
 
     protected override void OnDisable() => _points.Clear();

@@ -6,13 +6,11 @@ namespace Engine;
 
 /// <summary>
 /// The persistent key-value store (int, float and string values by key), kept as one JSON file in the
-/// data folder. Changes are flushed at the end of the frame they happen in, or at once by <see cref="Save"/>.
-/// A save replaces the file atomically (<see cref="DataFile.Replace"/>). On reading, a damaged file is
-/// moved aside with a warning and the store starts empty; a damaged entry (a number out of range, a key
-/// that is not valid UTF-8) is dropped with one warning and the rest is kept. A file that exists but
-/// cannot be read now (permission, sharing) is not damage: it is left alone, play starts on defaults, and
-/// it is not overwritten until it can be read again (then what changed meanwhile is written over it).
-/// A save that fails is retried later with a growing pause; each kind of failure is logged once.
+/// data folder by the rules of <see cref="StoredFile"/>. Changes are flushed at the end of the frame they
+/// happen in, or at once by <see cref="Save"/>. A damaged entry (a number out of range, a key that is not
+/// valid UTF-8) is dropped and the rest kept. While the file cannot be read, play runs on defaults; once
+/// it can, what this run changed is written over what it holds. A save that fails is retried with a
+/// growing pause.
 /// </summary>
 public static class Prefs
 {
@@ -26,20 +24,19 @@ public static class Prefs
     private static readonly Dictionary<string, Value> Values = new(StringComparer.Ordinal);
     // Keys set or deleted since the store was opened: what a blocked file gets from us once it can be read.
     private static readonly HashSet<string> Changed = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> ReportedFailures = new(StringComparer.Ordinal);
+    private static StoredFile? _file;
     private static bool _dirty;
     private static bool _clearedAll;
-    private static bool _blocked;
     private static double _retryAt;
     private static double _retryPause;
 
     public const string FileName = "prefs.json";
 
     /// <summary>The file this store lives in; null keeps it in memory only.</summary>
-    public static string? FilePath { get; private set; }
+    public static string? FilePath => _file?.Path;
 
     /// <summary>True while the file could not be read, so it is left untouched.</summary>
-    public static bool IsBlocked => _blocked;
+    public static bool IsBlocked => _file?.IsBlocked ?? false;
 
     /// <summary>True while changes wait for a save that has not yet succeeded.</summary>
     public static bool HasUnsavedChanges => _dirty;
@@ -48,39 +45,21 @@ public static class Prefs
     {
         Values.Clear();
         Changed.Clear();
-        ReportedFailures.Clear();
-        _dirty = _clearedAll = _blocked = false;
+        _dirty = _clearedAll = false;
         _retryAt = _retryPause = 0;
-        FilePath = folder is null ? null : Path.Combine(folder, FileName);
-        if (FilePath is null) return;
-        DataFile.RemoveStaleTemps(FilePath);
-        var read = DataFile.Read(FilePath);
-        switch (read.Status)
-        {
-            case DataFile.ReadStatus.Missing:
-                return;
-            case DataFile.ReadStatus.Blocked:
-                _blocked = true;
-                Log.Warning($"Settings file {FilePath} cannot be read now ({read.Reason}); it is left as it is and play starts on default settings.");
-                return;
-            case DataFile.ReadStatus.Failed:
-                KeepAside(read.Reason);
-                return;
-        }
+        _file = folder is null ? null : new StoredFile(Path.Combine(folder, FileName), "settings",
+            path => path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture));
+        if (_file?.Open("play starts on default settings") is not { } bytes) return;
         try
         {
-            var dropped = Parse(read.Bytes, Values);
-            if (dropped.Count == 0) return;
-            var copy = AsideName();
-            try { File.Copy(FilePath, copy, overwrite: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { copy = "(no copy: " + e.Message + ")"; }
-            Log.Warning($"Settings file {FilePath} had damaged entries, dropped: {string.Join("; ", dropped)}. The rest is kept; the file as it was is copied to {copy}.");
-            _dirty = true; // write the file without them
+            var dropped = Parse(bytes, Values);
+            _file.DroppedEntries(dropped);
+            if (dropped.Count > 0) _dirty = true; // write the file without them
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (IsDamage(e))
         {
             Values.Clear();
-            KeepAside(e.Message);
+            _file.KeepAside(e.Message);
         }
     }
 
@@ -126,29 +105,20 @@ public static class Prefs
     /// <summary>Writes the store to disk now. A failure is logged (once per kind) and the save is retried later.</summary>
     public static void Save()
     {
-        if (FilePath is null)
+        if (_file is null)
         {
             _dirty = false;
             return;
         }
-        if (_blocked && !TryUnblock())
+        if (_file.TryWrite(FoldIn, Serialize))
         {
-            Failed("blocked", $"the file could not be read, so it is not overwritten");
+            _dirty = false;
+            _retryPause = 0;
             return;
         }
-        try
-        {
-            DataFile.Replace(FilePath, Serialize());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Failed(e.GetType().Name + e.HResult.ToString(CultureInfo.InvariantCulture), e.Message);
-            return;
-        }
-        _dirty = false;
-        if (ReportedFailures.Count > 0) Log.Info($"Settings saved to {FilePath} again.");
-        ReportedFailures.Clear();
-        _retryPause = 0;
+        _dirty = true;
+        _retryPause = Math.Clamp(_retryPause * 2, FirstRetrySeconds, MaxRetrySeconds);
+        _retryAt = Time.UnscaledTime + _retryPause;
     }
 
     internal static void FlushIfDirty()
@@ -156,27 +126,19 @@ public static class Prefs
         if (_dirty && Time.UnscaledTime >= _retryAt) Save();
     }
 
-    private static void Failed(string kind, string reason)
-    {
-        _dirty = true;
-        _retryPause = Math.Clamp(_retryPause * 2, FirstRetrySeconds, MaxRetrySeconds);
-        _retryAt = Time.UnscaledTime + _retryPause;
-        if (ReportedFailures.Add(kind)) Log.Error($"Could not save settings to {FilePath}: {reason.TrimEnd('.')}. The changes are kept and saved once it works.");
-    }
+    private static bool IsDamage(Exception e) =>
+        e is JsonException or InvalidDataException or DecoderFallbackException or ArgumentException or InvalidOperationException;
 
     // The file can be read again: what it holds now, with what this run changed written over it.
-    private static bool TryUnblock()
+    private static void FoldIn(byte[]? bytes)
     {
-        var read = DataFile.Read(FilePath!);
-        if (read.Status == DataFile.ReadStatus.Blocked) return false;
-        _blocked = false;
-        if (read.Status != DataFile.ReadStatus.Read) return true;
+        if (bytes is null) return;
         var onDisk = new Dictionary<string, Value>(StringComparer.Ordinal);
-        try { Parse(read.Bytes, onDisk); }
-        catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException or ArgumentException or InvalidOperationException)
+        try { Parse(bytes, onDisk); }
+        catch (Exception e) when (IsDamage(e))
         {
-            KeepAside(e.Message);
-            return true;
+            _file!.KeepAside(e.Message);
+            return;
         }
         if (_clearedAll) onDisk.Clear();
         foreach (var key in Changed)
@@ -187,20 +149,8 @@ public static class Prefs
         // While blocked the store started empty, so everything it holds was changed by this run.
         Values.Clear();
         foreach (var (key, v) in onDisk) Values[key] = v;
-        Log.Info($"Settings file {FilePath} can be read again; this run's changes are written over it.");
-        return true;
+        Log.Info($"The settings file {FilePath} can be read again; this run's changes are written over it.");
     }
-
-    private static void KeepAside(string reason)
-    {
-        var aside = AsideName();
-        try { File.Move(FilePath!, aside, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(not moved: " + e.Message + ")"; }
-        Log.Warning($"Settings file {FilePath} was damaged ({reason}); kept aside as {aside}, starting with empty settings.");
-    }
-
-    private static string AsideName() =>
-        FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 
     private static void Set(string key, Value v)
     {

@@ -95,3 +95,18 @@ public static class Easing
         return n * t * t + 0.984375f;
     }
 }
+
+/// <summary>Eased following of a target that settles: each frame moves a share of the way and snaps onto
+/// the target once within a small distance, so a resting object stops changing (no endless approach
+/// through ever smaller, finally denormal, steps that would keep a still screen redrawing).</summary>
+public static class Approach
+{
+    /// <summary>Well under a pixel at any size the window is shown at.</summary>
+    public const float SnapDistance = 1e-4f;
+
+    public static System.Numerics.Vector3 Toward(System.Numerics.Vector3 current, System.Numerics.Vector3 target, float share)
+    {
+        var next = System.Numerics.Vector3.Lerp(current, target, Math.Clamp(share, 0, 1));
+        return System.Numerics.Vector3.DistanceSquared(next, target) <= SnapDistance * SnapDistance ? target : next;
+    }
+}

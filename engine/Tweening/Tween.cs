@@ -279,7 +279,9 @@ public sealed class Sequence : Tween
             var (start, tween, cb) = _items[i];
             if (cb != null)
             {
-                var passed = backward ? start < before - 1e-6f && start >= now - 1e-6f : start > before && start <= now + 1e-6f;
+                // The same tolerance on both ends: a callback reached a hair early is not reached again
+                // by the next frame, which starts from the time shown now.
+                var passed = backward ? start < before - 1e-6f && start >= now - 1e-6f : start > before + 1e-6f && start <= now + 1e-6f;
                 if (passed) cb();
                 continue;
             }

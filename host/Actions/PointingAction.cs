@@ -23,10 +23,18 @@ public class PointingAction : Behaviour
         endPos = startPos + new Vector3(-actionOffset, actionOffset, 0);
     }
 
+    private float _pending;
+    private double _shown = double.MinValue;
+
+    /// <summary>Moves at the idle decorations' pace: each step covers the way of the frames since the last
+    /// one, up to the end it heads for (so both ends are always shown), then turns.</summary>
     protected override void Update()
     {
+        _pending += actionSpeed * Time.DeltaTime;
+        if (!IdleDecoration.Due(ref _shown)) return;
         var target = movingToStartPos ? startPos : endPos;
-        var p = MoveTowards(Transform.LocalPosition, target, actionSpeed * Time.DeltaTime);
+        var p = MoveTowards(Transform.LocalPosition, target, _pending);
+        _pending = 0;
         Transform.LocalPosition = p;
         if (Vector3.DistanceSquared(p, target) < 1e-10f) movingToStartPos = !movingToStartPos;
     }

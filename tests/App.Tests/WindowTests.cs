@@ -8,8 +8,12 @@ public class WindowTests(ITestOutputHelper output)
 {
     private const int Tolerance = 10;
 
-    [Fact]
-    public void Window_DrawsEveryKindOfElement_WhereTheSceneSaysAndInItsColours()
+    /// <param name="keptFrame">Whether the frame is kept in a texture (as on a GPU) rather than in the
+    /// back buffer; either way only the changed parts are drawn after the first frame.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Window_DrawsEveryKindOfElement_WhereTheSceneSaysAndInItsColours(bool keptFrame)
     {
         using var display = Display.Open(out var reason);
         if (display is null)
@@ -24,7 +28,7 @@ public class WindowTests(ITestOutputHelper output)
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
         var r = ChildProcess.Run(ChildProcess.TestsDll,
             [RenderCheckProgram.Verb, "--screenshot", png, "--frames", "30", "--seed", "1", "--data-dir", Path.Combine(tmp.Path, "data")],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSA_CONFIG_PATH"] = alsa });
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSA_CONFIG_PATH"] = alsa, ["MINIGAMES_KEEP_FRAME"] = keptFrame ? "1" : null });
         output.WriteLine(r.Stderr);
         Assert.Equal(0, r.ExitCode);
         Assert.Equal("", r.Stdout);

@@ -120,16 +120,23 @@ public class DealAndDrawTests
     }
 
     [Fact]
-    public void ExhaustedPool_TheNextDueDrawEndsTheGameWithItsScore()
+    public void ExhaustedPool_TheNextDueDrawEndsTheGame_AndTheFinalPanelReportsIt()
     {
         using var h = GameHarness.Boot(seed: 6);
         h.StartBingo();
         h.WaitForCall();
         var draw = RandomDraw.Instance!;
+        var calls = draw.CalledCount;
         // Every other number has been called: the pool is empty.
         draw.ToDrawDictionary.Clear();
         draw.chars.Clear();
-        h.WaitFor(() => h.HostMessages.Count == 2, "the result", 10);
-        Assert.Equal("{\"Result\":\"0\"}", h.HostMessages[1]);
+        h.WaitFor(() => GameHarness.Bingo.GetCurrentState == State.TimeUp, "the end of the game", 6);
+        Assert.Equal(calls, draw.CalledCount);
+        Assert.Equal(UIManager.NoMoreBallsText, UIManager.Instance!.timeUpText.Content);
+        var ui = UIManager.Instance;
+        h.WaitFor(() => ui.ShownFinalScore >= 0, "the final count", 10);
+        h.RunFor(0.5f);
+        h.TapButton("Close");
+        Assert.Equal(["{\"GameStarted\":\"true\"}", "{\"Result\":\"0\"}"], h.HostMessages);
     }
 }

@@ -161,7 +161,7 @@ public class PrefsTests : EngineFixture
             Prefs.SetFloat("music", 0.75f);
             RunFor(20);
             Assert.Empty(Directory.GetFiles(_dir, Prefs.FileName + ".damaged-*"));
-            Assert.Single(Log.Lines, l => l.Contains("Could not save settings"));
+            Assert.Single(Log.Lines, l => l.StartsWith("Could not save the settings", StringComparison.Ordinal));
         }
         finally { holder.Dispose(); }
         Assert.Equal(before, File.ReadAllBytes(FilePath));
@@ -184,7 +184,7 @@ public class PrefsTests : EngineFixture
             Step();
         }
         Assert.True(Prefs.HasUnsavedChanges);
-        Assert.Single(Log.Lines, l => l.Contains("Could not save settings"));
+        Assert.Single(Log.Lines, l => l.StartsWith("Could not save the settings", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
         Assert.True(Directory.Exists(FilePath)); // what was there is not ours to remove
         Directory.Delete(FilePath);

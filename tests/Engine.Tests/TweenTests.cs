@@ -256,6 +256,18 @@ public class TweenTests : EngineFixture
         Assert.Equal(0f, a.Transform.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData(1.2f, 1 / 60f)]
+    [InlineData(0.7f, 1 / 30f)]
+    [InlineData(2.05f, 1 / 144f)]
+    public void Sequence_CallbackAtTheVeryEnd_FiresOnce(float interval, float dt)
+    {
+        var hits = 0;
+        Tweens.Sequence().AppendInterval(interval).AppendCallback(() => hits++);
+        for (var t = 0f; t < interval + 0.5f; t += dt) EngineLoop.Step(dt);
+        Assert.Equal(1, hits);
+    }
+
     [Fact]
     public void Sequence_KillAndComplete_ReachTheNestedTweens()
     {

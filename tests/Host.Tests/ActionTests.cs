@@ -201,12 +201,22 @@ public class ActionTests
         var sr = o.AddComponent<SpriteRenderer>();
         o.AddComponent<FadeLoopAction>();
         Assert.Equal(0, sr.Color.A);
-        h.RunFor(1f);
-        Assert.Equal(1, sr.Color.A, 2);
-        h.RunFor(1f);
-        Assert.Equal(0, sr.Color.A, 2);
-        h.RunFor(1f);
-        Assert.Equal(1, sr.Color.A, 2);
+        // It changes at the idle decorations' pace, so each half second around a turn shows the turn.
+        (float Min, float Max) Span(float seconds)
+        {
+            float min = 1, max = 0;
+            for (var t = 0f; t < seconds; t += 1f / 60)
+            {
+                h.Step();
+                min = MathF.Min(min, sr.Color.A);
+                max = MathF.Max(max, sr.Color.A);
+            }
+            return (min, max);
+        }
+        Span(0.75f);
+        Assert.Equal(1, Span(0.5f).Max, 1);
+        Assert.Equal(0, Span(1f).Min, 1);
+        Assert.Equal(1, Span(1f).Max, 1);
     }
 
     [Theory]

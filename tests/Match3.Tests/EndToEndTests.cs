@@ -33,3 +33,23 @@ public class EndToEndTests
         Assert.True(Root.IsIdle);
     }
 }
+
+public class LauncherTileTests
+{
+    [Fact]
+    public void TheFarmMatchTile_OpensTheGame_WhoseStartScreenWaitsForPlay()
+    {
+        using var h = GameHarness.Boot(1);
+        App.Launcher.Launcher.Attach();
+        h.Step();
+        var tile = App.Launcher.LauncherScreen.Current!.Tiles.Single(t => t.Game.Id == "turvilmagic");
+        Assert.Equal("Farm Match", tile.Game.Title);
+
+        h.TapUI(tile.Button);
+        h.Step(3);
+
+        Assert.Equal([Root.StartedTrue], h.HostMessages);
+        Assert.Equal(TurvilMadnessScene.Name, SceneManager.GetSceneAt(0).Name);
+        Assert.NotNull(GameHarness.FindButton("StartGame"));
+    }
+}

@@ -66,3 +66,39 @@ public class FaultTests
         Assert.Equal("{\"Result\":\"0\"}", h.HostMessages[^1]);
     }
 }
+
+public class EscapeTests
+{
+    [Fact]
+    public void Escape_OnTheResultScreen_ShowsTheTotalsThenClosesIt_SendingOneResult()
+    {
+        using var h = GameHarness.Boot(1);
+        var guard = h.AttachLauncher();
+        h.StartMatch3();
+        h.QuietBoard();
+        GameHarness.SetGem(0, 4, 0);
+        GameHarness.SetGem(1, 4, 0);
+        GameHarness.SetGem(2, 5, 0);
+        h.SwapCells(2, 5, 2, 4);
+        h.WaitBoardIdle();
+        h.TapButton("EndGame");
+
+        // On its way to the result there is nothing to leave.
+        h.PressKey(Key.Escape);
+        Assert.False(guard.IsAsking);
+        var result = GameHarness.Board._gameOverCanvas!;
+        h.WaitFor(() => result.isPointsCounterActionRunning, "the count", 10);
+        Assert.False(result.CountingDone);
+        h.PressKey(Key.Escape);
+        Assert.True(result.CountingDone);
+        Assert.Equal("200", result.ScoreShown);
+        h.PressKey(Key.Escape);
+        h.Step(30);
+        h.PressKey(Key.Escape);
+        h.Step(30);
+
+        Assert.False(guard.IsAsking);
+        Assert.Equal(["{\"GameStarted\":\"true\"}", "{\"Result\":\"200\"}"], h.HostMessages);
+        Assert.True(Root.IsIdle);
+    }
+}

@@ -143,3 +143,38 @@ public class MoveTests
         Assert.Equal(40, b.MoveLeft);
     }
 }
+
+public class HintAndSoundTests
+{
+    [Fact]
+    public void TheHint_ShakesTheLargestReachableMatch_EveryFewSeconds_ButNotWhileAPlantIsPicked()
+    {
+        using var h = GameHarness.Boot(11);
+        h.StartMatch3();
+        h.QuietBoard();
+        var b = GameHarness.Board;
+        // A three waits at the bottom left, a five in row 6.
+        GameHarness.SetGem(0, 0, 0);
+        GameHarness.SetGem(1, 0, 0);
+        GameHarness.SetGem(2, 1, 0);
+        var five = new[] { (2, 6), (3, 6), (5, 6), (6, 6), (4, 7) }.Select(c => GameHarness.SetGem(c.Item1, c.Item2, 1)).ToList();
+
+        b.IdentifyHighlightPossibleComboGems();
+        Assert.True(five.ToHashSet().SetEquals(b.highlightGems!), "the hint is not the five");
+        Assert.True(h.RunUntil(() => b.HintShaking, 9), "the hint never shook");
+
+        h.RunUntil(() => !b.HintShaking, 2);
+        h.TapWorld(GameHarness.Cell(8, 0));
+        Assert.NotNull(b.SelectedGem);
+        Assert.False(h.RunUntil(() => b.HintShaking, 9), "the hint shook while a plant was picked");
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(7, 5)]
+    public void PlacingPlants_ClicksBetweenTwoAndFiveTimes(int placed, int clicks) =>
+        Assert.Equal(clicks, AudioManager.PlaceClicks(placed));
+}

@@ -63,6 +63,7 @@ public class RipeTests
         Assert.Equal(["X2", "X3", "X4"], counters);
         Assert.True(chainShown, "the chain-reaction text did not show with the third burst");
         Assert.Equal(200 + 4 * 7500, GameBoard.Score);
+        Assert.Equal("ON FIRE!", b.LastComboText);
         Assert.DoesNotContain(b.GetAllTurvilsByType("1"), g => g.Level > 0);
     }
 
@@ -74,11 +75,13 @@ public class RipeTests
         var b = GameHarness.Board;
         var starts = new List<int>();
         b.StartPanicTime += starts.Add;
+        var display = GameHarness.Find<PanicTime>()!;
 
         ThreeAtRow4(h);
 
         Assert.Equal([4], starts);
         Assert.Equal(1, b.PanicCount);
+        Assert.Equal(4, display.StartTime);
     }
 
     [Fact]
@@ -106,6 +109,7 @@ public class RipeTests
         Assert.All(ripe.Append(levelTwo), g => Assert.True(g.IsDestroyed));
         Assert.Equal(GameBoard.PANIC_TIME, b.PanicTime);
         Assert.True(farmer.Lying);
+        Assert.Equal("2", GameHarness.Find<PanicTime>()!.KnockDownText);
         Assert.Equal(8, b.CurrentColumn);
 
         // The attacks of the knock-down move and of the next two moves are skipped; the third attacks.
@@ -118,6 +122,7 @@ public class RipeTests
             Assert.Equal(expected, b.CurrentColumn);
         }
         Assert.False(farmer.Lying);
+        Assert.Equal("", GameHarness.Find<PanicTime>()!.KnockDownText);
     }
 
     [Theory]

@@ -6,9 +6,11 @@ namespace TestKit;
 /// <summary>Bingo helpers: open a game through the host bridge, wait for "GO!", and find squares and balls.</summary>
 public sealed partial class GameHarness
 {
-    /// <summary>Opens "bingo" with the given number of cards and runs until the countdown has gone and play runs.</summary>
-    public void StartBingo(Mode mode = Mode.TwoCard)
+    /// <summary>Opens "bingo" with the given number of cards and runs until the countdown has gone and play runs.
+    /// Unless <paramref name="tutorial"/> is asked for, the tutorial counts as done (a real game).</summary>
+    public void StartBingo(Mode mode = Mode.TwoCard, bool tutorial = false)
     {
+        if (!tutorial) Engine.Prefs.SetInt(Constants.BINGO_QUORVAS_PLAYABLE_TUTORIAL_PP_ID, Constants.PP_TRUE);
         BingoScene.CardMode = mode;
         try
         {

@@ -1,0 +1,321 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using App;
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Bench;
+
+/// <summary>
+/// The real screens against a floor: a bare Raylib-cs window drawing 60 rounded rectangles at 60 fps,
+/// measured in the same run. Every figure comes from a fresh child process of this program (the same
+/// runtime settings as the app) and is the median of several rounds, because the machine is shared:
+/// - CPU of one core while a screen waits for input: the launcher, each built game's first screen
+///   (its menu), and play with the clock ticking (the bot starts a game, then lets go of the pointer);
+/// - CPU, frame rate and frames over 33 ms while the bot plays, against the floor;
+/// - the CPU of one full redraw (the launcher redrawn every frame) against the floor's frame;
+/// - process start to the launcher's first frame against the floor's, and InitGame to each game's first frame;
+/// - resident memory (and its peak) on every screen against the floor's.
+/// Flags: --runs N (rounds, default 3), --seconds S (measured span, default 8), --null-audio (children
+/// use a null ALSA device, as CI does). Needs an X display: DISPLAY, or Xvfb on PATH.
+/// </summary>
+public static class ScreensBench
+{
+    public const string ChildFlag = "--screens-child";
+
+    private const double StillGoalPercent = 1.5;
+    private const double MovingGoalRatio = 1.5;
+    private const double StartGoalRatio = 1.5;
+    private const double InitGameGoalMs = 100;
+    private const double MemoryGoalRatio = 1.3;
+    private const double LongFrameSeconds = 0.033;
+    private const int StartRuns = 5;
+    /// <summary>Before a CPU figure: past start-up, scene loads and the JIT's work.</summary>
+    private const double WarmSeconds = 4;
+    /// <summary>How long the bot plays before it lets go and the game only waits with its clock running.</summary>
+    private const double BotLeadSeconds = 6;
+
+    /// <summary>The games built into this app, in the composition's order: a game added there is measured too.</summary>
+    public static IReadOnlyList<(string Id, string Scene)> BuiltGames() => Composition.Games.Select(g => (g.Id, g.Scene)).ToList();
+
+    public static int Run(string[] args)
+    {
+        if (Program.Value(args, ChildFlag) is { } mode) return Child(mode, args);
+
+        using var display = BenchDisplay.Open(out var reason);
+        if (display is null)
+        {
+            Console.WriteLine("screens: skipped: " + reason);
+            return 0;
+        }
+        var runs = int.TryParse(Program.Value(args, "--runs"), out var r) ? Math.Max(1, r) : 3;
+        var seconds = Program.Value(args, "--seconds") ?? "8";
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        string? alsa = null;
+        if (args.Contains("--null-audio"))
+        {
+            alsa = Path.Combine(Path.GetTempPath(), $"minigames-bench-alsa-{Environment.ProcessId}.conf");
+            File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
+            env["ALSA_CONFIG_PATH"] = alsa;
+        }
+        try { return Measure(env, runs, seconds); }
+        finally { if (alsa != null) File.Delete(alsa); }
+    }
+
+    private static int Measure(Dictionary<string, string> env, int runs, string seconds)
+    {
+        var games = BuiltGames();
+        var jobs = new List<string> { "floor", "launcher", "redraw" };
+        foreach (var (id, _) in games) jobs.AddRange([$"menu:{id}", $"play:{id}", $"bot:{id}"]);
+
+        // Rounds interleave every screen with the floor, so a busy moment of the machine hits them alike.
+        var results = jobs.ToDictionary(j => j, _ => new List<Dictionary<string, double>>());
+        var starts = new Dictionary<string, List<double>> { ["floor-start"] = new(), ["launcher-start"] = new() };
+        for (var i = 0; i < StartRuns; i++)
+            foreach (var (job, list) in starts)
+                if (RunChild(job, env, seconds) is { } res) list.Add(res["first"]);
+        for (var round = 0; round < runs; round++)
+            foreach (var job in jobs)
+                if (RunChild(job, env, seconds) is { } res) results[job].Add(res);
+                else Console.WriteLine($"screens: {job} failed in round {round + 1}");
+
+        double Med(string job, string key) => Median(results[job].Where(x => x.ContainsKey(key)).Select(x => x[key]));
+        var ok = true;
+        void Line(string what, string value, string goal, bool met)
+        {
+            ok &= met;
+            Console.WriteLine($"  {what,-44} {value,-30} goal {goal,-26} {(met ? "met" : "NOT MET")}");
+        }
+
+        Console.WriteLine($"screens: medians of {runs} rounds ({seconds} s measured each), {StartRuns} start-ups; floor = bare window, 60 rounded rectangles at 60 fps");
+        var floorCpu = Med("floor", "cpu");
+        var floorFps = Med("floor", "fps");
+        var floorFrameMs = Med("floor", "cpu_ms_per_frame");
+        var floorRss = Med("floor", "peak");
+        Console.WriteLine($"  floor: {floorCpu:0.0} % of a core at {floorFps:0.0} fps, {floorFrameMs:0.00} ms of CPU a frame, peak {floorRss:0} MiB");
+
+        Console.WriteLine(" waiting for input (clock ticking at most once a second)");
+        Line("launcher, nothing moving", $"{Med("launcher", "cpu"):0.00} %", $"<= {StillGoalPercent} %", Med("launcher", "cpu") <= StillGoalPercent);
+        foreach (var (id, _) in games)
+        {
+            Line($"{id}: first screen (menu)", $"{Med($"menu:{id}", "cpu"):0.00} %", $"<= {StillGoalPercent} %", Med($"menu:{id}", "cpu") <= StillGoalPercent);
+            Line($"{id}: play, clock ticking", $"{Med($"play:{id}", "cpu"):0.00} %", $"<= {StillGoalPercent} %", Med($"play:{id}", "cpu") <= StillGoalPercent);
+        }
+
+        Console.WriteLine(" moving");
+        var redraw = Med("redraw", "cpu_ms_per_frame");
+        Line("one full redraw (launcher, CPU a frame)", $"{redraw:0.00} ms ({redraw / floorFrameMs:0.00}x floor)", $"<= {MovingGoalRatio}x floor {floorFrameMs:0.00} ms", redraw <= MovingGoalRatio * floorFrameMs);
+        foreach (var (id, _) in games)
+        {
+            var job = $"bot:{id}";
+            var cpu = Med(job, "cpu");
+            var fps = Med(job, "fps");
+            // Compared at the same frame rate: the floor's CPU scaled to the bot's frames.
+            var floorAtFps = floorCpu * fps / Math.Max(1, floorFps);
+            Line($"{id}: bot playing", $"{cpu:0.0} % at {fps:0.0} fps ({cpu / Math.Max(1e-6, floorAtFps):0.00}x)", $"<= {MovingGoalRatio}x floor {floorAtFps:0.0} %", cpu <= MovingGoalRatio * floorAtFps);
+            var longFrames = Med(job, "long");
+            Line($"{id}: bot playing, frames over 33 ms", $"{longFrames:0} of {Med(job, "frames"):0}, {fps:0.0} fps", ">= 58 fps held", fps >= 58);
+        }
+
+        Console.WriteLine(" start-up");
+        var floorStart = Median(starts["floor-start"]) * 1000;
+        var launcherStart = Median(starts["launcher-start"]) * 1000;
+        Line("process start to launcher's first frame", $"{launcherStart:0} ms ({launcherStart / floorStart:0.00}x)", $"<= {StartGoalRatio}x floor {floorStart:0} ms", launcherStart <= StartGoalRatio * floorStart);
+        foreach (var (id, _) in games)
+        {
+            var ms = Med($"menu:{id}", "initgame");
+            Line($"{id}: InitGame to the game's first frame", $"{ms:0} ms", $"<= {InitGameGoalMs:0} ms", ms <= InitGameGoalMs);
+        }
+
+        Console.WriteLine(" resident memory (peak over the run)");
+        foreach (var job in jobs.Where(j => j != "floor"))
+        {
+            var peak = Med(job, "peak");
+            Line(job, $"{peak:0} MiB ({peak / floorRss:0.00}x), now {Med(job, "rss"):0}", $"<= {MemoryGoalRatio}x floor {floorRss:0} MiB", peak <= MemoryGoalRatio * floorRss);
+        }
+        return ok ? 0 : 1;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToList();
+        if (v.Count == 0) return double.NaN;
+        return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+    }
+
+    /// <summary>Runs one child and reads its RESULT line (key=value pairs), or null when it failed.</summary>
+    private static Dictionary<string, double>? RunChild(string mode, Dictionary<string, string> env, string seconds)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ScreensBench).Assembly.Location);
+        foreach (var a in new[] { "--only", "screens", ChildFlag, mode, "--seconds", seconds }) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120))) { p.Kill(); return null; }
+        p.WaitForExit();
+        var line = o.Result.Split('\n').LastOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+        if (p.ExitCode != 0 || line is null)
+        {
+            Console.WriteLine($"screens: child {mode} exit {p.ExitCode}: {e.Result.Split('\n').LastOrDefault(l => l.Length > 0)}");
+            return null;
+        }
+        return line[7..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(kv => kv.Split('='))
+            .ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
+    }
+
+    // The child side ------------------------------------------------------------------------------
+
+    private static int Child(string mode, string[] args)
+    {
+        var measure = double.Parse(Program.Value(args, "--seconds") ?? "8", CultureInfo.InvariantCulture);
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double SinceStart() => (DateTime.UtcNow - started).TotalSeconds;
+        if (mode.StartsWith("floor", StringComparison.Ordinal)) return Floor(mode == "floor-start", measure, SinceStart);
+
+        var parts = mode.Split(':');
+        var kind = parts[0];
+        var game = parts.Length > 1 ? parts[1] : null;
+        var data = Path.Combine(Path.GetTempPath(), $"minigames-bench-{Environment.ProcessId}");
+        Directory.CreateDirectory(data);
+        try
+        {
+            Log.EchoToStderr = false;
+            var options = new CommandLineOptions { DataDir = data, Seed = 1, Autoplay = kind is "play" or "bot" };
+            var probe = new Probe(measure);
+            var clock = Stopwatch.StartNew();
+            var gameScene = game is null ? null : Composition.Games.First(g => g.Id == game).Scene;
+            double initAt = -1, shownAt = -1;
+            var run = new AppRun(options, data)
+            {
+                FirstFrameShown = kind == "launcher-start"
+                    ? () => { probe.Print($"first={SinceStart().ToString("0.000", CultureInfo.InvariantCulture)}"); Application.Quit(0); }
+                    : null,
+                LoopPassed = drew =>
+                {
+                    var now = clock.Elapsed.TotalSeconds;
+                    // A full redraw: the clear colour flips by a shade, so every part of the window is drawn again.
+                    if (kind == "redraw" && Engine.Rendering.Camera.Main is { } cam)
+                        cam.BackgroundColor = cam.BackgroundColor with { R = cam.BackgroundColor.R > 0.5f ? 0.4f : 0.6f };
+                    if (gameScene != null)
+                    {
+                        // Opened as a launcher tile would: InitGame once the launcher is on screen.
+                        if (initAt < 0) { initAt = now; Root.instance!.InitGame(game!); return; }
+                        if (shownAt < 0)
+                        {
+                            if (drew && SceneManager.ActiveScene.Name == gameScene && SceneManager.ActiveScene.IsLoaded)
+                            {
+                                shownAt = now;
+                                probe.Extra = $"initgame={(shownAt - initAt) * 1000:0.0}";
+                                probe.StartWarm(now + (kind == "play" ? BotLeadSeconds : 0));
+                            }
+                            return;
+                        }
+                        // The bot lets go: its presses no longer reach the game, which now only waits.
+                        if (kind == "play" && now >= shownAt + BotLeadSeconds && Input.Source is not IdleInput)
+                            Input.Source = new IdleInput(Input.PointerPosition);
+                    }
+                    else if (!probe.Started) probe.StartWarm(now);
+                    probe.Pass(now, drew);
+                },
+            };
+            return run.RunWindow();
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A pointer that rests where it is, released.</summary>
+    private sealed class IdleInput(Vector2 at) : IInputSource
+    {
+        public InputSnapshot Poll() => new() { Pointer = at };
+    }
+
+    /// <summary>A bare Raylib-cs window drawing 60 rounded rectangles that move every frame, at 60 fps.</summary>
+    private static int Floor(bool startOnly, double measure, Func<double> sinceStart)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(540, 960, "floor");
+        SetTargetFPS(60);
+        var probe = new Probe(measure);
+        var clock = Stopwatch.StartNew();
+        probe.StartWarm(0);
+        var frame = 0;
+        while (!WindowShouldClose() && !probe.Done)
+        {
+            BeginDrawing();
+            ClearBackground(new Raylib_cs.Color(20, 60, 40, 255));
+            var t = (float)clock.Elapsed.TotalSeconds;
+            for (var i = 0; i < 60; i++)
+            {
+                var x = 20 + i % 6 * 85 + MathF.Sin(t * 2 + i) * 8;
+                var y = 20 + i / 6 * 92 + MathF.Cos(t * 2 + i) * 8;
+                DrawRectangleRounded(new Rectangle(x, y, 70, 80), 0.2f, 8, new Raylib_cs.Color(120 + i * 2, 200, 230, 255));
+            }
+            EndDrawing();
+            if (++frame == 1 && startOnly)
+            {
+                probe.Print($"first={sinceStart().ToString("0.000", CultureInfo.InvariantCulture)}");
+                break;
+            }
+            probe.Pass(clock.Elapsed.TotalSeconds, true);
+        }
+        CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Warms up, then measures the process's CPU, drawn frames and memory over a span, prints them and ends the run.</summary>
+    private sealed class Probe(double measureSeconds)
+    {
+        private double _warmUntil = double.NaN, _from, _lastFrame = -1;
+        private TimeSpan _cpu0;
+        private int _frames, _long;
+        public string Extra = "";
+        public bool Started => !double.IsNaN(_warmUntil);
+        public bool Done { get; private set; }
+
+        public void StartWarm(double warmFrom) => _warmUntil = warmFrom + WarmSeconds;
+        public bool Warming(double now) => !Started || now < _warmUntil;
+
+        public void Pass(double now, bool drew)
+        {
+            if (Done || Warming(now)) return;
+            if (_from == 0)
+            {
+                _from = now;
+                _cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                _lastFrame = now;
+                return;
+            }
+            if (drew)
+            {
+                _frames++;
+                if (now - _lastFrame > LongFrameSeconds) _long++;
+                _lastFrame = now;
+            }
+            if (now - _from < measureSeconds) return;
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpu0).TotalSeconds;
+            var span = now - _from;
+            var inv = CultureInfo.InvariantCulture;
+            Print(string.Create(inv, $"cpu={cpu / span * 100:0.000} fps={_frames / span:0.00} frames={_frames} long={_long} cpu_ms_per_frame={(_frames > 0 ? cpu * 1000 / _frames : 0):0.000} rss={Environment.WorkingSet / 1048576.0:0.0} peak={PeakMiB():0.0} gc={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures={Engine.Raylib.SpriteTextures.Count} texture_mib={Engine.Raylib.SpriteTextures.Bytes / 1048576.0:0.0} {Extra}"));
+            Done = true;
+            Application.Quit(0);
+        }
+
+        public void Print(string line) => Console.Out.WriteLine("RESULT " + line);
+
+        private static double PeakMiB()
+        {
+            foreach (var l in File.ReadLines("/proc/self/status"))
+                if (l.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(l[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
+            return Environment.WorkingSet / 1048576.0;
+        }
+    }
+}

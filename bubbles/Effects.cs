@@ -1,0 +1,183 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+
+namespace bs;
+
+/// <summary>The laser along the top row while a cleared level empties: two jittering beams.</summary>
+public sealed class LaserFxBS : Behaviour
+{
+    public const float MAIN_BEAM_R = 0.12f;
+    public const float SUB_BEAM_R = 0.45f;
+
+    public Vector3 startPos;
+    public Vector3 endPos;
+    public int mainPathCount = 14;
+    public int subPathCount = 22;
+    public Vector3 direction;
+    public float step = 1f;
+    public int state = 1;
+    public LineRenderer _main = null!;
+    public LineRenderer _sub = null!;
+    public Transform _startPivot = null!;
+    public Transform _endPivot = null!;
+    private bool _soundPlayed;
+
+    public bool IsPlaying() => state == 0;
+
+    public void Play()
+    {
+        state = 0;
+        _soundPlayed = false;
+        SceneObject.SetActive(true);
+    }
+
+    public void Stop()
+    {
+        state = 1;
+        _main.SetPositions([]);
+        _sub.SetPositions([]);
+        _startPivot.Position = new Vector3(999, 999, 999);
+        _endPivot.Position = new Vector3(999, 999, 999);
+    }
+
+    protected override void Update()
+    {
+        if (state != 0) return;
+        if (!_soundPlayed) { Sfx.Play(Sfx.Laser); _soundPlayed = true; }
+        var row = GameBoardBS.GetWorldPositonByBoardPosition(1, 1, 0).Y;
+        var start = startPos with { Y = row };
+        var to = endPos with { Y = row };
+        _startPivot.Position = start with { Z = -1 };
+        _endPivot.Position = to with { Z = -1 };
+        var side = new Vector3(0, 1, 0);
+        _main.SetPositions(Beam(start, to, mainPathCount, MAIN_BEAM_R, side));
+        _sub.SetPositions(Beam(start, to, subPathCount, SUB_BEAM_R, side));
+    }
+
+    private static IEnumerable<Vector3> Beam(Vector3 from, Vector3 to, int count, float r, Vector3 side)
+    {
+        count = Math.Max(2, count);
+        for (var i = 0; i < count; i++)
+        {
+            var p = Vector3.Lerp(from, to, i / (float)(count - 1));
+            if (i > 0 && i < count - 1) p += side * Rng.Range(-r, r);
+            yield return p with { Z = -1 };
+        }
+    }
+}
+
+/// <summary>A number that pops up where points were earned, rises and goes.</summary>
+public sealed class BonusScoreTextFxBS : Behaviour
+{
+    public WorldText _text = null!;
+    public float _distance = 0.6f;
+    public float _movingTime = 0.7f;
+
+    public static BonusScoreTextFxBS Spawn(Vector3 at, int score, Color colour)
+    {
+        var o = new SceneObject("ScoreText");
+        o.Transform.Position = at with { Z = -2 };
+        var t = o.AddComponent<WorldText>();
+        t.FontSize = 0.34f;
+        t.Bold = true;
+        t.Outline = 0.035f;
+        t.Color = Color.Lerp(colour, Color.White, 0.55f);
+        t.SortingOrder = 400;
+        var fx = o.AddComponent<BonusScoreTextFxBS>();
+        fx._text = t;
+        return fx.Init(score);
+    }
+
+    public BonusScoreTextFxBS Init(int score)
+    {
+        UpdateScoreText(score);
+        Transform.LocalScale = Vector3.Zero;
+        var s = Tweens.Sequence();
+        s.Append(Transform.TweenScale(1f, 0.1f))
+            .Append(Transform.TweenPunchScale(new Vector3(0.2f, 0.2f, 0), 0.2f))
+            .Append(Transform.TweenMoveY(Transform.Position.Y + _distance, _movingTime).SetEase(Ease.OutQuad))
+            .Append(Transform.TweenScale(new Vector3(1.15f, 1.15f, 1), 0.2f))
+            .Join(_text.TweenFade(0, 0.2f))
+            .AppendCallback(() => SceneObject.Destroy(SceneObject));
+        s.SetTarget(Transform);
+        return this;
+    }
+
+    public void UpdateScoreText(int score) => _text.Text = score.ToString();
+}
+
+/// <summary>"N lefts": how many top-row balls still have to go.</summary>
+public sealed class RequireBallsComboLeftTextBS : Behaviour
+{
+    /// <summary>The highest the text sits (world y), well below the top bar.</summary>
+    public const float MaxY = 16.6f;
+
+    public WorldText _text = null!;
+
+    public static RequireBallsComboLeftTextBS Spawn(Vector3 at, int left)
+    {
+        var o = new SceneObject("LeftText");
+        // Kept clear of the top bar and of the score labels of the popping group at the top.
+        o.Transform.Position = new Vector3(Math.Clamp(at.X, 13f, 18.4f), MathF.Min(at.Y - 0.9f, MaxY), -2);
+        var t = o.AddComponent<WorldText>();
+        t.FontSize = 0.46f;
+        t.Bold = true;
+        t.Outline = 0.05f;
+        t.Color = new Color(0.55f, 1f, 0.95f);
+        t.SortingOrder = 410;
+        var fx = o.AddComponent<RequireBallsComboLeftTextBS>();
+        fx._text = t;
+        fx.Init(left);
+        return fx;
+    }
+
+    public void Init(int ballLeft)
+    {
+        _text.Text = $"{ballLeft} lefts";
+        var s = Tweens.Sequence();
+        s.Append(Transform.TweenPunchScale(new Vector3(0.3f, 0.3f, 0), 0.4f)).AppendInterval(0.6f)
+            .Append(_text.TweenFade(0, 1f)).AppendCallback(() => SceneObject.Destroy(SceneObject));
+        s.SetTarget(Transform);
+    }
+}
+
+/// <summary>One-off effects: the pop burst and the impact wave.</summary>
+public static class PopFx
+{
+    public static void Spawn(Vector3 at, Color colour)
+    {
+        var o = new SceneObject("PopFx");
+        o.Transform.Position = at with { Z = -1 };
+        var p = o.AddComponent<ParticleEffect>();
+        p.Sprite = BallPainters.Spark;
+        p.PlayOnAwake = false;
+        p.Duration = 0.1f;
+        p.Bursts.Add((0, 10));
+        p.Lifetime = new Vector2(0.25f, 0.45f);
+        p.Speed = new Vector2(1.5f, 3.5f);
+        p.Size = new Vector2(0.1f, 0.22f);
+        p.StartColor = Color.Lerp(colour, Color.White, 0.3f);
+        p.EndColor = colour.WithAlpha(0);
+        p.EndSizeFactor = 0.3f;
+        p.SortingOrder = 300;
+        p.Play();
+        SceneObject.Destroy(o, 0.6f);
+    }
+}
+
+public static class ImpactWave
+{
+    public static void Spawn(Vector3 at)
+    {
+        var o = new SceneObject("ImpactWave");
+        o.Transform.Position = at with { Z = -1 };
+        o.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = BallPainters.Ring;
+        r.SortingOrder = 250;
+        o.Transform.TweenScale(new Vector3(1.35f, 1.35f, 1), 0.9f).SetEase(Ease.OutQuad);
+        r.TweenFade(0, 0.9f).OnComplete(() => SceneObject.Destroy(o));
+    }
+}

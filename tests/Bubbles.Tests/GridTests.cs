@@ -1,0 +1,114 @@
+using System.Numerics;
+using bs;
+using TestKit;
+
+namespace Bubbles.Tests;
+
+public class GridTests
+{
+    [Fact]
+    public void ALevelWithWindowsLineEnds_GivesTheSameFieldAsOneWithoutBreaks()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        var rows = new[] { "1111111111", "0111111110", "0011001100", "0000110000" };
+        string Field()
+        {
+            var s = "";
+            for (var y = 1; y <= rows.Length; y++)
+                for (var x = 1; x <= 10; x++) s += GameBoardBS.HasBall(x, y) ? '1' : '0';
+            return s;
+        }
+        h.LoadBubbleLevel(string.Join("\r\n", rows) + "\r\n");
+        var windows = (Field(), GameBoardBS.HEIGHT);
+        h.LoadBubbleLevel(string.Concat(rows));
+
+        Assert.Equal(windows, (Field(), GameBoardBS.HEIGHT));
+        Assert.Equal(string.Concat(rows), windows.Item1);
+        Assert.Equal(rows.Length + 4, GameBoardBS.HEIGHT);
+    }
+
+    [Theory]
+    [InlineData(12, 0f)]
+    [InlineData(20, 8 * 0.725f * 0.89f)]
+    public void LoadingALevel_ScrollsUpOnlyPastTwelveRows(int rows, float rise)
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        var holder = GameHarness.BubbleBoard._ballsHolderT;
+        h.LoadBubbleLevel(string.Concat(Enumerable.Repeat("1111111111", rows)));
+        h.RunFor(8 * 0.725f * 0.05f + 0.1f);
+
+        Assert.Equal(BubbleShooterScene.HolderY + rise, holder.Position.Y, 3);
+    }
+
+    [Fact]
+    public void EveryOtherRow_IsDrawnHalfACellToTheRight()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        h.LoadBubbleLevel(string.Concat(Enumerable.Repeat("1111111111", 3)));
+
+        for (var x = 1; x <= 10; x++)
+        {
+            var row1 = GameBoardBS._BALLS[x, 1]!.Transform.Position;
+            var row2 = GameBoardBS._BALLS[x, 2]!.Transform.Position;
+            var row3 = GameBoardBS._BALLS[x, 3]!.Transform.Position;
+            Assert.Equal(0.375f, row2.X - row1.X, 4);
+            Assert.Equal(row1.X, row3.X, 4);
+            Assert.Equal(0.725f * 0.89f, row1.Y - row2.Y, 4);
+        }
+    }
+
+    [Fact]
+    public void TappingTheWaitingBallsTwice_RestoresTheirOrder()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        var b = GameHarness.BubbleBoard;
+        var (current, next) = (b._prepareBall, b._prepareBall_2);
+
+        h.TapButton("SwapBall", 12);
+        Assert.Equal((next, current), (b._prepareBall, b._prepareBall_2));
+        Assert.Equal(BubbleShooterScene.ShootPoint, b._prepareBall!.Transform.Position);
+        h.TapButton("SwapBallActive", 12);
+
+        Assert.Equal((current, next), (b._prepareBall, b._prepareBall_2));
+        Assert.Equal(BubbleShooterScene.NextPoint, b._prepareBall_2!.Transform.Position);
+    }
+
+    [Fact]
+    public void TheWaitingBalls_AreIndependentPicksOfEveryColour_EvenOnesNotOnTheField()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        h.LayOutBubbles("RRRRRRRRRR");
+        var seen = new HashSet<BallType>();
+        var b = GameHarness.BubbleBoard;
+        for (var i = 0; i < 60; i++)
+        {
+            b.prepareShootBall(b._shootPointT_2);
+            seen.Add(b._prepareBall_2!.Type);
+        }
+        Assert.Equal(5, seen.Count);
+    }
+}
+
+public class StillScreenTests
+{
+    [Fact]
+    public void AFieldWaitingForTheShot_DoesNotChangeWhatIsSeenEveryFrame()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        h.RunFor(2);
+        var changed = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            var before = Engine.VisualChanges.Version;
+            h.Step();
+            if (Engine.VisualChanges.Version != before) changed++;
+        }
+        Assert.True(changed < 10, $"{changed} of 60 idle frames changed the screen");
+    }
+}

@@ -1,0 +1,180 @@
+using Engine;
+using Engine.UI;
+using TestKit;
+using H = Enums.CardPlayingEnums;
+
+namespace Spider.Tests;
+
+/// <summary>Hints, the settings panel and its stored volumes, the slideshow, themes and the screen's shape.</summary>
+public class ScreenTests
+{
+    private static HudSystem Hud => HudSystem.Instance!;
+
+    [Fact]
+    public void Hint_WithNoMoveOnTheTable_PulsesTheDrawPiles_AndAskingAgainDoesNothingUntilTheNextDrag()
+    {
+        using var h = GameHarness.Boot(seed: 17);
+        h.StartSpider();
+        h.ArrangeSpider(new() { [H.holderOne] = "#2C 9H", [H.holderTwo] = "#3C 5H", [H.holderThree] = "#4D 7D 6S" });
+        h.TapButton("Hint");
+        var hidden = HidenCardsManager.Instance!;
+        Assert.True(hidden.IsActiveAnimation);
+        Assert.True(GamePlay.Instance!.IsShowHint);
+        Assert.False(HintCardsManager.Instance!.IsShowing);
+        h.TapButton("Hint");
+        Assert.False(HintCardsManager.Instance.IsShowing);
+        h.DragSpiderCard(GameHarness.Holder(H.holderOne)[^1], H.holderTwo);
+        Assert.False(GamePlay.Instance.IsShowHint);
+    }
+
+    [Theory]
+    [InlineData("#2C AH", "AH", "AH")]
+    [InlineData("#2C 9H", "#3C 10D", "9H")]
+    public void Hint_PointsAtAFreeAce_OrFliesTheCardToItsColour(string one, string two, string moving)
+    {
+        using var h = GameHarness.Boot(seed: 17);
+        h.StartSpider();
+        h.ArrangeSpider(new() { [H.holderOne] = one, [H.holderTwo] = two });
+        h.TapButton("Hint");
+        var hints = GamePlay.Instance!.hintCards;
+        Assert.Equal(moving, CardFaces.RankText(hints[0].Rank) + hints[0].Data.cardType.ToString()[0]);
+        Assert.Equal(moving == "AH" ? 1 : 2, hints.Count);
+        Assert.True(HintCardsManager.Instance!.IsShowing);
+        Assert.False(HidenCardsManager.Instance!.IsActiveAnimation);
+    }
+
+    private static void WritePrefs(string dir, string? custom, float music, float fx)
+    {
+        Prefs.Open(dir);
+        if (custom != null) Prefs.SetString(SettingsManager.CustomVolumeKey, custom);
+        Prefs.SetFloat(SettingsManager.MusicVolumeKey, music);
+        Prefs.SetFloat(SettingsManager.FxVolumeKey, fx);
+        Prefs.Save();
+        Prefs.Open(null);
+    }
+
+    [Theory]
+    [InlineData(null, 0.7f, 1f)]
+    [InlineData("0", 0.7f, 1f)]
+    [InlineData("yes", 0.7f, 1f)]
+    [InlineData("1", 0.3f, 0f)]
+    public void StoredVolumes_AreUsedOnlyOnceSaved_AndAMutedEffectsVolumeShowsTheMutedPicture(string? custom, float music, float fx)
+    {
+        using var h = GameHarness.Boot(seed: 1, prepare: dir => WritePrefs(dir, custom, 0.3f, 0f));
+        h.StartSpider();
+        var sounds = SoundSystems.Instance!;
+        var settings = SettingsManager.instance!;
+        Assert.Equal(music, sounds.MusicPlayer.Volume, 3);
+        Assert.Equal(fx, sounds.SoundPlayer.Volume, 3);
+        Assert.Equal(music, settings.musicSlider!.Value, 3);
+        Assert.Same(fx == 0 ? settings.dissableSoundsSprites : settings.enableSoundsSprites, settings.interactiveSoundsButtons[1]!.Sprite);
+        Assert.Same(settings.enableSoundsSprites, settings.interactiveSoundsButtons[0]!.Sprite);
+    }
+
+    [Fact]
+    public void VolumeSlider_IsStored_ForTheNextGame()
+    {
+        using var h = GameHarness.Boot(seed: 1);
+        h.StartSpider();
+        h.OpenSpiderPopup("Settings");
+        var slider = SettingsManager.instance!.fxSlider!;
+        var rt = slider.SceneObject.GetComponent<RectTransform>()!;
+        var left = rt.ScreenCenter - new System.Numerics.Vector2(rt.Size.X * rt.Canvas!.ScaleFactor / 2 - 1, 0);
+        h.TapScreen(left);
+        h.TapButton("Close");
+        Assert.Equal("1", Prefs.GetString(SettingsManager.CustomVolumeKey));
+        Assert.True(Prefs.GetFloat(SettingsManager.FxVolumeKey, 1) < 0.05f);
+    }
+
+    [Fact]
+    public void HowToPlay_SlidesChangeByThemselves_AndWrapToTheFirst()
+    {
+        using var h = GameHarness.Boot(seed: 1);
+        h.StartSpider();
+        h.OpenSpiderPopup("Settings");
+        h.OpenSpiderPopup("HowToPlay");
+        var how = GameHarness.Find<HowToPlay>()!;
+        h.RunFor(0.5f);
+        h.TapButton("Next");
+        Assert.Equal(1, how.currentPanel);
+        var slides = how.howToPlayScreens[1].panels;
+        Assert.Equal(3, slides.Count);
+        h.RunFor(HowToPlay.slideSpeed * 2 + 0.2f);
+        Assert.Equal(2, how.currentSlide);
+        Assert.True(slides[2].ActiveSelf);
+        h.RunFor(HowToPlay.slideSpeed);
+        Assert.Equal(0, how.currentSlide);
+        Assert.True(slides[0].ActiveSelf);
+        Assert.False(slides[2].ActiveSelf);
+    }
+
+    [Fact]
+    public void TurningTheScreen_ReLaysTheTableOnceEachWay()
+    {
+        using var h = GameHarness.Boot(seed: 1);
+        h.StartSpider();
+        var watcher = MutilResolution.Instance!;
+        var table = HelperCardsManager.Instance!.Transform;
+        var tall = table.LocalScale;
+        Screen.SetViewSize(1280, 720);
+        h.Step(5);
+        Assert.Equal(1, watcher.Relayouts);
+        Assert.False(GamePlay.Instance!.IsPortraitLayout);
+        Assert.NotEqual(tall, table.LocalScale);
+        var card = GameHarness.Holder(H.holderThree)[^1];
+        Assert.Equal(card.targetPositionCards, card.Transform.LocalPosition);
+        var onScreen = GameHarness.WorldToScreen(Table.ToWorld(card.targetPositionCards));
+        Assert.InRange(onScreen.X, 0, 1280);
+        Assert.InRange(onScreen.Y, 0, 720);
+        h.Step(5);
+        Assert.Equal(1, watcher.Relayouts);
+        Screen.SetViewSize(540, 960);
+        h.Step(5);
+        Assert.Equal(2, watcher.Relayouts);
+        Assert.Equal(tall, table.LocalScale);
+    }
+
+    [Theory]
+    [InlineData("Default", Enums.Themes.Default)]
+    [InlineData("Candy", Enums.Themes.Candy)]
+    [InlineData("", Enums.Themes.Candy)]
+    [InlineData("default", Enums.Themes.Candy)]
+    [InlineData(null, Enums.Themes.Default)]
+    public void Style_ReadsDefaultOnlyForTheExactText(string? stored, Enums.Themes theme)
+    {
+        using var h = GameHarness.Boot(seed: 1, prepare: dir =>
+        {
+            Prefs.Open(dir);
+            if (stored != null) Prefs.SetString(Contains.StyleKey, stored);
+            Prefs.Save();
+            Prefs.Open(null);
+        });
+        Assert.Equal(theme, Contains.CurrentStyle);
+    }
+
+    [Theory]
+    [InlineData(100_000, 99_999)]
+    [InlineData(-1, 0)]
+    [InlineData(42, 42)]
+    public void Moves_IsKeptWithinItsRange(int written, int stored)
+    {
+        Contains.Moves = written;
+        Assert.Equal(stored, Contains.Moves);
+    }
+
+    [Fact]
+    public void ThemeChange_GivesEqualCardsEachTheirOwnFace_AndKeepsFacesUpAndDown()
+    {
+        using var h = GameHarness.Boot(seed: 1);
+        h.StartSpider();
+        var cards = GamePlay.Instance!.cardGet;
+        var up = cards.Where(c => c.IsUnlocked()).ToHashSet();
+        h.OpenSpiderPopup("Settings");
+        h.TapButton("ThemeCandy");
+        var candy = DataSystem.Instance!.GetCardsData((int)Enums.Themes.Candy)!;
+        Assert.Equal(candy.ToHashSet(), cards.Select(c => c.Data).ToHashSet<CardDataProperties?>());
+        Assert.Equal(up, cards.Where(c => c.IsUnlocked()).ToHashSet());
+        Assert.All(cards.Where(c => !c.isVisible), c => Assert.Same(CardFaces.Back(Enums.Themes.Candy), c.ShownSprite));
+        Assert.Equal(Enums.Themes.Candy, Contains.CurrentStyle);
+    }
+}
