@@ -50,6 +50,12 @@ public static class CardSprites
 
     public static Sprite Back => _back ??= new Sprite("card-back", PixelWidth, PixelHeight, PaintBack, PixelsPerUnit);
 
+    /// <summary>The soft shadow under a card in the hand: it lifts off the table.</summary>
+    public static Sprite LiftShadow => _liftShadow ??= new Sprite("card-lift-shadow", PixelWidth + 2 * LiftBlur, PixelHeight + 2 * LiftBlur,
+        c => CardPainter.LiftedShadow(c, PixelWidth + 2 * LiftBlur, PixelHeight + 2 * LiftBlur, LiftBlur), PixelsPerUnit);
+    private const int LiftBlur = 15;
+    private static Sprite? _liftShadow;
+
     // Faces ----------------------------------------------------------------------------------------
 
     public static void PaintFace(PixelCanvas c, int suit, int value)

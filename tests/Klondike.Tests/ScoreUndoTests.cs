@@ -58,6 +58,22 @@ public class ScoreUndoTests
     }
 
     [Fact]
+    public void ACarriedCard_LiftsOnASoftShadow_UntilItIsDropped()
+    {
+        using var h = GameHarness.BootSolitaire();
+        h.RedealKlondike(Build((Stock(2), 0, 6), (Top(1), 1, 7)));
+        var seven = GameHarness.KlondikeCard(0, 6);
+        var from = GameHarness.KlondikeGrabPoint(seven);
+        h.PressWorld(from);
+        h.MoveScreen(GameHarness.WorldToScreen(from + new System.Numerics.Vector3(-0.5f, -1f, 0)));
+        h.Step(5);
+        Assert.True(seven.IsLifted);
+        h.ReleaseScreen();
+        h.Step(5);
+        Assert.False(seven.IsLifted);
+    }
+
+    [Fact]
     public void ALabelUnderTheStock_RisesButStaysClearOfTheRestockLabel()
     {
         using var h = GameHarness.BootSolitaire();
