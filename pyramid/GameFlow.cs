@@ -219,6 +219,8 @@ public sealed class GameController : Singleton<GameController>, IGameEnding
         var removed = GameManager.Instance?.combinations.Count ?? 0;
         var bonus = tm is null || score is null ? 0 : ScoreManager.TimeBonus(tm.currentTime, tm.StartTime, tm.positiveTime, removed, score.Score);
         if (score != null) score.bonusTime = bonus;
+        var how = PyramidFormation.Instance is { gameoverShowing: true } && eligible ? ", cleared" : tm is { currentTime: <= 0 } ? ", time up" : ", ended";
+        Log.Info($"Pyramid game over: score {score?.Score ?? 0}, {MathF.Ceiling(tm?.currentTime ?? 0)} s left{how}");
         tc?.SetResultTime(tm?.currentTime ?? 0);
         tm?.SetInvalidTime();
         tc?.HideLearnText();
