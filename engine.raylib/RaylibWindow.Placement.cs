@@ -25,6 +25,20 @@ public sealed partial class RaylibWindow
     {
         ToggleBorderlessWindowed();
         UpdateView();
+        _redrawAllFrames = ResizeRedrawFrames;
+    }
+
+    /// <summary>Frames drawn whole after the program resized its window: the system gives the window its
+    /// new buffer some frames later, and a buffer kept between frames would show only the parts drawn since.</summary>
+    private const int ResizeRedrawFrames = 12;
+    private int _redrawAllFrames;
+
+    private void RedrawAllWhileResizing()
+    {
+        if (_redrawAllFrames <= 0) return;
+        _redrawAllFrames--;
+        _list.Invalidate();
+        VisualChanges.Mark();
     }
 
     /// <summary>The screen the window is on, as (left, top, width, height); null when the system does not tell.</summary>
@@ -48,6 +62,7 @@ public sealed partial class RaylibWindow
         SetWindowSize(fitted.Width, fitted.Height);
         SetWindowPosition(fitted.X, fitted.Y);
         UpdateView();
+        _redrawAllFrames = ResizeRedrawFrames;
     }
 }
 

@@ -170,6 +170,7 @@ public sealed partial class RaylibWindow : IDisposable
     /// changed (nothing was drawn or shown).</summary>
     public bool Draw()
     {
+        RedrawAllWhileResizing();
         Record();
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (!_keepsBackBuffer && (!_hasFrame || _frame.Texture.Width != w || _frame.Texture.Height != h))
