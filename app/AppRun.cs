@@ -15,9 +15,9 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     private const int MaxFrameRate = 240;
     /// <summary>After this long without a visible change the loop slows to <see cref="IdleFrameRate"/>:
     /// a waiting screen then costs next to nothing, and the first input is at most one idle frame late.
-    /// Short, so a clock ticking once a second (or a decoration at its slow pace) keeps the loop idle
-    /// between its changes; anything that moves every frame keeps the full rate.</summary>
-    private const double IdleAfterSeconds = 0.15;
+    /// Shorter than the idle decorations' beat, so a clock ticking once a second (or a decoration at its
+    /// slow pace) keeps the loop idle between its changes; anything that moves every frame keeps the full rate.</summary>
+    private const double IdleAfterSeconds = 0.05;
     private const int IdleFrameRate = 20;
 
     private bool _started;

@@ -110,7 +110,7 @@ internal static class SpriteTextures
         return coarse with { Provisional = true };
     }
 
-    /// <summary>Installs the sharp pictures finished since the last frame (each is a visible change).</summary>
+    /// <summary>Installs the sharp pictures finished since the last frame (the frame being recorded shows them).</summary>
     private static void InstallUpgrades()
     {
         for (var i = Upgrades.Count - 1; i >= 0; i--)
@@ -120,7 +120,6 @@ internal static class SpriteTextures
             Upgrades.RemoveAt(i);
             if (sprite.BackendHandle is SpriteTexture { Provisional: false } t && t.Scale >= pixels.Scale) continue;
             Install(sprite, Upload(sprite, pixels));
-            VisualChanges.Mark();
         }
     }
 
@@ -375,6 +374,11 @@ internal static class SpriteTextures
     /// <summary>Drops every texture (window closing).</summary>
     public static void Clear()
     {
+        // Painters still at work may be drawing text with the window's fonts: let them finish before
+        // the fonts go (a painter on freed font data takes the process down).
+        foreach (var t in Upgrades) t.Wait(TimeSpan.FromSeconds(10));
+        _background?.Wait(TimeSpan.FromSeconds(10));
+        _background = null;
         Upgrades.Clear();
         foreach (var t in Live.ToList()) Release(t);
     }

@@ -98,19 +98,20 @@ public static class VisualChanges
 /// <summary>
 /// The pace of idle decorations (a breathing logo, a bobbing hand, a pulsing glow): they change what is
 /// seen at most <see cref="Rate"/> times a second, each time to where their motion is at that moment, so
-/// a screen that only waits for the player redraws a few times a second instead of every frame.
+/// a screen that only waits for the player redraws a few times a second instead of every frame. All
+/// decorations change on the same beat, so two of them still cost one redraw per beat.
 /// </summary>
 public static class IdleDecoration
 {
     public const float Rate = 8f;
 
-    /// <summary>True when a decoration last updated at <paramref name="last"/> (unscaled time) is due
-    /// again; then <paramref name="last"/> moves on to now.</summary>
-    public static bool Due(ref double last)
+    /// <summary>True when a decoration that last changed on beat <paramref name="lastBeat"/> is due again
+    /// (start it at <see cref="double.MinValue"/>); then <paramref name="lastBeat"/> moves on to this beat.</summary>
+    public static bool Due(ref double lastBeat)
     {
-        var now = (double)Time.UnscaledTime;
-        if (now - last < 1.0 / Rate && now >= last) return false;
-        last = now;
+        var beat = Math.Floor(Time.UnscaledTime * Rate);
+        if (beat == lastBeat) return false;
+        lastBeat = beat;
         return true;
     }
 }

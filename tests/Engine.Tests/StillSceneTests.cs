@@ -49,6 +49,25 @@ public class StillSceneTests : EngineFixture
         Assert.Equal(0, ChangesOver(120));
     }
 
+    [Fact]
+    public void IdleDecorations_ChangeOnOneBeat_AtTheirRate()
+    {
+        double first = double.MinValue, late = double.MinValue;
+        int firstChanges = 0, apart = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            Step();
+            var a = IdleDecoration.Due(ref first);
+            if (a) firstChanges++;
+            // One that starts later changes at once, then on the same frames as the first.
+            if (i < 7) continue;
+            var b = IdleDecoration.Due(ref late);
+            if (i > 7 && a != b) apart++;
+        }
+        Assert.InRange(firstChanges, 2 * IdleDecoration.Rate - 1, 2 * IdleDecoration.Rate + 1);
+        Assert.Equal(0, apart);
+    }
+
     private sealed class Follower : Behaviour
     {
         public float Share;

@@ -5,15 +5,15 @@ using Engine.UI;
 
 namespace Pyramid;
 
-/// <summary>Painters and small builders for the game's screens: panels, buttons, sliders, icons.</summary>
-public static class Ui
+/// <summary>The painted pieces of the game's screens: panels, buttons, pills, icons, the emblem and the spinner.</summary>
+public static class UiArt
 {
     public static readonly Color Gold = CardPainters.Gold;
     public static readonly Color Cream = new(1f, 0.97f, 0.88f);
     public static readonly Color PanelTop = new(0.10f, 0.20f, 0.16f);
     public static readonly Color PanelBottom = new(0.04f, 0.11f, 0.09f);
 
-    private static Sprite? _panel, _gold, _green, _red, _pill, _pillGlow, _circle, _bar, _undo, _gear, _emblem, _spinner, _white;
+    private static Sprite? _panel, _gold, _green, _red, _pill, _pillGlow, _circle, _bar, _undo, _gear, _emblem, _spinner;
 
     private static Sprite Sliced(string name, int size, int border, Action<PixelCanvas> paint) =>
         new(name, size, size, paint, 100f) { Border = new Vector4(border, border, border, border) };
@@ -81,7 +81,6 @@ public static class Ui
 
     private static Sprite? _tray;
 
-    public static Sprite White => _white ??= new Sprite("ui-white", 8, 8, c => c.FillRect(0, 0, 8, 8, Color.White), 100f);
 
     public static Sprite UndoIcon => _undo ??= new Sprite("ui-undo", 64, 64, c =>
     {
@@ -97,18 +96,8 @@ public static class Ui
         c.FillPolygon([new(6, 38), new(28, 38), new(17, 52)], ink);
     }, 100f);
 
-    public static Sprite GearIcon => _gear ??= new Sprite("ui-gear", 64, 64, c =>
-    {
-        var ink = new Color(0.35f, 0.18f, 0.02f);
-        c.FillDistance((x, y) =>
-        {
-            var dx = x - 32; var dy = y - 32;
-            var r = MathF.Sqrt(dx * dx + dy * dy);
-            var a = MathF.Atan2(dy, dx);
-            var teeth = MathF.Sin(a * 8) > 0.2f ? 22f : 17f;
-            return MathF.Max(r - teeth, 8 - r);
-        }, 4, 4, 60, 60, (_, _) => ink);
-    }, 100f);
+    public static Sprite GearIcon => _gear ??= new Sprite("ui-gear", 64, 64,
+        c => UiIcons.Gear(c, 32, 32, 22, 17, 8, new Color(0.35f, 0.18f, 0.02f)), 100f);
 
     /// <summary>The menu emblem: a small pyramid of card backs with a gold king on top.</summary>
     public static Sprite Emblem => _emblem ??= new Sprite("ui-emblem", 320, 230, c =>
@@ -123,7 +112,7 @@ public static class Ui
                 c.FillRoundedRect(x, y, 56, 78, 8, new Color(0.98f, 0.96f, 0.9f));
                 if (row == 0)
                 {
-                    CardPainters.DrawSuit(c, Suit.Hearts, x + 28, y + 40, 34, CardPainters.Red);
+                    CardPainter.Pip(c, Suit.Hearts, x + 28, y + 40, 17, false, CardPainters.Red);
                     continue;
                 }
                 c.FillRoundedRect(x + 5, y + 5, 46, 68, 5, back);
@@ -139,98 +128,4 @@ public static class Ui
             c.FillCircle(48 + MathF.Cos(a) * 34, 48 + MathF.Sin(a) * 34, 7, Gold.WithAlpha(0.15f + i / 12f * 0.85f));
         }
     }, 100f);
-
-    // Builders -------------------------------------------------------------------------------------
-
-    public static Canvas NewCanvas(string name, int sortingOrder, Transform? parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        return canvas;
-    }
-
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var o = new SceneObject(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.Set(anchor, size, offset);
-        return rt;
-    }
-
-    public static Image Image(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 size, Vector2 offset, bool raycast = false)
-    {
-        var o = new SceneObject(name, parent);
-        var img = o.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.RaycastTarget = raycast;
-        if (sprite is { Border: var b } && b != Vector4.Zero) img.Type = ImageType.Sliced;
-        o.GetComponent<RectTransform>()!.Set(anchor, size, offset);
-        return img;
-    }
-
-    public static Image Fill(Transform parent, string name, Color color, bool raycast)
-    {
-        var img = Image(parent, name, White, color, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast);
-        img.RectTransform.Stretch();
-        return img;
-    }
-
-    public static Text Label(Transform parent, string name, string content, float fontSize, Color color, Vector2 anchor, Vector2 size, Vector2 offset,
-        bool bold = false, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
-    {
-        var o = new SceneObject(name, parent);
-        var t = o.AddComponent<Text>();
-        t.Content = content;
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.Bold = bold;
-        t.Alignment = align;
-        if (outline > 0) { t.OutlineWidth = outline; t.OutlineColor = new Color(0.05f, 0.05f, 0.05f, 0.85f); }
-        else t.ShadowOffset = new Vector2(0, -2);
-        o.GetComponent<RectTransform>()!.Set(anchor, size, offset);
-        return t;
-    }
-
-    public static Button Button(Transform parent, string name, string caption, Sprite sprite, Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, float fontSize = 32)
-    {
-        var img = Image(parent, name, sprite, Color.White, anchor, size, offset, raycast: true);
-        var b = img.SceneObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.OnClick.AddListener(onClick);
-        if (caption.Length > 0)
-        {
-            var t = Label(img.Transform, "Caption", caption, fontSize, new Color(0.25f, 0.12f, 0.02f), new(0.5f, 0.5f), size, new Vector2(0, 3), bold: true);
-            t.ShadowOffset = Vector2.Zero;
-            if (sprite == GreenButton) t.Color = Color.White;
-        }
-        return b;
-    }
-
-    public static Button IconButton(Transform parent, string name, Sprite icon, Vector2 anchor, float size, Vector2 offset, Action onClick)
-    {
-        var b = Button(parent, name, "", Circle, anchor, new Vector2(size, size), offset, onClick);
-        Image(b.Transform, "Icon", icon, Color.White, new(0.5f, 0.5f), new Vector2(size * 0.62f, size * 0.62f), Vector2.Zero);
-        return b;
-    }
-
-    public static Slider Slider(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var track = Image(parent, name, Pill, Color.White, anchor, size, offset, raycast: true);
-        var fill = Image(track.Transform, "Fill", PillGlow, Color.White, new(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        fill.RectTransform.AnchorMin = new Vector2(0, 0);
-        fill.RectTransform.AnchorMax = new Vector2(0.5f, 1);
-        fill.RectTransform.SizeDelta = Vector2.Zero;
-        fill.RectTransform.AnchoredPosition = Vector2.Zero;
-        var handleArea = Rect("Handle Slide Area", track.Transform, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        handleArea.Stretch();
-        var handle = Image(handleArea.Transform, "Handle", Circle, Color.White, new(0.5f, 0.5f), new Vector2(size.Y + 14, size.Y + 14), Vector2.Zero);
-        var slider = track.SceneObject.AddComponent<Slider>();
-        slider.TargetGraphic = track;
-        slider.FillRect = fill.RectTransform;
-        slider.HandleRect = handle.RectTransform;
-        slider.SetValueWithoutNotify(0.5f);
-        return slider;
-    }
 }
