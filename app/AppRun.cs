@@ -147,6 +147,17 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         {
             if (!options.Autoplay) Input.Source = window.Input;
             var screenshot = options.Screenshot;
+            // A screenshot is taken at the default size, the same on every machine; a player's window
+            // opens where it was left (or at the size asked for) and is remembered when it closes.
+            if (screenshot == null) WindowMemory.Apply(window);
+            void ToggleFullScreen()
+            {
+                if (screenshot == null && !window.IsFullScreen) WindowMemory.Remember(window);
+                window.ToggleFullScreen();
+            }
+            void Resize(int width, int height, bool _) => window.Place(width, height, window.Placement.X, window.Placement.Y);
+            Screen.FullScreenToggleRequested += ToggleFullScreen;
+            Screen.ResolutionRequested += Resize;
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             var drawnVersion = long.MinValue;
@@ -192,6 +203,9 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                 }
                 if (screenshot == null) Pace(window, clock, frameStart, idle: frameStart - lastDraw > IdleAfterSeconds);
             }
+            Screen.FullScreenToggleRequested -= ToggleFullScreen;
+            Screen.ResolutionRequested -= Resize;
+            if (screenshot == null) WindowMemory.Remember(window);
             Log.Info($"Window closed after {clock.Elapsed.TotalSeconds:0.0} s: {window.FramesDrawn} frames drawn, {Time.FrameCount} stepped");
         }
         return Finish();

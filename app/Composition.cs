@@ -56,5 +56,6 @@ public static class Composition
         SceneManager.Register(StartScene.Name, 0, StartScene.Build);
         GameList.Use(Games);
         SceneManager.LoadScene(0);
+        DesktopKeys.Attach();
     }
 }

@@ -18,13 +18,15 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F12, Key.F12),
         (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.S, Key.S), (KeyboardKey.W, Key.W),
-        (KeyboardKey.Z, Key.Z), (KeyboardKey.U, Key.U),
+        (KeyboardKey.Z, Key.Z), (KeyboardKey.U, Key.U), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
     ];
 
     /// <summary>Where the pointer is before the mouse has ever moved over the window: nowhere near anything.</summary>
     public static readonly Vector2 Nowhere = new(-10000, -10000);
 
     private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _tapped = new();
     private readonly HashSet<Key> _snapshotKeys = new();
     private Vector2 _pointer = Nowhere;
@@ -59,10 +61,16 @@ public sealed class RaylibInput : IInputSource
         for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
             foreach (var (rk, ek) in Keys)
                 if ((int)rk == k) { _tapped.Add(ek); Activity = true; }
+        // Two keys may stand for one (either Ctrl): the engine's key is held while any of them is.
+        _down.Clear();
         foreach (var (rk, ek) in Keys)
         {
             if (IsKeyPressed(rk)) { _tapped.Add(ek); Activity = true; }
-            if (IsKeyDown(rk)) _held.Add(ek);
+            if (IsKeyDown(rk)) _down.Add(ek);
+        }
+        foreach (var (_, ek) in Keys)
+        {
+            if (_down.Contains(ek)) _held.Add(ek);
             else if (_held.Remove(ek)) Activity = true;
         }
     }

@@ -12,7 +12,7 @@ namespace Engine.Raylib;
 /// draws a frame on request and saves screenshots. It owns the fonts, the input source and the audio
 /// backend and plugs them into the engine. Every call must come from the thread that created it.
 /// </summary>
-public sealed class RaylibWindow : IDisposable
+public sealed partial class RaylibWindow : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -170,6 +170,7 @@ public sealed class RaylibWindow : IDisposable
     /// changed (nothing was drawn or shown).</summary>
     public bool Draw()
     {
+        RedrawAllWhileResizing();
         Record();
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (!_keepsBackBuffer && (!_hasFrame || _frame.Texture.Width != w || _frame.Texture.Height != h))

@@ -125,15 +125,33 @@ internal sealed class UIRenderer(Fonts fonts)
         // border line does not smear across the whole stretch.
         var hu = 0.5f / (pw * SpriteTextures.ScaleOf(sprite));
         var hv = 0.5f / (ph * SpriteTextures.ScaleOf(sprite));
+        var unit = SliceUnitsPerPixel(sprite);
         for (var j = 0; j < 3; j++)
             for (var i = 0; i < 3; i++)
             {
                 if (xs[i + 1] - xs[i] <= 1e-4f || ys[j + 1] - ys[j] <= 1e-4f) continue;
                 float u0 = us[i], u1 = us[i + 1], vTop = vs[j + 1], vBottom = vs[j];
+                if (i == 1) (u0, u1) = Unsqueezed(u0, u1, (xs[2] - xs[1]) / unit, pw);
+                if (j == 1) (vTop, vBottom) = Unsqueezed(vTop, vBottom, (ys[2] - ys[1]) / unit, ph);
                 if (i == 1 && u1 - u0 > 2 * hu) { u0 += hu; u1 -= hu; }
                 if (j == 1 && vBottom - vTop > 2 * hv) { vTop += hv; vBottom -= hv; }
                 Rect(tex, new(xs[i], ys[j]), new(xs[i + 1], ys[j + 1]), new(u0, vTop), new(u1, vBottom), k);
             }
+    }
+
+    /// <summary>
+    /// The texture range of a middle band drawn <paramref name="drawn"/> sprite pixels long. A band drawn
+    /// shorter than the sprite's own middle would squeeze it, and the GPU would sample a blurred mip level
+    /// whose colour bleeds past the sprite's edge (a grey stub on each end of a pill button). The middle
+    /// of a nine-slice is uniform along its stretch, so a piece as long as the drawn band, from its
+    /// centre, shows the same picture without the squeeze.
+    /// </summary>
+    private static (float, float) Unsqueezed(float a, float b, float drawn, float spritePixels)
+    {
+        if (drawn >= (b - a) * spritePixels) return (a, b);
+        var mid = (a + b) / 2;
+        var half = drawn / spritePixels / 2;
+        return (mid - half, mid + half);
     }
 
     private void DrawLinearFill(uint tex, Image img, Vector2 min, Vector2 max, Raylib_cs.Color k)
@@ -236,7 +254,8 @@ internal sealed class UIRenderer(Fonts fonts)
             _ => (min.Y + max.Y) / 2 + block / 2,
         };
         var groupAlpha = text.GroupAlpha;
-        var outlineColor = text.OutlineColor with { A = text.OutlineColor.A * groupAlpha * text.Tint.A };
+        // The outline belongs to the label: it fades with the label's own alpha as well as its groups'.
+        var outlineFade = groupAlpha * text.Tint.A * text.Color.A;
         var shadowColor = text.ShadowColor with { A = text.ShadowColor.A * groupAlpha * text.Tint.A };
         for (var li = 0; li < lines.Count; li++)
         {
@@ -263,8 +282,8 @@ internal sealed class UIRenderer(Fonts fonts)
                     var runColor = run.Color == Color.White ? color : (run.Color * text.Tint) with { A = run.Color.A * color.A };
                     if (text.ShadowOffset != Vector2.Zero && shadowColor.A > 0)
                         TextDrawing.Draw(font, run.Text, Map(x + text.ShadowOffset.X, runTop + text.ShadowOffset.Y), Vector2.Zero, rotation, px, shadowColor);
-                    if (text.OutlineWidth > 0 && outlineColor.A > 0)
-                        TextDrawing.Outline(font, run.Text, Map(x, runTop), Vector2.Zero, rotation, px, text.OutlineWidth * sy, outlineColor);
+                    if (text.OutlineWidth > 0 && text.OutlineColor.A * outlineFade > 0)
+                        TextDrawing.Outline(font, run.Text, Map(x, runTop), Vector2.Zero, rotation, px, text.OutlineWidth * sy, text.OutlineColor, outlineFade);
                     TextDrawing.Draw(font, run.Text, Map(x, runTop), Vector2.Zero, rotation, px, runColor);
                 }
                 x += widths[ri];

@@ -145,7 +145,7 @@ internal sealed class WorldRenderer(Fonts fonts)
             var ax = t.Alignment switch { TextAlign.Left => 0, TextAlign.Right => w, _ => w / 2 };
             var o = new Vector2(ax, -(top + i * lineHeight));
             if (outline > 0)
-                TextDrawing.Outline(font, lines[i], origin, o, rotation, pixelSize, outline, new Color(0, 0, 0, 0.85f * t.Color.A));
+                TextDrawing.Outline(font, lines[i], origin, o, rotation, pixelSize, outline, new Color(0, 0, 0, 0.85f), t.Color.A);
             TextDrawing.Draw(font, lines[i], origin, o, rotation, pixelSize, t.Color);
         }
     }
@@ -255,8 +255,20 @@ internal static class TextDrawing
         Gfx.Text(font, text, position, origin, rotation, pixelSize, Gfx.Straight(color));
     }
 
-    public static void Outline(Font font, string text, Vector2 position, Vector2 origin, float rotation, float pixelSize, float width, Color color)
+    /// <summary>The outline as eight offset copies in <paramref name="color"/> (its look at full opacity),
+    /// faded with its label by <paramref name="fade"/>. The copies pile up where they overlap (at alpha a,
+    /// eight of them cover 1 - (1 - a)^8), so fading each copy would leave a dark smudge where the
+    /// label fades: instead the copies together carry the outline's full coverage times the fade, squared,
+    /// so a nearly gone label shows no darker than its fill.</summary>
+    public static void Outline(Font font, string text, Vector2 position, Vector2 origin, float rotation, float pixelSize, float width, Color color, float fade)
     {
+        fade = Math.Clamp(fade, 0, 1);
+        if (fade <= 0 || color.A <= 0) return;
+        if (fade < 1)
+        {
+            var together = (1 - MathF.Pow(1 - color.A, OutlineDirections.Length)) * fade * fade;
+            color = color with { A = 1 - MathF.Pow(1 - together, 1f / OutlineDirections.Length) };
+        }
         foreach (var d in OutlineDirections) Draw(font, text, position, origin - d * width, rotation, pixelSize, color);
     }
 }

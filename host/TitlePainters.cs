@@ -9,7 +9,14 @@ public static class TitlePainters
     public const int BackdropHeight = 960;
     public const float PixelsPerUnit = 96f; // 960 px = the idle camera's 10 units of height
     public const string Title = "MINI GAMES";
-    public const string Subtitle = "six quick games, one best score";
+    /// <summary>What the collection is, as it stands: how many games, and that each keeps your best.</summary>
+    public static string Subtitle => CountWord(GameList.All.Count) + (GameList.All.Count == 1 ? " quick game, your best kept" : " quick games, your best in each");
+
+    private static string CountWord(int n) => n switch
+    {
+        1 => "one", 2 => "two", 3 => "three", 4 => "four", 5 => "five", 6 => "six", 7 => "seven", 8 => "eight", 9 => "nine",
+        _ => n.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     /// <summary>Colours of one look of the idle screen.</summary>
     public readonly record struct Palette(Color Top, Color Bottom, Color Glow, Color Accent, Color Accent2, Color TitleColor);
@@ -56,7 +63,7 @@ public static class TitlePainters
         Sparkle(c, 445, 420, 8, p.Accent2.WithAlpha(0.5f));
         Sparkle(c, 470, 180, 6, Color.White.WithAlpha(0.6f));
         Sparkle(c, 60, 120, 7, Color.White.WithAlpha(0.5f));
-        Sparkle(c, 300, 930, 6, p.Accent.WithAlpha(0.4f));
+        Sparkle(c, 18, 932, 6, p.Accent.WithAlpha(0.4f));
 
         // A floor band so the lower half does not feel empty without a launcher.
         c.FillDistance((_, _) => -1, 0, 780, BackdropWidth, BackdropHeight,

@@ -210,10 +210,33 @@ public sealed class Card : Behaviour
     public void Active() => _collider.Enabled = true;
     public void Deactive() => _collider.Enabled = false;
 
+    /// <summary>Where the shadow of a card in the hand falls: a little right and down, just behind the card.</summary>
+    private static readonly Vector3 LiftShadowOffset = new(0.05f, -0.07f, 0.01f);
+    private SpriteRenderer? _liftShadow;
+
+    /// <summary>The soft shadow under the card while it is carried.</summary>
+    public bool IsLifted => _liftShadow is { SceneObject.ActiveSelf: true };
+
+    private void ShowLiftShadow(bool on)
+    {
+        if (!on) { _liftShadow?.SceneObject.SetActive(false); return; }
+        if (_liftShadow is null)
+        {
+            var o = new SceneObject("LiftShadow", Transform);
+            o.Transform.LocalPosition = LiftShadowOffset;
+            _liftShadow = o.AddComponent<SpriteRenderer>();
+            _liftShadow.Sprite = CardSprites.LiftShadow;
+        }
+        _liftShadow.SortingLayerName = MOVING_LAYER;
+        _liftShadow.SortingOrder = _renderer.SortingOrder - 1;
+        _liftShadow.SceneObject.SetActive(true);
+    }
+
     public void Drag_Start(Vector3 pointer)
     {
         mouseOffset = new Vector3(pointer.X - Transform.Position.X, pointer.Y - Transform.Position.Y, 0);
         _renderer.SortingLayerName = MOVING_LAYER;
+        ShowLiftShadow(true);
         _flowingCards = GetFlowingCards();
         if (_flowingCards is null) return;
         foreach (var c in _flowingCards)
@@ -238,6 +261,7 @@ public sealed class Card : Behaviour
 
     public void Drag_End()
     {
+        ShowLiftShadow(false);
         if (!_deck.IsTutorial) _renderer.SortingLayerName = DEFAULT_LAYER;
         Repositon();
         Active();

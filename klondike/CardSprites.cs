@@ -39,6 +39,12 @@ public static class CardSprites
 
     public static Sprite Back => _back ??= new Sprite("card-back", PixelWidth, PixelHeight, c => CardPainter.Back(c, PixelWidth, PixelHeight, Palette), PixelsPerUnit);
 
+    /// <summary>The soft shadow under a card in the hand: it lifts off the table.</summary>
+    public static Sprite LiftShadow => _liftShadow ??= new Sprite("card-lift-shadow", PixelWidth + 2 * LiftBlur, PixelHeight + 2 * LiftBlur,
+        c => CardPainter.LiftedShadow(c, PixelWidth + 2 * LiftBlur, PixelHeight + 2 * LiftBlur, LiftBlur), PixelsPerUnit);
+    private const int LiftBlur = 15;
+    private static Sprite? _liftShadow;
+
     /// <summary>An empty-pile outline: a faint suit for a foundation, a "K" for a tableau, a turn-back arrow for the stock.</summary>
     public static Sprite Slot(string kind, int suit = 0) => SlotSprite($"slot-{kind}-{suit}", c =>
     {

@@ -104,6 +104,14 @@ public sealed class HudMenu : Behaviour
 
     public void Open() => SceneObject.SetActive(true);
 
+    // Ctrl+Z is the Undo button: usable exactly when the button is and nothing covers the table.
+    protected override void Update()
+    {
+        if (!Shortcuts.UndoPressed || _isTutorial || !_undoButton.Interactable) return;
+        if (_endGamePopup.IsOpen || _deck._game.IsClockHeld) return;
+        _deck.Undo();
+    }
+
     public void UpdateScore(int score) => _scoreText.Content = score.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Minutes and seconds, two digits each.</summary>

@@ -18,6 +18,14 @@ public sealed class ScoreFx : Behaviour
 
     public WorldText Text { get; private set; } = null!;
 
+    /// <summary>Where a label rises to: one unit up, but a label from below the top row stops under it,
+    /// so it never settles on the top row's cards or the restock label ("2 FREE") under the stock.</summary>
+    public static float RiseTo(float fromY)
+    {
+        var ceiling = Layout.TopRowY - Layout.CardHeight / 2 - FontSize * 1.25f;
+        return fromY < ceiling ? MathF.Min(fromY + RiseUnits, ceiling) : fromY + RiseUnits;
+    }
+
     public static ScoreFx Spawn(Transform parent, Vector3 at, int points)
     {
         var o = new SceneObject("ScoreFx", parent);
@@ -31,7 +39,7 @@ public sealed class ScoreFx : Behaviour
         fx.Text = text;
         text.Text = points.ToString(CultureInfo.InvariantCulture);
         text.Color = points > 0 ? fx.Colors[0] : fx.Colors[1];
-        o.Transform.TweenMoveY(at.Y + RiseUnits, _duration).SetEase(Ease.OutQuad);
+        o.Transform.TweenMoveY(RiseTo(at.Y), _duration).SetEase(Ease.OutQuad);
         text.TweenFade(0, _duration).SetEase(Ease.InQuad).OnComplete(() => SceneObject.Destroy(o));
         return fx;
     }

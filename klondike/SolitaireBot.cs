@@ -9,9 +9,11 @@ namespace solitaire;
 /// <summary>
 /// The --autoplay player. It looks at the table and plays only through <see cref="Autoplay.Input"/>, as a
 /// finger would: taps a card to send it home, drags cards and runs, taps the stock. It only makes moves
-/// that get somewhere (a card home, a card turned up, the stock shortened), so it never loops; with
-/// nothing useful left it ends through the End popup, and it closes the result screen. In the tutorial
-/// only the step's card can be picked, so the same rules follow the pointing hand.
+/// that get somewhere (a card home, a card turned up, the stock shortened), so it never loops, and it
+/// plays the game out at a player's pace: it passes through the stock again while a restock is free or
+/// the last pass got somewhere, and ends through the End popup only when nothing useful is left (or the
+/// clock runs out first). It closes the result screen. In the tutorial only the step's card can be
+/// picked, so the same rules follow the pointing hand.
 /// </summary>
 public sealed class SolitaireBot : Behaviour
 {
@@ -26,7 +28,14 @@ public sealed class SolitaireBot : Behaviour
     private const int ReadFrames = 45;
     private bool _progressSinceRestock = true;
     private int _stageRead = -1;
-    private int _restocks;
+    /// <summary>A player's pause before a move, in seconds (from, to): reading the table takes a moment.</summary>
+    private static readonly (float From, float To) ThinkSeconds = (1.6f, 3.6f);
+    /// <summary>Turning the stock over is quicker: the eye only follows the new card.</summary>
+    private static readonly (float From, float To) StockThinkSeconds = (0.6f, 1.3f);
+    /// <summary>The pauses vary like a player's, the same in every run, without touching the game's own random draws.</summary>
+    private readonly Random _pace = new(PaceSeed);
+    private const int PaceSeed = 1207;
+    private bool _looked, _lastWasStock;
 
     public int MovesMade { get; private set; }
 
@@ -81,7 +90,16 @@ public sealed class SolitaireBot : Behaviour
                 yield return BotPointer.Frames(ReadFrames);
                 continue;
             }
-            var move = ChooseMove(deck);
+            // A player's look at the table first (quicker while turning the stock over), then the move
+            // chosen on the table as it is after that look.
+            if (!deck.IsTutorial && !_looked)
+            {
+                _looked = true;
+                yield return Think(_lastWasStock ? StockThinkSeconds : ThinkSeconds);
+                continue;
+            }
+            _looked = false;
+            var move = ChooseMove(deck, out _lastWasStock);
             if (move is null)
             {
                 yield return Quit();
@@ -104,8 +122,15 @@ public sealed class SolitaireBot : Behaviour
     private static bool FitsOn(Card? top, Card c) =>
         top is null ? c.Value == 12 : top.Face == 1 && top.Value - c.Value == 1 && Card.OppositeColours(top.Suite, c.Suite);
 
-    private IEnumerator? ChooseMove(Deck deck)
+    private IEnumerator Think((float From, float To) range)
     {
+        var seconds = range.From + (float)_pace.NextDouble() * (range.To - range.From);
+        yield return Wait.Seconds(seconds);
+    }
+
+    private IEnumerator? ChooseMove(Deck deck, out bool stockTap)
+    {
+        stockTap = false;
         // 1. Tops that can go home: those with a face-down card under them first.
         Card? home = null;
         foreach (var pile in deck.Tableaus)
@@ -157,14 +182,15 @@ public sealed class SolitaireBot : Behaviour
                     return Progress(DragTo(deck, card, t));
         }
 
-        // 4. The stock: draw, or turn the draw pile back while the last pass got somewhere.
+        // 4. The stock: draw, or turn the draw pile back while that is free or the last pass got somewhere.
+        stockTap = true;
         if (deck.Stock.Count > 0) return TapStock(deck);
-        if (deck.Draw.Count > 0 && (_progressSinceRestock || _restocks == 0))
+        if (deck.Draw.Count > 0 && (_progressSinceRestock || deck.FreeDrawLeft > 0))
         {
-            _restocks++;
             _progressSinceRestock = false;
             return TapStock(deck);
         }
+        stockTap = false;
         return null;
     }
 

@@ -40,7 +40,7 @@ public static class CardPainters
         new($"card-{RankText(rank)}-{suit}", CardPixelWidth, CardPixelHeight,
             c => CardPainter.Face(c, new CardId(suit, rank), CardPixelWidth, CardPixelHeight, Palette), CardPixelsPerUnit);
 
-    private static Sprite? _back, _shadow, _highlight, _holder, _stock, _redraw, _stockEmpty, _felt, _spark;
+    private static Sprite? _back, _shadow, _seam, _highlight, _holder, _stock, _redraw, _stockEmpty, _felt, _spark;
 
     public static Sprite Back => _back ??= new Sprite("card-back", CardPixelWidth, CardPixelHeight, c => CardPainter.Back(c, CardPixelWidth, CardPixelHeight, Palette), CardPixelsPerUnit);
 
@@ -49,6 +49,20 @@ public static class CardPainters
     {
         for (var i = 0; i < 6; i++)
             c.FillRoundedRect(12 - i * 2, 12 - i * 2, CardPixelWidth + i * 4, CardPixelHeight + i * 4, Corner + i * 2, new Color(0, 0, 0, 0.09f));
+    }, CardPixelsPerUnit);
+
+    /// <summary>Card pixels a seam reaches past each side of its card: half the gap between two cards of a row, and a little.</summary>
+    public const int SeamPixels = 6;
+
+    /// <summary>The dark edge behind each card, seen only beside it: it fills the narrow gap between two
+    /// cards of a row, where the card they cover would otherwise show slivers of its big centre symbol.
+    /// Its top corners are square: between the round top corners of two cards it fills the notch too.</summary>
+    public static Sprite Seam => _seam ??= new Sprite("card-seam", CardPixelWidth + 2 * SeamPixels, CardPixelHeight, c =>
+    {
+        const float w = CardPixelWidth + 2 * SeamPixels, h = CardPixelHeight;
+        var shade = new Color(0.02f, 0.13f, 0.08f, 0.92f);
+        c.FillRect(0, 0, w, h - 2 * Corner, shade);
+        c.FillRoundedRect(0, h - 3 * Corner, w, 3 * Corner, Corner, shade);
     }, CardPixelsPerUnit);
 
     /// <summary>The glow around a card that a drop would pair with (or a king ready to be taken).</summary>

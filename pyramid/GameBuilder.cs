@@ -23,7 +23,7 @@ public static class GameBuilder
         ("GREAT!  x2", new Color(0.6f, 1f, 0.6f)),
         ("SUPER!  x3", new Color(0.5f, 0.85f, 1f)),
         ("AMAZING!  x4", new Color(1f, 0.7f, 0.3f)),
-        ("PERFECT!  x5", new Color(1f, 0.45f, 0.45f)),
+        ("PERFECT!  x5", new Color(1f, 0.62f, 0.92f)),
     ];
 
     private static readonly int[][] MatchTables = [[1, 12], [2, 11], [3, 10], [4, 9], [5, 8], [6, 7]];
@@ -218,20 +218,22 @@ public static class GameBuilder
         }
 
         // The combo announcer.
-        var combos = Ui.Node(h, "Combos", new(0.5f, 0), new(520, 80), new(0, 150));
+        var combos = Ui.Node(h, "Combos", new(0.5f, 0), new(520, 80), new(0, 172));
         var settings = new ScoreSettings[ComboLabels.Length];
         for (var i = 0; i < ComboLabels.Length; i++)
         {
             var (text, color) = ComboLabels[i];
-            var label = Ui.Label(combos.Transform, "Combo" + (i + 1), text, 46 + i * 3, color, new(0.5f, 0.5f), new(520, 80), Vector2.Zero, bold: true, outline: 3);
-            AnnouncerLabel.Bind(label.SceneObject);
-            label.SceneObject.AddComponent<ComboHide>();
-            label.SceneObject.SetActive(false);
-            settings[i] = new ScoreSettings { text = label.SceneObject, clip = Clips.Get("combo-" + (i + 1)) };
+            // On a dark plate: the cards thrown off the table fall through here and would break up the word.
+            var plate = Ui.Image(combos.Transform, "Combo" + (i + 1), UiArt.PillGlow, new Color(0.12f, 0.3f, 0.22f, 0.88f), new(0.5f, 0.5f), new(440, 74), Vector2.Zero);
+            Ui.Label(plate.Transform, "Text", text, 46 + i * 3, color, new(0.5f, 0.5f), new(520, 80), Vector2.Zero, bold: true, outline: 3);
+            AnnouncerLabel.Bind(plate.SceneObject);
+            plate.SceneObject.AddComponent<ComboHide>();
+            plate.SceneObject.SetActive(false);
+            settings[i] = new ScoreSettings { text = plate.SceneObject, clip = Clips.Get("combo-" + (i + 1)) };
         }
         score.scoreSettings = settings;
 
-        var study = Ui.Label(h, "StudyLabel", "", 24, UiArt.Cream, new(0.5f, 0), new(400, 80), new(30, 150), outline: 2);
+        var study = Ui.Label(h, "StudyLabel", "", 24, UiArt.Cream, new(0.5f, 0), new(520, 80), new(0, 150), outline: 2);
         var studyAnim = AnnouncerLabel.Bind(study.SceneObject);
         study.SceneObject.SetActive(false);
         time.studyTimeAnimator = studyAnim;
@@ -278,12 +280,13 @@ public static class GameBuilder
         manager.slider.Add(Ui.Slider(b, "FxSlider", 0.5f, new(0.5f, 1), new(340, 30), new(0, -238), null));
         manager.test = GameAudio.Instance?.source;
         manager.testClip = Clips.Get("slider-test");
-        Ui.Button(b, "Resume", "RESUME", new(0.5f, 0), new(300, 76), new(0, 162), () => tc.ShowSettings(false), sprite: UiArt.GoldButton);
+        // Going on is green, ending the game red: coloured by what they do.
+        Ui.Button(b, "Resume", "RESUME", new(0.5f, 0), new(300, 76), new(0, 162), () => tc.ShowSettings(false), sprite: UiArt.GreenButton, ink: Color.White);
         Ui.Button(b, "Quit", "END GAME", new(0.5f, 0), new(300, 70), new(0, 70), () =>
         {
             tc.ShowSettings(false);
             gc.EndGame();
-        }, sprite: UiArt.GreenButton, fontSize: 28, ink: Color.White);
+        }, sprite: UiArt.RedButton, fontSize: 28, ink: Color.White);
         panel.SceneObject.SetActive(false);
         tc.settingsPanel = panel.SceneObject;
     }

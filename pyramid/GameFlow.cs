@@ -8,11 +8,11 @@ using Engine.UI;
 namespace Pyramid;
 
 /// <summary>The study period and the clock. The clock starts at the first press once the stock is
-/// ready, or by itself when the 60 s study period is over.</summary>
+/// ready, or by itself when the 60 s study period is over. Until then the header counts the study
+/// period down (one countdown, from the start), and the hint says what starts the clock.</summary>
 public sealed class TimeManager : Singleton<TimeManager>
 {
     public const float StudySeconds = 60f;
-    private const float StudyLabelAt = 52f;
     private const float EndDelaySeconds = 1.6f;
 
     public float currentTime = 180f;
@@ -48,7 +48,7 @@ public sealed class TimeManager : Singleton<TimeManager>
     protected override void Start()
     {
         StartTime = currentTime;
-        ShowTime();
+        ShowClock(studyTime);
     }
 
     public void SetInvalidTime()
@@ -64,6 +64,7 @@ public sealed class TimeManager : Singleton<TimeManager>
         text?.SetActive(true);
         waitingCaption?.SetActive(false);
         if (_studyShown && studyTimeAnimator != null) studyTimeAnimator.SetTrigger("exit");
+        ShowTime();
     }
 
     /// <summary>A panel covers the table (settings): the study period and the clock stand still, as
@@ -82,9 +83,10 @@ public sealed class TimeManager : Singleton<TimeManager>
             if (ready && Input.PointerDown && !PressOnControl) { StartClock(); return; }
             if (!ready) return;
             studyTime = Math.Max(0, studyTime - Time.DeltaTime);
-            if (studyText != null) studyText.Content = $"Study the pyramid: <b>{(int)MathF.Ceiling(studyTime)}s</b>\nThe clock starts at your first touch";
-            if (!_studyShown && studyTime <= StudyLabelAt)
+            ShowClock(studyTime);
+            if (!_studyShown)
             {
+                if (studyText != null) studyText.Content = $"Study the pyramid\nThe {Clock(StartTime)} clock starts at your first touch";
                 _studyShown = true;
                 studyTimeAnimator?.SceneObject.SetActive(true);
                 studyTimeAnimator?.SetTrigger("enter");
@@ -121,11 +123,18 @@ public sealed class TimeManager : Singleton<TimeManager>
         ShowTime();
     }
 
-    private void ShowTime()
+    private void ShowTime() => ShowClock(currentTime);
+
+    private void ShowClock(float seconds)
     {
-        if (timeText is null) return;
-        var t = Math.Max(0, (int)MathF.Ceiling(currentTime));
-        timeText.Content = (t / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (t % 60).ToString("00", CultureInfo.InvariantCulture);
+        if (timeText != null) timeText.Content = Clock(seconds);
+    }
+
+    /// <summary>Minutes and seconds, two digits each, of the whole seconds still to go.</summary>
+    public static string Clock(float seconds)
+    {
+        var t = Math.Max(0, (int)MathF.Ceiling(seconds));
+        return (t / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (t % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Time left as the result panel shows it: minutes, two-digit seconds and tenths, e.g. 2:05.5s.</summary>
@@ -210,7 +219,9 @@ public sealed class GameController : Singleton<GameController>, IGameEnding
         var removed = GameManager.Instance?.combinations.Count ?? 0;
         var bonus = tm is null || score is null ? 0 : ScoreManager.TimeBonus(tm.currentTime, tm.StartTime, tm.positiveTime, removed, score.Score);
         if (score != null) score.bonusTime = bonus;
-        tc?.SetResultTime(TimeManager.FormatTimeLeft(tm?.currentTime ?? 0));
+        var how = PyramidFormation.Instance is { gameoverShowing: true } && eligible ? ", cleared" : tm is { currentTime: <= 0 } ? ", time up" : ", ended";
+        Log.Info($"Pyramid game over: score {score?.Score ?? 0}, {MathF.Ceiling(tm?.currentTime ?? 0)} s left{how}");
+        tc?.SetResultTime(tm?.currentTime ?? 0);
         tm?.SetInvalidTime();
         tc?.HideLearnText();
         tc?.LabelsExit();

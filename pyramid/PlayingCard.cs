@@ -16,6 +16,8 @@ public sealed class PlayingCard : Behaviour
     public static readonly Vector2 ColliderSize = new(0.68f, 0.96f);
     private const float SmoothRatePerSecond = 16f;
     private const float FlipSeconds = 0.2f;
+    /// <summary>How far behind its face a card's seam lies (farther is drawn first at equal order).</summary>
+    private const float SeamDepth = 0.01f;
 
     public int value;
     public Sprite? front;
@@ -44,6 +46,7 @@ public sealed class PlayingCard : Behaviour
     internal Transform visual = null!;
     internal SpriteRenderer faceRenderer = null!;
     internal SpriteRenderer shadowRenderer = null!;
+    internal SpriteRenderer seamRenderer = null!;
     internal SpriteRenderer holdingRenderer = null!;
     private int _sortingOrder;
     private Tween? _fade;
@@ -67,6 +70,11 @@ public sealed class PlayingCard : Behaviour
         holdingObj.AddComponent<SpriteRenderer>().Sprite = CardPainters.Highlight;
         holdingObj.SetActive(false);
         var visual = new SceneObject("Visual", smooth.Transform);
+        // Just behind the face at the face's own order: above the cards of the row above, under every face of its row.
+        var seamObj = new SceneObject("Seam", visual.Transform);
+        seamObj.Transform.LocalPosition = new Vector3(0, 0, SeamDepth);
+        var seam = seamObj.AddComponent<SpriteRenderer>();
+        seam.Sprite = CardPainters.Seam;
         var face = visual.AddComponent<SpriteRenderer>();
         face.Sprite = CardPainters.Back;
         var trail = smooth.AddComponent<TrailRenderer>();
@@ -90,6 +98,7 @@ public sealed class PlayingCard : Behaviour
         card.visual = visual.Transform;
         card.faceRenderer = face;
         card.shadowRenderer = shadowR;
+        card.seamRenderer = seam;
         card.holdingRenderer = holdingObj.GetComponent<SpriteRenderer>()!;
         card.BindClips();
         return o;
@@ -153,6 +162,7 @@ public sealed class PlayingCard : Behaviour
     {
         _sortingOrder = face;
         faceRenderer.SortingOrder = face;
+        seamRenderer.SortingOrder = face;
         shadowRenderer.SortingOrder = face - 1;
         holdingRenderer.SortingOrder = face - 1;
         trailRenderer.SortingOrder = face - 1;

@@ -8,13 +8,22 @@ namespace Pyramid;
 
 /// <summary>The autoplay player. It looks at the table like a player would and acts only through the
 /// scripted pointer: it starts the game from the menu, takes kings and pairs, uses the stock and its
-/// redraws, parks a card when stuck, and closes the result panel.</summary>
+/// redraws, parks a card when stuck, and closes the result panel. It plays at a player's pace (a pause
+/// to read the table before each move) and ends the game only when nothing useful is left.</summary>
 public sealed class PyramidBot : Behaviour
 {
     private const int HoldFrames = 4;
     private const int DragSteps = 14;
     private const int MaxRedraws = 2;
     private const float SettleSeconds = 0.35f;
+    /// <summary>A player's pause before a move, in seconds (from, to).</summary>
+    private static readonly (float From, float To) ThinkSeconds = (0.7f, 1.7f);
+    /// <summary>Tapping the stock is quicker: the eye only follows the new cards.</summary>
+    private static readonly (float From, float To) StockThinkSeconds = (0.35f, 0.8f);
+    /// <summary>The pauses vary like a player's, the same in every run, without touching the game's own random draws.</summary>
+    private readonly Random _pace = new(PaceSeed);
+    private const int PaceSeed = 1207;
+    private bool _lastWasStock;
 
     /// <summary>Redraws since the last removal: once a redraw brings nothing new, more would only cost points.</summary>
     private int _redraws;
@@ -52,15 +61,21 @@ public sealed class PyramidBot : Behaviour
             if (!deck._CanPush) continue;
             var score = ScoreManager.Instance?.Score ?? 0;
             if (score > _lastScore) { _lastScore = score; _redraws = 0; }
-            var step = NextMove(formation, deck);
+            // Think first, then choose on the table as it is now (a stock still settling may have
+            // turned into a redraw meanwhile); after a stock tap the next look is quicker.
+            var (from, to) = _lastWasStock ? StockThinkSeconds : ThinkSeconds;
+            yield return Wait.Seconds(from + (float)_pace.NextDouble() * (to - from));
+            if (!gm.InputAllowed() || !deck._CanPush) continue;
+            var step = NextMove(formation, deck, out _lastWasStock);
             if (step != null) yield return step;
             else yield return Quit();
             yield return Wait.Seconds(SettleSeconds);
         }
     }
 
-    private IEnumerator? NextMove(PyramidFormation formation, DeckController deck)
+    private IEnumerator? NextMove(PyramidFormation formation, DeckController deck, out bool stockTap)
     {
+        stockTap = false;
         var free = FreeCards(formation, deck);
         var king = free.FirstOrDefault(c => c.value == StaticData.SumResult);
         if (king != null) return Tap(ToScreen(king.Transform.Position));
@@ -76,6 +91,7 @@ public sealed class PyramidBot : Behaviour
         if (deck.RefusalReason() is null && (!deck._RedrawRequired || _redraws < MaxRedraws))
         {
             if (deck._RedrawRequired) _redraws++;
+            stockTap = true;
             return Tap(ToScreen(deck.Transform.Position));
         }
         var holder = HoldingCard.Instance;

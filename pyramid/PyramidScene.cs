@@ -104,7 +104,8 @@ public static class PyramidScene
         manager.test = fx;
         manager.testClip = Clips.Get("slider-test");
 
-        var version = Ui.Label(root, "Version", "", 16, UiArt.Cream.WithAlpha(0.6f), new(0.5f, 0), new(400, 24), new(0, 18));
+        // Inside the menu's frame lines, not struck through by them.
+        var version = Ui.Label(root, "Version", "", 16, UiArt.Cream.WithAlpha(0.6f), new(0.5f, 0), new(400, 24), new(0, 44));
         version.SceneObject.AddComponent<GameVersion>();
         // Built last so the pages draw (and take the pointer) above the rest of the menu.
         howTo = BuildHowTo(root);

@@ -141,6 +141,12 @@ public sealed class UndoController : Singleton<UndoController>
         if (button != null) button.Interactable = true;
     }
 
+    // Ctrl+Z is the Undo button: usable exactly when the button is.
+    protected override void Update()
+    {
+        if (Shortcuts.UndoPressed && HasUndo && button is not { Interactable: false }) InvokeUndo();
+    }
+
     public void InvokeUndo()
     {
         if (PyramidFormation.Instance is { gameoverShowing: true } || GameController.Instance is { GameOverIsShowing: true }) return;

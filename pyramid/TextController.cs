@@ -145,9 +145,10 @@ public sealed class TextController : Singleton<TextController>
         resultPanel.GetComponentInChildren<Animator>()?.SetTrigger("enter");
     }
 
-    public void SetResultTime(string text)
+    /// <summary>The time the game ended with; a game that ran out of time says so rather than "0:00.0s".</summary>
+    public void SetResultTime(float secondsLeft)
     {
-        if (resultTime != null) resultTime.Content = "Time left  " + text;
+        if (resultTime != null) resultTime.Content = secondsLeft > 0 ? "Time left  " + TimeManager.FormatTimeLeft(secondsLeft) : "Out of time";
     }
 
     /// <summary>Counts a result line up over <paramref name="seconds"/> (shown value = target x elapsed / seconds).</summary>

@@ -13,7 +13,7 @@ public static class UiArt
     public static readonly Color PanelTop = new(0.10f, 0.20f, 0.16f);
     public static readonly Color PanelBottom = new(0.04f, 0.11f, 0.09f);
 
-    private static Sprite? _panel, _gold, _green, _pill, _pillGlow, _circle, _bar, _undo, _gear, _emblem, _spinner;
+    private static Sprite? _panel, _gold, _green, _red, _pill, _pillGlow, _circle, _bar, _undo, _gear, _emblem, _spinner;
 
     private static Sprite Sliced(string name, int size, int border, Action<PixelCanvas> paint) =>
         new(name, size, size, paint, 100f) { Border = new Vector4(border, border, border, border) };
@@ -37,6 +37,14 @@ public static class UiArt
         c.FillRoundedRect(2, 6, 92, 88, 30, new Color(0.05f, 0.25f, 0.12f));
         c.FillRoundedRectGradient(2, 2, 92, 86, 30, new Color(0.42f, 0.80f, 0.48f), new Color(0.16f, 0.52f, 0.27f));
         c.StrokeRoundedRect(3, 3, 90, 84, 29, 2f, new Color(0.85f, 1f, 0.85f, 0.7f));
+    });
+
+    /// <summary>For what ends something (the game).</summary>
+    public static Sprite RedButton => _red ??= Sliced("ui-button-red", 96, 40, c =>
+    {
+        c.FillRoundedRect(2, 6, 92, 88, 30, new Color(0.38f, 0.06f, 0.06f));
+        c.FillRoundedRectGradient(2, 2, 92, 86, 30, new Color(0.95f, 0.42f, 0.36f), new Color(0.74f, 0.16f, 0.14f));
+        c.StrokeRoundedRect(3, 3, 90, 84, 29, 2f, new Color(1f, 0.85f, 0.82f, 0.7f));
     });
 
     public static Sprite Pill => _pill ??= Sliced("ui-pill", 64, 30, c =>

@@ -97,6 +97,12 @@ public sealed class TouchEventSystem : Singleton<TouchEventSystem>
         GamePlay.Instance?.ShowHintGame();
     }
 
+    // Ctrl+Z is the Undo button: usable exactly when the button is (settings pause play, so not under them).
+    protected override void Update()
+    {
+        if (Shortcuts.UndoPressed && HudSystem.Instance?.undoButton is { } undo && undo.IsActiveAndEnabled && undo.IsInteractable()) TouchUndo();
+    }
+
     public void TouchUndo()
     {
         if (!Playing) return;

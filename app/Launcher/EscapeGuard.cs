@@ -10,7 +10,7 @@ namespace App.Launcher;
 /// Esc in a running game asks whether to leave it; leaving goes through the bridge's
 /// <c>InitGame("stopgames")</c>, as a host app would stop a game. The game's clock stands still while
 /// the question is open. A game that has ended is not left this way: Esc closes its result screen.
-/// On the idle screen Esc closes the result card.
+/// On the idle screen Esc closes the result card, or else asks whether to quit the program.
 /// </summary>
 public sealed class EscapeGuard : Behaviour
 {
@@ -21,7 +21,14 @@ public sealed class EscapeGuard : Behaviour
     private CanvasGroup? _group;
     private float _savedTimeScale = 1;
 
+    public const string LeaveTitle = "Leave this game?", LeaveBody = "The game ends here and\nno score is recorded.";
+    public const string QuitTitle = "Quit Mini Games?", QuitBody = "Your best scores are kept\nfor next time.";
+
+    private Text? _title, _body;
+
     public bool IsAsking { get; private set; }
+    /// <summary>The question is whether to quit the program (asked on the idle screen), not to leave a game.</summary>
+    public bool IsAskingToQuit { get; private set; }
     public Button? LeaveButton { get; private set; }
     public Button? StayButton { get; private set; }
     public static EscapeGuard? Current { get; private set; }
@@ -44,9 +51,9 @@ public sealed class EscapeGuard : Behaviour
         _group = _dialog.AddComponent<CanvasGroup>();
         Ui.Dim(_dialog.Transform, new Color(0.05f, 0.03f, 0.12f, 0.7f));
         var panel = Ui.Panel(_dialog.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(420, 300), Vector2.Zero, Panel);
-        var title = Ui.Label(panel.Transform, "Title", "Leave this game?", 30, Color.White, new Vector2(0.5f, 1), new Vector2(380, 40), new Vector2(0, -48), bold: true);
-        title.ShadowOffset = new Vector2(0, -2);
-        Ui.Label(panel.Transform, "Body", "The game ends here and\nno score is recorded.", 21, Color.FromBytes(0x4a, 0x42, 0x66),
+        _title = Ui.Label(panel.Transform, "Title", LeaveTitle, 30, Color.White, new Vector2(0.5f, 1), new Vector2(380, 40), new Vector2(0, -48), bold: true);
+        _title.ShadowOffset = new Vector2(0, -2);
+        _body = Ui.Label(panel.Transform, "Body", LeaveBody, 21, Color.FromBytes(0x4a, 0x42, 0x66),
             new Vector2(0.5f, 0.5f), new Vector2(380, 70), new Vector2(0, 0));
         StayButton = Ui.Button(panel.Transform, "KeepPlaying", "KEEP PLAYING", new Vector2(0.5f, 0), new Vector2(180, 64), new Vector2(-98, 52), Stay, sprite: PillGreen, fontSize: 19);
         LeaveButton = Ui.Button(panel.Transform, "Leave", "LEAVE", new Vector2(0.5f, 0), new Vector2(180, 64), new Vector2(98, 52), Leave, sprite: PillRed, fontSize: 21);
@@ -61,11 +68,12 @@ public sealed class EscapeGuard : Behaviour
     protected override void Update()
     {
         var playing = Root.instance != null && !Root.IsIdle;
-        if (IsAsking && !playing) { Hide(restoreTime: true); return; }
+        if (IsAsking && playing == IsAskingToQuit) { Hide(restoreTime: true); return; }
         if (!Input.GetKeyDown(Key.Escape)) return;
         if (IsAsking) Stay();
         else if (playing) OnGameEscape();
-        else LauncherScreen.Current?.CloseResult();
+        else if (LauncherScreen.Current is { ResultCard: not null } screen) screen.CloseResult();
+        else Ask(quit: true);
     }
 
     /// <summary>Esc in a game: a finished game's result screen takes it as its close control; while a
@@ -78,10 +86,15 @@ public sealed class EscapeGuard : Behaviour
     }
 
     /// <summary>Opens the question over the running game and stops its clock.</summary>
-    public void Ask()
+    public void Ask(bool quit = false)
     {
         if (IsAsking || _dialog is null || _group is null) return;
         IsAsking = true;
+        IsAskingToQuit = quit;
+        if (_title != null) _title.Content = quit ? QuitTitle : LeaveTitle;
+        if (_body != null) _body.Content = quit ? QuitBody : LeaveBody;
+        Caption(StayButton, quit ? "STAY" : "KEEP PLAYING");
+        Caption(LeaveButton, quit ? "QUIT" : "LEAVE");
         _savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0;
         _dialog.SetActive(true);
@@ -97,13 +110,20 @@ public sealed class EscapeGuard : Behaviour
         Hide(restoreTime: true);
     }
 
+    private static void Caption(Button? button, string text)
+    {
+        if (button?.GetComponentInChildren<Text>(includeInactive: true) is { } t) t.Content = text;
+    }
+
     private void Leave()
     {
         if (!IsAsking) return;
         LauncherSound.Current?.Play("button");
+        var quit = IsAskingToQuit;
         Hide(restoreTime: false);
         Time.TimeScale = 1;
-        Root.instance?.InitGame(Root.StopGames);
+        if (quit) Application.Quit(Program.ExitOk);
+        else Root.instance?.InitGame(Root.StopGames);
     }
 
     private void Hide(bool restoreTime)

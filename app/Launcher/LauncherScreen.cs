@@ -27,6 +27,9 @@ public sealed class LauncherScreen : Behaviour
     private static readonly Color Heading = Color.FromBytes(0xff, 0xf6, 0xe0);
     private static readonly Color TitleInk = Color.FromBytes(0x2a, 0x22, 0x48);
     private static readonly Color SoftInk = Color.FromBytes(0x6a, 0x62, 0x88);
+    /// <summary>The small score line on a tile: dark enough on the tile's pale face to read at its size.</summary>
+    private static readonly Color ScoreInk = Color.FromBytes(0x4a, 0x42, 0x6e);
+    public const string Footer = "Esc leaves a game or quits  \u00b7  F11 full screen";
     private static readonly Color Gold = Color.FromBytes(0xff, 0xc8, 0x3d);
 
     private static Sprite? _tile, _badgeGold;
@@ -106,7 +109,7 @@ public sealed class LauncherScreen : Behaviour
             _tiles.Add(BuildTile(root, game, new Vector2(x, y)));
         }
 
-        var footer = Ui.Label(root, "Footer", "Esc leaves a running game", 15, Heading.WithAlpha(0.6f), bottomCentre, new Vector2(400, 22), new Vector2(0, 24));
+        var footer = Ui.Label(root, "Footer", Footer, 16, Heading.WithAlpha(0.85f), bottomCentre, new Vector2(440, 22), new Vector2(0, 24));
         footer.RaycastTarget = false;
 
         _notice = Ui.Label(root, "Notice", "", 20, Color.White, new Vector2(0.5f, 0.5f), new Vector2(440, 56), new Vector2(0, -40), bold: true);
@@ -123,11 +126,12 @@ public sealed class LauncherScreen : Behaviour
         var tile = Ui.Image(root, "Tile-" + game.Id, TileSprite, Color.White, new Vector2(0.5f, 0), new Vector2(LauncherPainters.TileWidth, LauncherPainters.TileHeight), centre, raycast: true);
         var button = tile.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(() => OnTileClicked(tile.Transform, game.Id));
+        tile.SceneObject.AddComponent<TileFeel>();
 
         var picture = Ui.Image(tile.Transform, "Picture", Picture(game), Color.White, new Vector2(0.5f, 1), new Vector2(GameInfo.PictureWidth, GameInfo.PictureHeight), new Vector2(0, -12 - GameInfo.PictureHeight / 2f));
         picture.RaycastTarget = false;
         Ui.Label(tile.Transform, "Name", game.Title, 23, TitleInk, new Vector2(0.5f, 0), new Vector2(220, 28), new Vector2(0, 42), bold: true);
-        var scores = Ui.Label(tile.Transform, "Scores", ScoreLine(game.Id), 14, SoftInk, new Vector2(0.5f, 0), new Vector2(220, 20), new Vector2(0, 20));
+        var scores = Ui.Label(tile.Transform, "Scores", ScoreLine(game.Id), 16, ScoreInk, new Vector2(0.5f, 0), new Vector2(220, 22), new Vector2(0, 19));
 
         return new LauncherTile(game, button, scores);
     }
@@ -143,7 +147,6 @@ public sealed class LauncherScreen : Behaviour
     {
         if (ResultCard != null) return;
         LauncherSound.Current?.Play("button");
-        tile.TweenPunchScale(new Vector3(-0.06f, -0.06f, 0), 0.18f, 4);
         Launcher.Play(id);
     }
 
@@ -191,11 +194,36 @@ public sealed class LauncherScreen : Behaviour
         {
             shown.Transform.TweenPunchScale(new Vector3(0.1f, 0.1f, 0), 0.35f, 5).SetUpdate(true);
             if (result.NewBest) LauncherSound.Current?.Play("win", 0.8f);
+            if (result.NewBest && result.Record.Plays > 1) Celebrate(shown.RectTransform);
         };
         LauncherSound.Current?.Play("count-loop", 0.6f);
         counter.Begin();
         // A bot-played run shows the result a moment, then returns to the tiles by itself.
         if (Autoplay.Enabled) After(AutoplayCloseSeconds, CloseResult);
+    }
+
+    private const int CelebrationSparks = 14;
+    private const float CelebrationSeconds = 0.9f;
+    private static Sprite? _spark;
+    private static Sprite Spark => _spark ??= new Sprite("launcher-spark", 40, 40, c => TitlePainters.Sparkle(c, 20, 20, 9.5f, Color.White));
+
+    /// <summary>A new best: sparks burst out of the score and fade.</summary>
+    private void Celebrate(RectTransform score)
+    {
+        if (score.Transform.Parent is not { } panel) return;
+        var centre = score.AnchoredPosition;
+        for (var i = 0; i < CelebrationSparks; i++)
+        {
+            var angle = i * MathF.Tau / CelebrationSparks;
+            var size = 22 + (i % 3) * 8;
+            var colour = (i % 2 == 0 ? Gold : Color.White) with { A = 0.95f };
+            var spark = Ui.Image(panel, "Spark", Spark, colour, score.AnchorMin, new Vector2(size, size), centre);
+            spark.RaycastTarget = false;
+            var rt = spark.RectTransform;
+            var reach = 120 + (i % 4) * 22;
+            rt.TweenAnchorPos(centre + new Vector2(MathF.Cos(angle) * reach * 1.4f, MathF.Sin(angle) * reach * 0.8f), CelebrationSeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+            spark.TweenFade(0, CelebrationSeconds).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(() => Destroy(spark.SceneObject));
+        }
     }
 
     /// <summary>Closes the result card (its continue button, or Esc).</summary>

@@ -50,11 +50,20 @@ public static class Screen
     /// <summary>Raised when a scene asks for another resolution; the window backend decides what it can do.</summary>
     public static event Action<int, int, bool>? ResolutionRequested;
 
+    /// <summary>The last resolution a scene asked for (a window opened later starts from it).</summary>
+    public static (int Width, int Height, bool FullScreen)? Requested { get; private set; }
+
     public static void SetResolution(int width, int height, bool fullScreen)
     {
         FullScreen = fullScreen;
+        Requested = (width, height, fullScreen);
         ResolutionRequested?.Invoke(width, height, fullScreen);
     }
+
+    /// <summary>Raised when the player asks to switch between a window and the full screen.</summary>
+    public static event Action? FullScreenToggleRequested;
+
+    public static void ToggleFullScreen() => FullScreenToggleRequested?.Invoke();
 
     /// <summary>Called by the backend when the view size changes.</summary>
     public static void SetViewSize(int width, int height)
@@ -72,6 +81,8 @@ public static class Screen
         FullScreen = false;
         Orientation = ScreenOrientation.Portrait;
         ResolutionRequested = null;
+        FullScreenToggleRequested = null;
+        Requested = null;
     }
 }
 

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum Key { None, Escape, Space, Enter, Left, Right, Up, Down, Backspace, F1, F2, F12, A, D, S, W, Z, U }
+/// <summary>The keys the games and the shell read; <see cref="Control"/> is either Ctrl key.</summary>
+public enum Key { None, Escape, Space, Enter, Left, Right, Up, Down, Backspace, F1, F2, F12, A, D, S, W, Z, U, F11, Control }
 
 /// <summary>What the input backend reports once per frame.</summary>
 public struct InputSnapshot

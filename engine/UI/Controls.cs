@@ -3,10 +3,18 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>Something the player can press: tints its graphic by state and honours canvas groups.</summary>
-public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool _interactable = true;
     private bool _pressed;
+
+    /// <summary>The pointer is over it (a mouse hovering; a finger only while it touches).</summary>
+    public bool IsHovered { get; private set; }
+    /// <summary>Pressed and not yet let go.</summary>
+    public bool IsPressed => _pressed;
+
+    public void OnPointerEnter(PointerEvent e) => IsHovered = true;
+    public void OnPointerExit(PointerEvent e) => IsHovered = false;
 
     public bool Interactable
     {
@@ -61,6 +69,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected override void OnDisable()
     {
         _pressed = false;
+        IsHovered = false;
         RefreshTint();
     }
 }

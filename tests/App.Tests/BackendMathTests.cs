@@ -18,6 +18,23 @@ public class BackendMathTests
         Assert.Equal(new ViewRect(x, y, vw, vh), ViewRect.Fit(w, h, portrait));
     }
 
+    [Theory]
+    // size, asked place (-1 = none), screen (left, top, width, height; 0 = unknown) -> placement
+    [InlineData(432, 768, -1, -1, 0, 0, 1920, 1080, 744, 156, 432, 768)]       // fits: centred
+    [InlineData(540, 960, -1, -1, 0, 0, 1366, 768, 489, 38, 388, 691)]         // too tall: scaled within 90 %, shape kept
+    [InlineData(540, 960, 100, 50, 0, 0, 1920, 1200, 100, 50, 540, 960)]       // a remembered place on the screen is kept
+    [InlineData(540, 960, 3000, 50, 0, 0, 1920, 1200, 690, 120, 540, 960)]     // a place off the screen (a monitor gone): centred
+    [InlineData(540, 960, 1950, 10, 1920, 0, 1920, 1200, 1950, 10, 540, 960)]  // on a second screen
+    [InlineData(100, 100, -1, -1, 0, 0, 1920, 1080, 825, 300, 270, 480)]       // never below the minimum
+    [InlineData(540, 960, 7, 9, 0, 0, 0, 0, 7, 9, 540, 960)]                   // no screen known: as asked
+    public void WindowPlacement_FitsTheScreen_AndKeepsAPlaceOnIt(int w, int h, int x, int y, int sx, int sy, int sw, int sh,
+        int ex, int ey, int ew, int eh)
+    {
+        WindowPlacement? screen = sw > 0 ? new WindowPlacement(sx, sy, sw, sh) : null;
+        var p = WindowPlacement.Fit(w, h, x < 0 ? null : x, y < 0 ? null : y, screen, RaylibWindow.MinWidth, RaylibWindow.MinHeight);
+        Assert.Equal(new WindowPlacement(ex, ey, ew, eh), p);
+    }
+
     [Fact]
     public void MipChain_HalvesDownToOnePixel_AveragingEachTwoByTwoBlock()
     {

@@ -37,6 +37,10 @@ public static class RenderCheckScene
         c.FillRect(20, 20, 20, 20, PanelInside);
     }) { Border = new Vector4(20, 20, 20, 20) };
 
+    /// <summary>A pill button: rounded ends within a 2-pixel clear margin, nine-sliced with 32-pixel edges.</summary>
+    private static readonly Sprite Pill = new("check-pill", 96, 96, c => c.FillRoundedRect(2, 2, 92, 92, 30, new Color(1, 0, 0)))
+        { Border = new Vector4(32, 32, 32, 32) };
+
     public static void Build(Scene scene)
     {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
@@ -91,7 +95,20 @@ public static class RenderCheckScene
         trail.EndColor = Color.Red;
         comet.AddComponent<Drift>();
 
+        // A white outlined label nearly faded out (alpha 0.1), centre (126, 77): it must not darken the
+        // background it fades over.
+        var ghost = new SceneObject("fading-outlined-text") { Layer = Layer }.AddComponent<WorldText>();
+        ghost.Transform.LocalPosition = new Vector3(-1.5f, 4.2f, 0);
+        ghost.Text = "888";
+        ghost.FontSize = 0.6f;
+        ghost.Bold = true;
+        ghost.Outline = 0.05f;
+        ghost.Color = Color.White with { A = 0.1f };
+
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        // A red pill 150 x 70, centre (414, 90): its middle band (6 units) is shorter than the sprite's
+        // own middle (32 pixels); its rounded ends reach x = 341 and 487.
+        UIImage(canvas, "pill", new Vector2(414, 870), new Vector2(150, 70), Pill).Type = ImageType.Sliced;
         // Solid UI rectangle, centre (135, 710).
         UIImage(canvas, "solid", new Vector2(135, 250), new Vector2(100, 60), null).Color = new Color(1, 0, 1);
         // Nine-slice panel 300 x 100, centre (370, 710): 20-pixel edges whatever the size.

@@ -62,6 +62,29 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(Count(img, 220, 830, 520, 890, (255, 255, 0)) > 150, "UI text shows yellow glyphs");
         Assert.True(Count(img, 220, 830, 520, 890, (255, 0, 0)) > 30, "the rich-text heart shows red");
         Assert.True(Count(img, 220, 830, 520, 890, (0, 0, 0)) > 50, "the UI text has its black outline");
+
+        // The pill's ends stop at its rounded edge, also at mid-height where its squeezed middle band is.
+        AssertColor(img, 414, 90, (255, 0, 0), "pill");
+        for (var y = 84; y <= 96; y++)
+        {
+            AssertColor(img, 339, y, bg, "beside the pill's left end");
+            AssertColor(img, 488, y, bg, "beside the pill's right end");
+        }
+        // A nearly faded outlined label fades as one: nowhere darker than the background it is on.
+        var (darkest, at) = Darkest(img, 70, 40, 185, 115);
+        Assert.True(Luma(darkest) >= Luma(img[20, 20]) - 3, $"fading outlined label: darkest ({darkest.R}, {darkest.G}, {darkest.B}) at {at}, background {img[20, 20]}");
+    }
+
+    private static int Luma((byte R, byte G, byte B) p) => (p.R * 299 + p.G * 587 + p.B * 114) / 1000;
+
+    private static ((byte R, byte G, byte B), (int, int)) Darkest(Png img, int x0, int y0, int x1, int y1)
+    {
+        var best = img[x0, y0];
+        var at = (x0, y0);
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (Luma(img[x, y]) < Luma(best)) (best, at) = (img[x, y], (x, y));
+        return (best, at);
     }
 
     private static (int, int, int) Bytes(Engine.Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));

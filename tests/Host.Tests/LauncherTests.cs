@@ -208,6 +208,84 @@ public class LauncherTests
         Assert.True(h.RunUntil(() => screen.ResultCard is null, 2));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_OnTheIdleScreen_AsksWhetherToQuit(bool quit)
+    {
+        using var h = BootWithLauncher();
+        var guard = EscapeGuard.Current!;
+        PressEscape(h);
+        Assert.True(guard is { IsAsking: true, IsAskingToQuit: true });
+        Assert.Contains(GameHarness.FindAll<Engine.UI.Text>(), t => t.Content == EscapeGuard.QuitTitle);
+        Assert.Equal(("STAY", "QUIT"), (Caption(guard.StayButton!), Caption(guard.LeaveButton!)));
+        h.TapUI(quit ? guard.LeaveButton! : guard.StayButton!);
+        h.Step();
+        Assert.False(guard.IsAsking);
+        Assert.Equal(quit, Application.QuitRequested);
+        Assert.True(Root.IsIdle);
+        // A game opened meanwhile asks its own question again.
+        if (quit) return;
+        h.TapUI(Tile("bingo").Button);
+        h.Step();
+        PressEscape(h);
+        Assert.True(guard is { IsAsking: true, IsAskingToQuit: false });
+        Assert.Contains(GameHarness.FindAll<Engine.UI.Text>(), t => t.Content == EscapeGuard.LeaveTitle);
+        Assert.Equal(("KEEP PLAYING", "LEAVE"), (Caption(guard.StayButton!), Caption(guard.LeaveButton!)));
+    }
+
+    private static string Caption(Engine.UI.Button b) => b.GetComponentInChildren<Engine.UI.Text>()!.Content;
+
+    [Fact]
+    public void ATile_RisesUnderTheMouse_GivesUnderAPress_AndRestsOnItsSize()
+    {
+        using var h = BootWithLauncher();
+        var tile = Tile("bingo").Button;
+        var feel = tile.SceneObject.GetComponent<TileFeel>()!;
+        var centre = tile.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenCenter;
+        h.MoveScreen(centre);
+        h.Step(30);
+        Assert.Equal(TileFeel.HoverScale, tile.Transform.LocalScale.X);
+        h.Pointer.Press(centre);
+        h.Step(30);
+        Assert.Equal(TileFeel.PressScale, tile.Transform.LocalScale.X);
+        h.Pointer.Release();
+        h.Step();
+        // The press opened the game; back on the idle screen the tile is at rest.
+        Root.instance!.EndGame(3);
+        h.Step(3);
+        var again = Tile("bingo").Button;
+        h.MoveScreen(new System.Numerics.Vector2(5, 5));
+        h.Step(40);
+        Assert.Equal(1f, again.Transform.LocalScale.X);
+    }
+
+    [Theory]
+    [InlineData(5, 9, true)]
+    [InlineData(9, 5, false)]
+    public void ANewBest_IsCelebratedOnTheResultCard(int first, int second, bool celebrated)
+    {
+        using var h = BootWithLauncher();
+        foreach (var score in new[] { first, second })
+        {
+            LauncherScreen.Current?.CloseResult();
+            h.RunFor(1);
+            h.TapUI(Tile("bingo").Button);
+            h.Step();
+            Root.instance!.EndGame(score);
+            h.Step(2);
+        }
+        var card = LauncherScreen.Current!.ResultCard!;
+        var sparks = 0;
+        for (var i = 0; i < 180; i++)
+        {
+            sparks = Math.Max(sparks, card.GetComponentsInChildren<Engine.UI.Image>().Count(img => img.Name == "Spark"));
+            h.Step();
+        }
+        Assert.Equal(celebrated, card.GetComponentsInChildren<Engine.UI.Text>().Any(t => t.Content == "NEW BEST!"));
+        Assert.Equal(celebrated, sparks > 0);
+    }
+
     [Fact]
     public void MenuMusic_PlaysOnlyOnTheIdleScreenAndFollowsTheMusicSwitch()
     {

@@ -37,6 +37,62 @@ public class ScoreUndoTests
     }
 
     [Fact]
+    public void CtrlZ_TakesTheLastMoveBack_LikeTheUndoButton_AndZAloneDoesNothing()
+    {
+        using var h = GameHarness.BootSolitaire();
+        h.RedealKlondike(Build((Stock(2), 0, 6), (Top(1), 1, 7)));
+        var deck = GameHarness.KlondikeDeck;
+        var seven = GameHarness.KlondikeCard(0, 6);
+        h.DragKlondikeCardToTableau(seven, 1);
+        Assert.Equal((10, PileType.Tableau), (deck.Score, seven.PileType));
+
+        h.PressKey(Engine.Key.Z);
+        Assert.Equal(PileType.Tableau, seven.PileType);
+        h.PressKey(Engine.Key.Z, Engine.Key.Control);
+        h.Step(15);
+        Assert.Equal((0, PileType.Draw), (deck.Score, seven.PileType));
+        Assert.False(GameHarness.KlondikeHud.UndoButton.Interactable);
+        // One level only, as with the button.
+        h.PressKey(Engine.Key.Z, Engine.Key.Control);
+        Assert.Equal((0, PileType.Draw), (deck.Score, seven.PileType));
+    }
+
+    [Fact]
+    public void ACarriedCard_LiftsOnASoftShadow_UntilItIsDropped()
+    {
+        using var h = GameHarness.BootSolitaire();
+        h.RedealKlondike(Build((Stock(2), 0, 6), (Top(1), 1, 7)));
+        var seven = GameHarness.KlondikeCard(0, 6);
+        var from = GameHarness.KlondikeGrabPoint(seven);
+        h.PressWorld(from);
+        h.MoveScreen(GameHarness.WorldToScreen(from + new System.Numerics.Vector3(-0.5f, -1f, 0)));
+        h.Step(5);
+        Assert.True(seven.IsLifted);
+        h.ReleaseScreen();
+        h.Step(5);
+        Assert.False(seven.IsLifted);
+    }
+
+    [Fact]
+    public void ALabelUnderTheStock_RisesButStaysClearOfTheRestockLabel()
+    {
+        using var h = GameHarness.BootSolitaire();
+        // The draw pile's red seven goes on the black eight of tableau 6, right under the stock: +10 there.
+        h.RedealKlondike(Build((Stock(2), 0, 6), (Top(6), 1, 7)));
+        h.DragKlondikeCardToTableau(GameHarness.KlondikeCard(0, 6), 6);
+        var label = GameHarness.FindAll<ScoreFx>().Single(f => f.Text.Text == "10");
+        var highest = float.MinValue;
+        for (var i = 0; i < 150 && !label.IsDestroyed; i++)
+        {
+            highest = MathF.Max(highest, label.Transform.Position.Y);
+            h.Step();
+        }
+        var restock = GameHarness.KlondikeDeck.StockT.Position.Y - 0.645f;
+        Assert.True(highest + 0.36f / 2 < restock - 0.19f / 2, $"label rose to {highest}, restock label at {restock}");
+        Assert.True(highest > Layout.TableauRowY + 0.3f, $"label rose only to {highest}");
+    }
+
+    [Fact]
     public void UndoingAFourthRestock_GivesItsTwentyBack_WithoutChargingAgain()
     {
         using var h = GameHarness.BootSolitaire();

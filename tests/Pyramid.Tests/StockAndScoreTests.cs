@@ -347,6 +347,25 @@ public class StockAndScoreTests
         Assert.True(tm.endGame);
     }
 
+    [Fact]
+    public void CtrlZ_UndoesLikeTheUndoButton_ButNotUnderTheSettings()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        var king = GameHarness.PyramidCard(7, 2);
+        GameHarness.SetValue(king, 13);
+        h.TapCard(king);
+        Assert.True(king.removeWhenDestroy);
+        h.TapButton("Settings");
+        h.PressKey(Engine.Key.Z, Engine.Key.Control);
+        Assert.True(king.removeWhenDestroy);
+        h.TapButton("Resume");
+        h.PressKey(Engine.Key.Z, Engine.Key.Control);
+        Assert.False(king.removeWhenDestroy);
+        Assert.Equal(0, ScoreManager.Instance!.Score);
+        Assert.False(UndoController.Instance!.button!.Interactable);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

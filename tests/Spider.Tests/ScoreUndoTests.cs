@@ -85,8 +85,10 @@ public class ScoreUndoTests : IDisposable
         Assert.True(TimeSystem.Instance.time < time);
     }
 
-    [Fact]
-    public void Undo_AfterARevealingDrop_PutsTheRunBack_TurnsTheCardDown_AndRestoresTheScore()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Undo_AfterARevealingDrop_PutsTheRunBack_TurnsTheCardDown_AndRestoresTheScore(bool byCtrlZ)
     {
         _h.ArrangeSpider(new() { [H.holderOne] = "#4C 9H 8H", [H.holderTwo] = "#3D 10S" });
         var run = GameHarness.Holder(H.holderOne).Skip(1).ToList();
@@ -95,7 +97,8 @@ public class ScoreUndoTests : IDisposable
         Assert.Equal("4C", GameHarness.Show(H.holderOne));
         Assert.Equal(score + Contains.ScoreMoveCards, Contains.Score);
         Assert.True(Hud.undoButton!.IsInteractable());
-        TapButton("Undo");
+        if (byCtrlZ) _h.PressKey(Engine.Key.Z, Engine.Key.Control);
+        else TapButton("Undo");
         _h.SettleSpider();
         Assert.Equal("#4C 9H 8H", GameHarness.Show(H.holderOne));
         Assert.Equal(run, GameHarness.Holder(H.holderOne).Skip(1));

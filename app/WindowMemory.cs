@@ -1,0 +1,49 @@
+using Engine;
+using Engine.Raylib;
+
+namespace App;
+
+/// <summary>
+/// The window's size and place between runs, kept in the settings. A first run opens at the size the
+/// bridge asked for (<see cref="Screen.SetResolution"/>), and every size is fitted within the screen.
+/// </summary>
+public static class WindowMemory
+{
+    public const string XKey = "WINDOW_X", YKey = "WINDOW_Y", WidthKey = "WINDOW_WIDTH", HeightKey = "WINDOW_HEIGHT";
+
+    /// <summary>The size and place the window opens with: the remembered one, else the one asked for, else the default size.</summary>
+    public static (int Width, int Height, int? X, int? Y) Opening(int defaultWidth, int defaultHeight)
+    {
+        if (Prefs.HasKey(WidthKey) && Prefs.HasKey(HeightKey))
+        {
+            int? x = Prefs.HasKey(XKey) ? Prefs.GetInt(XKey) : null;
+            int? y = Prefs.HasKey(YKey) ? Prefs.GetInt(YKey) : null;
+            return (Prefs.GetInt(WidthKey), Prefs.GetInt(HeightKey), x, y);
+        }
+        if (Screen.Requested is { Width: > 0, Height: > 0 } asked) return (asked.Width, asked.Height, null, null);
+        return (defaultWidth, defaultHeight, null, null);
+    }
+
+    /// <summary>Places a window as it opens.</summary>
+    public static void Apply(RaylibWindow window)
+    {
+        var (w, h, x, y) = Opening(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+        window.Place(w, h, x, y);
+    }
+
+    /// <summary>Keeps the window's size and place for the next run (not a full screen or a minimised window's).</summary>
+    public static void Remember(RaylibWindow window)
+    {
+        if (window.IsFullScreen || window.IsMinimized) return;
+        Remember(window.Placement);
+    }
+
+    public static void Remember(WindowPlacement p)
+    {
+        Prefs.SetInt(XKey, p.X);
+        Prefs.SetInt(YKey, p.Y);
+        Prefs.SetInt(WidthKey, p.Width);
+        Prefs.SetInt(HeightKey, p.Height);
+        Prefs.Save();
+    }
+}
