@@ -30,7 +30,7 @@ public sealed class TurvilBot : Behaviour
             }
             if (GameBoard.instance?._helpInfoCanvas is { IsWaiting: true } && Live("HelpPlay") is { } ok)
             {
-                yield return Wait.Seconds(80f);
+                yield return Wait.Seconds(0.8f);
                 yield return _pointer.TapUI(ok, HoldFrames, hoverFrames: 1);
                 continue;
             }
