@@ -223,8 +223,8 @@ public static partial class TurvilMadnessScene
         var settings = Ui.Image(t, "Settings", Ui.Panel, Color.White, Bottom, new Vector2(460, 92), new Vector2(0, 70));
         var sc = new SettingCanvas
         {
-            _bgmToggle = Ui.Switch(settings.Transform, "Music", "Music", Centre, new Vector2(-112, 0)),
-            _sfxToggle = Ui.Switch(settings.Transform, "Effects", "Effects", Centre, new Vector2(112, 0)),
+            _bgmToggle = Ui.Switch(settings.Transform, "Music", "Music", Centre, new Vector2(-110, 0)),
+            _sfxToggle = Ui.Switch(settings.Transform, "Effects", "Effects", Centre, new Vector2(110, 0)),
         };
         settings.SceneObject.AddComponent(sc);
         canvas.SceneObject.AddComponent(start);

@@ -108,7 +108,7 @@ internal static class Ui
     /// <summary>A labelled on/off switch; the screen binds its handler.</summary>
     public static Toggle Switch(Transform parent, string name, string caption, Vector2 anchor, Vector2 offset)
     {
-        var row = Rect(parent, name + "Row", anchor, new Vector2(220, 56), offset);
+        var row = Rect(parent, name + "Row", anchor, new Vector2(200, 56), offset);
         Label(row.Transform, "Caption", caption, 24, Ink, new(0, 0.5f), new Vector2(120, 40), new Vector2(60, 0), align: TextAnchor.MiddleLeft);
         return Kit.Toggle(row.Transform, name, true, new(1, 0.5f), new Vector2(84, 44), new Vector2(-46, 0), null);
     }
