@@ -58,13 +58,12 @@ internal static class Ui
     public static Sprite Dot => _dot ??= new Sprite("m3-dot", 24, 24, c => c.FillCircle(12, 12, 10, new Color(1, 1, 1, 0.45f)), 100f);
     public static Sprite DotOn => _dotOn ??= new Sprite("m3-dot-on", 24, 24, c => { c.FillCircle(12, 12, 11, Painters.Gold); c.StrokeCircle(12, 12, 10, 2, Color.White); }, 100f);
 
-    /// <summary>The shared kit with the farm look: cream panels, green buttons, wooden pills and switches.</summary>
+    /// <summary>The shared kit with the farm look: cream panels, green buttons, wooden pills, green switches.</summary>
     public static readonly UiKit Kit = new(new UiTheme
     {
         Panel = Panel,
         Button = GreenButton,
         RoundButton = Circle,
-        SwitchTrack = Pill,
         Ink = Ink,
         SwitchOn = new Color(0.35f, 0.75f, 0.25f),
         SwitchOff = new Color(0.55f, 0.45f, 0.38f),
