@@ -236,6 +236,7 @@ public sealed class HelpInfoCanvas : Behaviour
         if (messageBubble.SceneObject.GetComponent<RectTransform>() is { } rect)
             rect.AnchoredPosition = rect.AnchoredPosition with { Y = highestRow >= 5 ? LowCentre : HighCentre };
     }
+
     public string Message => messageText.Content;
 
     protected override void Awake()
