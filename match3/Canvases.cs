@@ -223,7 +223,20 @@ public sealed class HelpInfoCanvas : Behaviour
     private bool isWaitingForPlayBtnClick;
     private Vector3 _bubbleScale = Vector3.One;
 
+    /// <summary>The bubble's height and its centre's offset from the top of the screen: just below the
+    /// HUD, or over the lower board rows above the end button.</summary>
+    internal const float BubbleHeight = 330, HighCentre = -124 - BubbleHeight / 2, LowCentre = -520 - BubbleHeight / 2;
+
     public bool IsWaiting => isWaitingForPlayBtnClick;
+
+    /// <summary>Puts the bubble where it leaves the match in sight: low when the match reaches the
+    /// upper rows (board row 5 or higher, counted from the bottom), else just below the HUD.</summary>
+    public void PlaceClearOf(int highestRow)
+    {
+        if (messageBubble.SceneObject.GetComponent<RectTransform>() is { } rect)
+            rect.AnchoredPosition = rect.AnchoredPosition with { Y = highestRow >= 5 ? LowCentre : HighCentre };
+    }
+
     public string Message => messageText.Content;
 
     protected override void Awake()

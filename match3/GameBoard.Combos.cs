@@ -197,6 +197,7 @@ public sealed partial class GameBoard
         yield return collectableGemsByPosition(t_x, t_y);
         var match = collectableGems;
         var n = match.Count;
+        if (n > 0) _helpInfoCanvas?.PlaceClearOf(match.Max(g => g.Y));
         if (n == 4 && !KeyDone(four))
         {
             FlashTiles(match);

@@ -48,7 +48,7 @@ public static partial class Painters
     public static Sprite Crop(int kind, int level, bool selected) =>
         Cached($"crop-{kind}-{level}{(selected ? "-sel" : "")}", CropPixels, CropPixels, c => PaintCrop(c, kind, level, selected));
 
-    /// <summary>A plant of one kind at one growth level: the fruit grows from a small bud over a
+    /// <summary>A plant of one kind at one growth level: the fruit grows from a bud over a
     /// sprout (level 0) to full size (level 5, gold-rimmed and sparkling).</summary>
     public static void PaintCrop(PixelCanvas c, int kind, int level, bool selected)
     {
@@ -72,15 +72,17 @@ public static partial class Painters
         // Soil mound.
         c.FillEllipse(cx, 42, 15, 5, SoilDark);
         c.FillEllipse(cx, 41, 13, 4, Soil);
-        var s = 0.5f + 0.1f * level;
+        // The fruit fills most of the cell from the first stage on, so the six shapes read at a glance;
+        // the stages differ by the sprout, the leaves at the foot, a little size and the glow.
+        var s = 0.8f + 0.05f * (level - 1);
         var fy = 40 - 16 * s;
         if (level == 0)
         {
             // A sprout with two leaves; the bud already shows its kind's shape.
             c.Line(cx, 41, cx, 30, 2.4f, Leaf);
-            Leafy(c, cx - 1, 33, -1, 9, Leaf);
-            Leafy(c, cx + 1, 32, 1, 9, LeafDark);
-            PaintFruit(c, kind, cx, 22, 0.5f, col);
+            Leafy(c, cx - 1, 35, -1, 10, Leaf);
+            Leafy(c, cx + 1, 34, 1, 10, LeafDark);
+            PaintFruit(c, kind, cx, 20.5f, 0.76f, col);
             return;
         }
         // Leaves at the foot grow with the plant.

@@ -57,17 +57,19 @@ public static partial class TurvilMadnessScene
         var canvas = Ui.NewCanvas("HelpInfoCanvas", 30);
         var t = canvas.Transform;
         Ui.Dim(t, 0.35f);
-        // Over the sky, so the flashing tiles of the match stay in sight on the board below.
-        var bubble = Ui.Image(t, "MessageBubble", Ui.Panel, Color.White, Top, new Vector2(470, 372), new Vector2(0, -196), raycast: true);
+        // Below the HUD, which stays whole under the dim; HelpInfoCanvas.PlaceClearOf moves it to the
+        // lower half when the match is in the upper rows, so its flashing tiles stay in sight.
+        var bubble = Ui.Image(t, "MessageBubble", Ui.Panel, Color.White, Top, new Vector2(470, HelpInfoCanvas.BubbleHeight),
+            new Vector2(0, HelpInfoCanvas.HighCentre), raycast: true);
         bubble.SceneObject.AddComponent<MessageAction>();
-        Ui.Label(bubble.Transform, "Title", "NEW MOVE!", 34, new Color(0.85f, 0.35f, 0.1f), Top, new Vector2(400, 50), new Vector2(0, -36));
+        Ui.Label(bubble.Transform, "Title", "NEW MOVE!", 34, new Color(0.85f, 0.35f, 0.1f), Top, new Vector2(400, 50), new Vector2(0, -34));
         var help = new HelpInfoCanvas
         {
-            messageText = Ui.Label(bubble.Transform, "Message", "", 24, Ui.Ink, Centre, new Vector2(420, 100), new Vector2(0, -22)),
+            messageText = Ui.Label(bubble.Transform, "Message", "", 24, Ui.Ink, Centre, new Vector2(420, 100), new Vector2(0, -25)),
             messageBubble = bubble.Transform,
         };
         help._pictures = [HelpPicture(bubble.Transform, 0), HelpPicture(bubble.Transform, 1), HelpPicture(bubble.Transform, 2)];
-        help._playButton = Ui.Button(bubble.Transform, "HelpPlay", "PLAY", Ui.GreenButton, Bottom, new Vector2(190, 66), new Vector2(0, 46));
+        help._playButton = Ui.Button(bubble.Transform, "HelpPlay", "PLAY", Ui.GreenButton, Bottom, new Vector2(190, 66), new Vector2(0, 44));
         canvas.SceneObject.AddComponent(help);
         canvas.SceneObject.SetActive(false);
         return help;
@@ -77,7 +79,7 @@ public static partial class TurvilMadnessScene
     /// shockwave, five in a row with their shields, a T with its shields.</summary>
     private static SceneObject HelpPicture(Transform parent, int index)
     {
-        var root = Ui.Rect(parent, "Picture" + index, Top, new Vector2(420, 70), new Vector2(0, -100));
+        var root = Ui.Rect(parent, "Picture" + index, Top, new Vector2(420, 70), new Vector2(0, -92));
         const float size = 56;
         (float X, float Y)[] cells = index switch
         {
@@ -221,8 +223,8 @@ public static partial class TurvilMadnessScene
         var settings = Ui.Image(t, "Settings", Ui.Panel, Color.White, Bottom, new Vector2(460, 92), new Vector2(0, 70));
         var sc = new SettingCanvas
         {
-            _bgmToggle = Ui.Switch(settings.Transform, "Music", "Music", Centre, new Vector2(-112, 0)),
-            _sfxToggle = Ui.Switch(settings.Transform, "Effects", "Effects", Centre, new Vector2(112, 0)),
+            _bgmToggle = Ui.Switch(settings.Transform, "Music", "Music", Centre, new Vector2(-110, 0)),
+            _sfxToggle = Ui.Switch(settings.Transform, "Effects", "Effects", Centre, new Vector2(110, 0)),
         };
         settings.SceneObject.AddComponent(sc);
         canvas.SceneObject.AddComponent(start);

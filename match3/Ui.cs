@@ -58,13 +58,12 @@ internal static class Ui
     public static Sprite Dot => _dot ??= new Sprite("m3-dot", 24, 24, c => c.FillCircle(12, 12, 10, new Color(1, 1, 1, 0.45f)), 100f);
     public static Sprite DotOn => _dotOn ??= new Sprite("m3-dot-on", 24, 24, c => { c.FillCircle(12, 12, 11, Painters.Gold); c.StrokeCircle(12, 12, 10, 2, Color.White); }, 100f);
 
-    /// <summary>The shared kit with the farm look: cream panels, green buttons, wooden pills and switches.</summary>
+    /// <summary>The shared kit with the farm look: cream panels, green buttons, wooden pills, green switches.</summary>
     public static readonly UiKit Kit = new(new UiTheme
     {
         Panel = Panel,
         Button = GreenButton,
         RoundButton = Circle,
-        SwitchTrack = Pill,
         Ink = Ink,
         SwitchOn = new Color(0.35f, 0.75f, 0.25f),
         SwitchOff = new Color(0.55f, 0.45f, 0.38f),
@@ -108,7 +107,7 @@ internal static class Ui
     /// <summary>A labelled on/off switch; the screen binds its handler.</summary>
     public static Toggle Switch(Transform parent, string name, string caption, Vector2 anchor, Vector2 offset)
     {
-        var row = Rect(parent, name + "Row", anchor, new Vector2(220, 56), offset);
+        var row = Rect(parent, name + "Row", anchor, new Vector2(200, 56), offset);
         Label(row.Transform, "Caption", caption, 24, Ink, new(0, 0.5f), new Vector2(120, 40), new Vector2(60, 0), align: TextAnchor.MiddleLeft);
         return Kit.Toggle(row.Transform, name, true, new(1, 0.5f), new Vector2(84, 44), new Vector2(-46, 0), null);
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using TestKit;
 using turvil;
 
@@ -79,6 +80,31 @@ public class SpecialTests
     [InlineData(100001, 0, "EXPLOSIVE!")]
     public void TheComboText_FollowsThePointsOfTheMove(int gain, int coin, string? text) =>
         Assert.Equal(text, GameBoard.ComboTextFor(gain, () => coin));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void TheHelpPopUp_LeavesTheMatchAndTheHud_InSight(int row)
+    {
+        using var h = Quiet(helpSeen: false);
+        var b = GameHarness.Board;
+        foreach (var x in new[] { 0, 1, 3 }) GameHarness.SetGem(x, row, 0);
+        GameHarness.SetGem(2, row + 1, 0);
+
+        h.DragWorld(GameHarness.Cell(2, row + 1), GameHarness.Cell(2, row), 0.15f);
+        h.WaitFor(() => b._helpInfoCanvas!.IsWaiting, "the help pop-up", 5);
+        h.RunFor(1);
+
+        var bubble = b._helpInfoCanvas!.messageBubble.SceneObject.GetComponent<RectTransform>()!;
+        for (var x = 0; x < 4; x++)
+            Assert.False(bubble.ContainsScreenPoint(BotPointer.ToScreen(GameHarness.Cell(x, row))), $"the pop-up covers cell ({x}, {row})");
+        foreach (var name in new[] { "ScorePill", "Moves", "TimePill" })
+        {
+            var hud = GameHarness.FindAll<RectTransform>().First(r => r.Name == name && r.SceneObject.ActiveInHierarchy);
+            Assert.False(bubble.ContainsScreenPoint(hud.ScreenCenter), $"the pop-up covers {name}");
+        }
+    }
 
     [Fact]
     public void TheFirstFourMatch_PausesTheMoveForItsHelp_UntilPlayIsPressed_AndOnlyOnce()
