@@ -208,6 +208,41 @@ public class LauncherTests
         Assert.True(h.RunUntil(() => screen.ResultCard is null, 2));
     }
 
+    [Fact]
+    public void Escape_InAGame_ClosesTheTopmostPopupFirst_ThenTheOneUnderIt_ThenAsks()
+    {
+        using var h = BootWithLauncher();
+        h.TapUI(Tile("bingo").Button);
+        h.Step();
+        var played = new List<string>();
+        var ui = new UiKit(new UiTheme { Panel = UiKit.White, Button = UiKit.White, PlaySound = played.Add });
+        var canvas = ui.Canvas("Panels", 50);
+        var under = Popup.Create<Popup>(ui, canvas.Transform, "Settings", new System.Numerics.Vector2(400, 300));
+        var top = Popup.Create<Popup>(ui, canvas.Transform, "Help", new System.Numerics.Vector2(300, 200));
+        var resumed = 0;
+        top.BackControl = ui.Button(top.Panel.Transform, "Resume", "Resume", new(0.5f, 0), new(200, 60), new(0, 50), () => { resumed++; top.Close(); });
+        under.Open();
+        top.Open();
+        h.RunFor(0.5f);
+        var guard = EscapeGuard.Current!;
+
+        PressEscape(h);
+        Assert.Equal(1, resumed);
+        Assert.True(h.RunUntil(() => !top.IsOpen, 2));
+        Assert.True(under.IsOpen);
+        played.Clear();
+        // Without a back control Esc closes the popup, with its sound; a second Esc while it closes changes nothing.
+        PressEscape(h);
+        PressEscape(h);
+        Assert.Equal(["popup-close"], played);
+        Assert.False(guard.IsAsking);
+        Assert.True(h.RunUntil(() => !under.IsOpen, 2));
+
+        PressEscape(h);
+        Assert.True(guard.IsAsking);
+        Assert.Equal(1, resumed);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
