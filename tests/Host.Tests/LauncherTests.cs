@@ -64,6 +64,21 @@ public class LauncherTests
         h.Step();
         Assert.Equal(new ScoreRecord(640, -20, 2), Launcher.Scores!.Get("bingo"));
         Assert.Equal("Best 640  \u00b7  Last -20", Tile("bingo").Scores.Content);
+
+        // Big numbers read as in the games, with thousands separators.
+        h.RunFor(1.5f);
+        h.TapUI(LauncherScreen.Current!.ResultContinue!);
+        Assert.True(h.RunUntil(() => LauncherScreen.Current!.ResultCard is null, 2));
+        h.TapUI(Tile("bingo").Button);
+        h.Step();
+        Root.instance!.EndGame(19882);
+        h.Step();
+        h.RunFor(1.5f);
+        Assert.Equal("19,882", LauncherScreen.Current!.ResultScoreText!.Content);
+        Assert.Contains(GameHarness.FindAll<Engine.UI.Text>(), t => t.Content == "Best 19,882   \u00b7   Games played 3");
+        h.TapUI(LauncherScreen.Current!.ResultContinue!);
+        Assert.True(h.RunUntil(() => LauncherScreen.Current!.ResultCard is null, 2));
+        Assert.Equal("Best 19,882  \u00b7  Last 19,882", Tile("bingo").Scores.Content);
     }
 
     [Fact]
