@@ -120,13 +120,18 @@ internal static class Anim
         t.LocalScale = Vector3.One;
     }
 
-    /// <summary>Breathes the scale for ever (a button asking to be pressed).</summary>
+    /// <summary>Breathes the scale for ever (a button asking to be pressed), at the idle decorations' pace so a
+    /// waiting screen is not redrawn every frame.</summary>
     public static IEnumerator Pulse(Transform t, float amount = 0.07f, float period = 0.8f)
     {
+        var last = new double[] { double.MinValue };
         for (var e = 0f; ; e += Time.DeltaTime)
         {
-            var s = 1 + amount * (0.5f - 0.5f * MathF.Cos(e / period * MathF.PI * 2));
-            t.LocalScale = new Vector3(s, s, 1);
+            if (IdleDecoration.Due(ref last[0]))
+            {
+                var s = 1 + amount * (0.5f - 0.5f * MathF.Cos(e / period * MathF.PI * 2));
+                t.LocalScale = new Vector3(s, s, 1);
+            }
             yield return null;
         }
     }

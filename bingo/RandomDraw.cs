@@ -125,7 +125,7 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
         if (uIBall != null)
         {
             HorizontalLayout.Instance?.Add(uIBall);
-            uIBall.countdownSprite.SceneObject.SetActive(false);
+            uIBall.HideRing();
             uIBall.animator?.StopClip();
         }
         timeToWaitForNext = 0;

@@ -84,5 +84,8 @@ public sealed class UIBall : Behaviour
     /// <summary>The ball's visual, which the history row takes over.</summary>
     public RectTransform Visual => Transform.GetChild(1).SceneObject.GetComponent<RectTransform>()!;
 
+    /// <summary>Hides the ring, its track included (the ball has gone to the history row).</summary>
+    public void HideRing() => Transform.GetChild(0).SceneObject.SetActive(false);
+
     public void DestroyObject() => SceneObject.Destroy(SceneObject);
 }

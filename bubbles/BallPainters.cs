@@ -13,7 +13,7 @@ public static class BallPainters
 
     private static readonly Dictionary<BallType, Sprite> Balls = new();
     private static readonly Dictionary<SpiderType, Sprite> Spiders = new();
-    private static Sprite? _spark, _ring, _glow, _highlight, _backdrop, _launcher, _pot, _hand, _swap, _logo, _peg, _bar, _target, _plasma, _panel;
+    private static Sprite? _spark, _ring, _glow, _highlight, _backdrop, _launcher, _pot, _hand, _swap, _logo, _peg, _bar, _target, _plasma, _panel, _plate;
 
     public static Color Tint(BallType t) => t switch
     {
@@ -261,6 +261,13 @@ public static class BallPainters
         c.StrokeRoundedRect(20, 92, 380, 112, 30, 4, new Color(1f, 0.85f, 0.3f));
         c.DrawText("BUBBLE", 210, 124, 44, new Color(1f, 0.88f, 0.3f), TextAlign.Center, true);
         c.DrawText("SHOOTER", 210, 172, 44, new Color(0.55f, 0.95f, 1f), TextAlign.Center, true);
+    }, PixelsPerUnit);
+
+    /// <summary>The dark plate behind a short notice beside the launcher.</summary>
+    public static Sprite NoticePlate => _plate ??= new Sprite("bs-notice-plate", 118, 38, c =>
+    {
+        c.FillRoundedRect(1, 1, 116, 36, 18, new Color(0.02f, 0.05f, 0.16f, 0.86f));
+        c.StrokeRoundedRect(1.5f, 1.5f, 115, 35, 17.5f, 2f, new Color(1f, 0.85f, 0.3f, 0.85f));
     }, PixelsPerUnit);
 
     /// <summary>A rounded panel for the screens (UI sprite, nine-sliced).</summary>

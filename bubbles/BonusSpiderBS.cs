@@ -15,6 +15,8 @@ public sealed class BonusSpiderBS : Behaviour, ICollisionHandler2D
     public const float endScaleFactor = 0.325f;
     public const float GREEN_TIME = 1.0f;
     public const float CIC_COOLDOWN = 2.0f;
+    /// <summary>Where its score text starts: above its head, so the face stays in sight.</summary>
+    public static readonly Vector3 ScoreTextOffset = new(0, 0.72f, 0);
 
     public SpiderType _type;
     public float _posX;
@@ -129,7 +131,7 @@ public sealed class BonusSpiderBS : Behaviour, ICollisionHandler2D
             var points = impactCount * (_type == SpiderType.Yellow ? YELLOW_SCORE : SCORE);
             if (GameBoardBS._i is { } board) board.Score += points;
             if (_bonusScoreTextFxGO is { IsDestroyed: false } shown) shown.UpdateScoreText(points);
-            else _bonusScoreTextFxGO = BonusScoreTextFxBS.Spawn(Transform.Position + new Vector3(0, -0.15f, 0), points, new Color(1f, 0.95f, 0.6f));
+            else _bonusScoreTextFxGO = BonusScoreTextFxBS.Spawn(Transform.Position + ScoreTextOffset, points, new Color(1f, 0.95f, 0.6f));
         }
         PlayImpact();
     }

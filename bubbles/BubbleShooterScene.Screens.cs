@@ -74,16 +74,18 @@ public static partial class BubbleShooterScene
     private static LoadingCanvasBS BuildLoading()
     {
         var canvas = BubbleUi.NewCanvas("LoadingCanvas", 30);
+        var dim = BubbleUi.Dim(canvas.Transform, 0.45f);
         var content = BubbleUi.Rect("Content", canvas.Transform, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         content.Stretch();
-        BubbleUi.Dim(content.Transform, 0.45f);
         var panel = BubbleUi.Image(content.Transform, "Panel", BallPainters.Panel, Color.White, new(0.5f, 0.5f), new(400, 220), Vector2.Zero);
         var title = BubbleUi.Label(panel.Transform, "Title", "LEVEL 2", 54, BubbleUi.Gold, new(0.5f, 0.5f), new(380, 70), new(0, 28), outline: 3);
         BubbleUi.Label(panel.Transform, "Sub", "Get ready!", 26, BubbleUi.Cyan, new(0.5f, 0.5f), new(380, 40), new(0, -40));
         var loading = canvas.SceneObject.AddComponent<LoadingCanvasBS>();
         loading._content = content.SceneObject;
         loading._title = title;
+        loading._dim = dim;
         content.SceneObject.SetActive(false);
+        dim.SceneObject.SetActive(false);
         return loading;
     }
 

@@ -23,6 +23,7 @@ public static partial class BubbleShooterScene
     public const float SpiderY = 6.2f;
     public static readonly int[] PotBonuses = [100, 250, 500, 250, 100];
     public const float PotY = 3.62f;
+    public const float StreakY = 8.4f;
     private static readonly BallType[] Colours = [BallType.Red, BallType.Blue, BallType.Green, BallType.Yellow, BallType.Orange];
 
     public static void Build(Scene scene)
@@ -257,6 +258,7 @@ public static partial class BubbleShooterScene
         board._pots = pots.Transform;
         var slot = (RightWall - LeftWall) / PotBonuses.Length;
         var list = new List<PotBS>();
+        var values = new List<WorldText>();
         for (var i = 0; i < PotBonuses.Length; i++)
         {
             var x = LeftWall + slot * (i + 0.5f);
@@ -277,10 +279,10 @@ public static partial class BubbleShooterScene
             vt.FontSize = 0.34f;
             vt.Bold = true;
             vt.Outline = 0.03f;
-            vt.Color = new Color(1f, 0.92f, 0.6f);
             vt.SortingOrder = 131;
+            values.Add(vt);
             var label = new SceneObject("Label", o.Transform);
-            label.Transform.LocalPosition = new Vector3(0, 0.75f, -0.2f);
+            label.Transform.LocalPosition = new Vector3(0, 0.62f, -0.2f);
             var lt = label.AddComponent<WorldText>();
             lt.FontSize = 0.42f;
             lt.Bold = true;
@@ -319,25 +321,8 @@ public static partial class BubbleShooterScene
         }
         board._potList = list.ToArray();
 
-        var info = new SceneObject("PotScoreInfo");
-        var infoRest = PotY - 1.6f;
-        info.Transform.Position = new Vector3(0, infoRest, 0);
-        var psi = info.AddComponent<PotScoreInfo>();
-        psi._targetY = PotY + 1.05f;
-        psi._restY = infoRest;
+        var psi = pots.AddComponent<PotScoreInfo>();
         psi._bonuses = PotBonuses;
-        var values = new List<WorldText>();
-        for (var i = 0; i < PotBonuses.Length; i++)
-        {
-            var v = new SceneObject("Value" + i, info.Transform);
-            v.Transform.LocalPosition = new Vector3(LeftWall + slot * (i + 0.5f), 0, 0.5f);
-            var t = v.AddComponent<WorldText>();
-            t.FontSize = 0.3f;
-            t.Bold = true;
-            t.Outline = 0.03f;
-            t.SortingOrder = 120;
-            values.Add(t);
-        }
         psi._values = values.ToArray();
         psi.Show(hot: false);
         board._potScoreInfo = psi;
@@ -361,17 +346,18 @@ public static partial class BubbleShooterScene
         board._hotPotFlames = fp;
 
         var note = new SceneObject("HotPotNotifier");
-        note.Transform.Position = new Vector3(23f, 7.3f, -1);
+        // Beside the launcher under the "lefts" plate, leaving the room above the spiders to their scores.
+        note.Transform.Position = new Vector3(23f, StreakY, -1);
         var nt = new SceneObject("Text", note.Transform);
         var ntt = nt.AddComponent<WorldText>();
-        ntt.FontSize = 0.5f;
+        ntt.FontSize = 0.42f;
         ntt.Bold = true;
         ntt.Outline = 0.05f;
         ntt.Color = new Color(1f, 0.7f, 0.25f);
         ntt.SortingOrder = 440;
         var hn = note.AddComponent<HotPotNotifier>();
         hn._text = ntt;
-        hn._shownX = 15.7f;
+        hn._shownX = RequireBallsComboLeftTextBS.Spot.X;
         hn._hiddenX = 23f;
         board._hotPotHitsNotifier = hn;
     }

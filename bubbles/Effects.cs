@@ -68,22 +68,25 @@ public sealed class LaserFxBS : Behaviour
     }
 }
 
-/// <summary>A number that pops up where points were earned, rises and goes.</summary>
+/// <summary>A number that pops up where points were earned, rises a little and soon goes: big enough and
+/// outlined to read over the balls, gone before the next shot lands.</summary>
 public sealed class BonusScoreTextFxBS : Behaviour
 {
+    private const float StartScale = 0.5f;
+
     public WorldText _text = null!;
-    public float _distance = 0.6f;
-    public float _movingTime = 0.7f;
+    public float _distance = 0.35f;
+    public float _movingTime = 0.45f;
 
     public static BonusScoreTextFxBS Spawn(Vector3 at, int score, Color colour)
     {
         var o = new SceneObject("ScoreText");
         o.Transform.Position = at with { Z = -2 };
         var t = o.AddComponent<WorldText>();
-        t.FontSize = 0.34f;
+        t.FontSize = 0.42f;
         t.Bold = true;
-        t.Outline = 0.035f;
-        t.Color = Color.Lerp(colour, Color.White, 0.55f);
+        t.Outline = 0.045f;
+        t.Color = Color.Lerp(colour, Color.White, 0.7f);
         t.SortingOrder = 400;
         var fx = o.AddComponent<BonusScoreTextFxBS>();
         fx._text = t;
@@ -93,13 +96,13 @@ public sealed class BonusScoreTextFxBS : Behaviour
     public BonusScoreTextFxBS Init(int score)
     {
         UpdateScoreText(score);
-        Transform.LocalScale = Vector3.Zero;
+        Transform.LocalScale = new Vector3(StartScale, StartScale, 1);
         var s = Tweens.Sequence();
-        s.Append(Transform.TweenScale(1f, 0.1f))
-            .Append(Transform.TweenPunchScale(new Vector3(0.2f, 0.2f, 0), 0.2f))
+        s.Append(Transform.TweenScale(1f, 0.08f).SetEase(Ease.OutBack))
+            .Append(Transform.TweenPunchScale(new Vector3(0.15f, 0.15f, 0), 0.15f))
             .Append(Transform.TweenMoveY(Transform.Position.Y + _distance, _movingTime).SetEase(Ease.OutQuad))
-            .Append(Transform.TweenScale(new Vector3(1.15f, 1.15f, 1), 0.2f))
-            .Join(_text.TweenFade(0, 0.2f))
+            .Append(Transform.TweenScale(new Vector3(1.15f, 1.15f, 1), 0.15f))
+            .Join(_text.TweenFade(0, 0.15f))
             .AppendCallback(() => SceneObject.Destroy(SceneObject));
         s.SetTarget(Transform);
         return this;
@@ -108,28 +111,38 @@ public sealed class BonusScoreTextFxBS : Behaviour
     public void UpdateScoreText(int score) => _text.Text = score.ToString();
 }
 
-/// <summary>"N lefts": how many top-row balls still have to go.</summary>
+/// <summary>"N lefts": how many top-row balls still have to go, on a plate beside the launcher, clear of the
+/// field and where the eye is while aiming. A newer count replaces the one still showing.</summary>
 public sealed class RequireBallsComboLeftTextBS : Behaviour
 {
-    /// <summary>The highest the text sits (world y), well below the top bar.</summary>
-    public const float MaxY = 16.6f;
+    /// <summary>Right of the launcher, above the streak notice (<see cref="HotPotNotifier"/>); no field ball reaches this low.</summary>
+    public static readonly Vector3 Spot = new(18.15f, 9.1f, -2);
+
+    private static RequireBallsComboLeftTextBS? _shown;
 
     public WorldText _text = null!;
+    public SpriteRenderer _plate = null!;
 
-    public static RequireBallsComboLeftTextBS Spawn(Vector3 at, int left)
+    public static RequireBallsComboLeftTextBS Spawn(int left)
     {
+        if (_shown is { IsDestroyed: false } old) SceneObject.Destroy(old.SceneObject);
         var o = new SceneObject("LeftText");
-        // Kept clear of the top bar and of the score labels of the popping group at the top.
-        o.Transform.Position = new Vector3(Math.Clamp(at.X, 13f, 18.4f), MathF.Min(at.Y - 0.9f, MaxY), -2);
-        var t = o.AddComponent<WorldText>();
-        t.FontSize = 0.46f;
+        o.Transform.Position = Spot;
+        var plate = o.AddComponent<SpriteRenderer>();
+        plate.Sprite = BallPainters.NoticePlate;
+        plate.SortingOrder = 409;
+        var label = new SceneObject("Text", o.Transform);
+        label.Transform.LocalPosition = new Vector3(0, 0.01f, -0.1f);
+        var t = label.AddComponent<WorldText>();
+        t.FontSize = 0.4f;
         t.Bold = true;
-        t.Outline = 0.05f;
-        t.Color = new Color(0.55f, 1f, 0.95f);
+        t.Color = BubbleUi.Gold;
         t.SortingOrder = 410;
         var fx = o.AddComponent<RequireBallsComboLeftTextBS>();
         fx._text = t;
+        fx._plate = plate;
         fx.Init(left);
+        _shown = fx;
         return fx;
     }
 
@@ -138,7 +151,7 @@ public sealed class RequireBallsComboLeftTextBS : Behaviour
         _text.Text = $"{ballLeft} lefts";
         var s = Tweens.Sequence();
         s.Append(Transform.TweenPunchScale(new Vector3(0.3f, 0.3f, 0), 0.4f)).AppendInterval(0.6f)
-            .Append(_text.TweenFade(0, 1f)).AppendCallback(() => SceneObject.Destroy(SceneObject));
+            .Append(_text.TweenFade(0, 1f)).Join(_plate.TweenFade(0, 1f)).AppendCallback(() => SceneObject.Destroy(SceneObject));
         s.SetTarget(Transform);
     }
 }

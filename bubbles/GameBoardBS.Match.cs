@@ -49,7 +49,7 @@ public sealed partial class GameBoardBS
             if (j > 0)
             {
                 requireComboBall -= j;
-                RequireBallsComboLeftTextBS.Spawn(ball.Transform.Position, requireComboBall);
+                RequireBallsComboLeftTextBS.Spawn(requireComboBall);
             }
             Score += n * (ballScoreMultiplier * BallBS.MULTIPLIER_SCORE + BallBS.SCORE);
             ballScoreMultiplier++;

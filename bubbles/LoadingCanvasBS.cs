@@ -8,11 +8,14 @@ using Engine.UI;
 
 namespace bs;
 
-/// <summary>The card shown between the two levels.</summary>
+/// <summary>The card shown between the two levels: the card grows in over a dim that fades over the whole view.</summary>
 public sealed class LoadingCanvasBS : Behaviour
 {
+    private const float DimAlpha = 0.45f;
+
     public int _nextLevel;
     public SceneObject _content = null!;
+    public Image? _dim;
     private bool _completed;
     public Text? _title;
 
@@ -23,6 +26,13 @@ public sealed class LoadingCanvasBS : Behaviour
         _nextLevel = GameBoardBS.GetLoadNextLevel();
         _completed = false;
         _content.SetActive(true);
+        if (_dim != null)
+        {
+            Tweens.Kill(_dim);
+            _dim.SceneObject.SetActive(true);
+            _dim.Color = _dim.Color.WithAlpha(0);
+            _dim.TweenFade(DimAlpha, 0.3f);
+        }
         if (_title != null) _title.Content = "LEVEL 2";
         var t = _content.Transform;
         t.LocalScale = Vector3.Zero;
@@ -44,11 +54,13 @@ public sealed class LoadingCanvasBS : Behaviour
         }
         var t = _content.Transform;
         t.TweenScale(0f, 0.5f).SetEase(Ease.InOutSine).OnComplete(Hide);
+        _dim?.TweenFade(0, 0.5f);
     }
 
     public void Hide()
     {
         Tweens.Kill(_content.Transform);
         _content.SetActive(false);
+        if (_dim != null) { Tweens.Kill(_dim); _dim.SceneObject.SetActive(false); }
     }
 }

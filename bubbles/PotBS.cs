@@ -6,9 +6,12 @@ using Engine.Tweening;
 
 namespace bs;
 
-/// <summary>A pot below the field: it catches falling balls and shows what each one paid.</summary>
+/// <summary>A pot below the field: it catches falling balls and a short rise of its label shows what they paid.</summary>
 public sealed class PotBS : Behaviour
 {
+    private const float RiseDistance = 0.55f;
+    private const float RiseSeconds = 0.7f;
+
     public int _bonusScore = 100;
     public int currentBonusCounter;
     public WorldText _label = null!;
@@ -46,9 +49,10 @@ public sealed class PotBS : Behaviour
         _label.Text = Paid.ToString();
         _label.Color = _label.Color with { A = 1 };
         lt.LocalScale = Vector3.One;
+        // A short rise from the rim, well below the spiders, then a last swell before it goes.
         var s = Tweens.Sequence();
-        s.Append(lt.TweenLocalMoveY(_labelHome.Y + 1.5f, 1.4f).SetEase(Ease.OutCubic))
-            .Insert(1.3f, lt.TweenScale(1.35f, 0.2f));
+        s.Append(lt.TweenLocalMoveY(_labelHome.Y + RiseDistance, RiseSeconds).SetEase(Ease.OutCubic))
+            .Insert(RiseSeconds - 0.1f, lt.TweenScale(1.3f, 0.15f));
         // On completion, after the sequence has shown its last values (a callback at the same moment would be overwritten).
         s.SetTarget(lt).OnComplete(ResetLabel);
     }
@@ -73,13 +77,17 @@ public sealed class PotBS : Behaviour
     }
 }
 
-/// <summary>The panel listing each pot's value; it slides in while balls fall.</summary>
+/// <summary>The pots' values, written in the pots themselves (one place for them, nothing between the
+/// spiders and the pots): doubled in hot-pot mode, and lit up while balls fall towards them.</summary>
 public sealed class PotScoreInfo : Behaviour
 {
+    private const float LitScale = 1.18f;
+    private const float CloseDelaySeconds = 1f;
+    private static readonly Color Plain = new(1f, 0.92f, 0.6f);
+    private static readonly Color Hot = new(1f, 0.72f, 0.25f);
+
     public WorldText[] _values = [];
     public int[] _bonuses = [];
-    public float _targetY;
-    public float _restY;
 
     public bool IsOpen { get; private set; }
 
@@ -88,7 +96,7 @@ public sealed class PotScoreInfo : Behaviour
         for (var i = 0; i < _values.Length; i++)
         {
             _values[i].Text = (hot ? 2 * _bonuses[i] : _bonuses[i]).ToString();
-            _values[i].Color = hot ? new Color(1f, 0.55f, 0.2f) : new Color(1f, 0.95f, 0.75f);
+            _values[i].Color = hot ? Hot : Plain;
         }
     }
 
@@ -96,20 +104,24 @@ public sealed class PotScoreInfo : Behaviour
     {
         if (IsOpen) return;
         IsOpen = true;
-        Tweens.Kill(Transform);
-        var s = Tweens.Sequence();
-        s.Append(Transform.TweenLocalMoveY(_targetY + 0.25f, 0.35f).SetEase(Ease.OutQuad)).Append(Transform.TweenLocalMoveY(_targetY, 0.2f).SetEase(Ease.OutBack));
-        s.SetTarget(Transform);
+        foreach (var v in _values)
+        {
+            Tweens.Kill(v.Transform);
+            v.Transform.TweenScale(LitScale, 0.25f).SetEase(Ease.OutBack);
+        }
     }
 
     public void Close()
     {
         if (!IsOpen) return;
         IsOpen = false;
-        Tweens.Kill(Transform);
-        var s = Tweens.Sequence();
-        s.AppendInterval(1f).Append(Transform.TweenLocalMoveY(_targetY + 0.2f, 0.15f)).Append(Transform.TweenLocalMoveY(_restY, 0.4f).SetEase(Ease.InQuad));
-        s.SetTarget(Transform);
+        foreach (var v in _values)
+        {
+            Tweens.Kill(v.Transform);
+            var s = Tweens.Sequence();
+            s.AppendInterval(CloseDelaySeconds).Append(v.Transform.TweenScale(1f, 0.3f).SetEase(Ease.InOutSine));
+            s.SetTarget(v.Transform);
+        }
     }
 }
 

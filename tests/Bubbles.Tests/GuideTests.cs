@@ -142,6 +142,9 @@ public class SpiderTests
 
         var (first, _) = DropOnto(h, spider);
         Assert.Equal(2 * BonusSpiderBS.SCORE, first[0]);
+        // Its score shows above its head, never over its face.
+        var text = spider._bonusScoreTextFxGO;
+        Assert.True(text is { IsDestroyed: false } && text.Transform.Position.Y > spider.Transform.Position.Y + 0.5f, "the score text sits above the spider");
         h.RunFor(BonusSpiderBS.CIC_COOLDOWN + 1.5f);
         var (later, _) = DropOnto(h, spider);
         Assert.Equal(BonusSpiderBS.SCORE, later[0]);

@@ -74,7 +74,13 @@ public class ShotTests
             var before = scores.Count;
             h.ShootAt(new BoardPosition(x, 2));
             lefts.Add(b.requireComboBall);
-            Assert.Contains(GameHarness.FindAll<RequireBallsComboLeftTextBS>(), t => t._text.Text == $"{b.requireComboBall} lefts");
+            var notice = Assert.Single(GameHarness.FindAll<RequireBallsComboLeftTextBS>());
+            Assert.Equal($"{b.requireComboBall} lefts", notice._text.Text);
+            // Clear of the field: below the lowest point a shot can reach, not over the top rows.
+            Assert.True(notice.Transform.Position.Y < GameBoardBS.MIN_Y - 1, "the notice sits below the field");
+            // The popped balls' scores are gone well before the next shot can land.
+            h.RunFor(0.8f);
+            Assert.Empty(GameHarness.FindAll<BonusScoreTextFxBS>());
         }
         h.SetWaitingBall(BallType.Green);
         var start = scores.Count;
@@ -150,7 +156,7 @@ public class ShotTests
 public class PotTests
 {
     [Fact]
-    public void APotsLabel_ShowsWhatItsCatchesPaid_ThenGoesBackOutOfSight()
+    public void APotsLabel_ShowsWhatItsCatchesPaid_BelowTheSpiders_ThenGoesBackOutOfSight()
     {
         using var h = GameHarness.BootBubbles();
         h.StartBubbles();
@@ -161,7 +167,14 @@ public class PotTests
         pot.Catch();
         h.Step();
         Assert.Equal("1000", pot.LabelText);
-        h.RunFor(2);
+        var highest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            h.Step();
+            highest = MathF.Max(highest, pot._label.Transform.Position.Y + pot._label.FontSize / 2);
+        }
+        // The spiders' legs reach about half a unit below their centre.
+        Assert.True(highest < BubbleShooterScene.SpiderY - 0.6f, $"the risen label reaches {highest}");
 
         Assert.Equal(System.Numerics.Vector3.Zero, pot._label.Transform.LocalScale);
         Assert.Equal("500", pot.LabelText);
