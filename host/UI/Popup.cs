@@ -21,8 +21,8 @@ using Engine.UI;
 /// the opening bounce has settled, <see cref="Closed"/> when the closing one has ended and the popup is
 /// hidden. A close while closing, or while not open, is ignored. Esc closes the topmost open popup
 /// (<see cref="EscapePanels"/>): it clicks <see cref="BackControl"/> or runs <see cref="BackAction"/> when set,
-/// else it closes the popup;
-/// a popup that Esc must not close (a show that hands over by itself) clears <see cref="ClosesOnEscape"/>.
+/// else it closes the popup; a popup that Esc must not close (a show that hands over by itself) clears
+/// <see cref="ClosesOnEscape"/>.
 /// </summary>
 public class Popup : Behaviour, IEscapePanel
 {
