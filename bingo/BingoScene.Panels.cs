@@ -176,7 +176,7 @@ public static partial class BingoScene
         settings.musicVolumeSlider = Row("Music", -80);
         settings.userSoundManager = users;
         settings.Bind();
-        BingoUi.TextButton(panel, "Resume", "RESUME", BingoPainters.GreenButton, new Vector2(300, 84), new Vector2(0, -130), ui.CloseGame, 36);
+        pause.BackControl = BingoUi.TextButton(panel, "Resume", "RESUME", BingoPainters.GreenButton, new Vector2(300, 84), new Vector2(0, -130), ui.CloseGame, 36);
         BingoUi.TextButton(panel, "EndGame", "END GAME", BingoPainters.PinkButton, new Vector2(300, 74), new Vector2(0, -220), ui.EndGame, 30);
         ui.menu = pause;
     }

@@ -59,6 +59,7 @@ public sealed class GameCompleteMenu : Popup
         var final = Line("FinalLine", -342, 38, true, new Color(0.72f, 0.42f, 0.05f));
         var close = Ui.Button(panel.Transform, "CloseBtn", "Close", new Vector2(0.5f, 0), new Vector2(220, 76), new Vector2(0, 72), null, sprite: UiSprites.Button("green"));
         (menu._title, menu._scoreText, menu._timeText, menu._finalText, menu._closeButton) = (title, score, time, final, close);
+        menu.ClosesOnEscape = false; // the game's ending takes Esc here (one result, as by Close)
         menu._counter = panel.SceneObject.AddComponent<ResultCounter>();
         menu._counter.Done = menu.Counted;
         return menu;

@@ -31,6 +31,7 @@ public sealed class EndGamePopup : Popup
         var keep = Ui.Button(panel.Transform, "KeepPlayingBtn", "Keep Playing", new Vector2(0.71f, 0), new Vector2(210, 72), new Vector2(0, 70), null, sprite: UiSprites.Button("green"), fontSize: 24);
         popup._endButton = end;
         popup._keepButton = keep;
+        popup.BackControl = keep;
         return popup;
     }
 
@@ -98,6 +99,7 @@ public sealed class TimeUp : Popup
         var panel = popup.Panel;
         var icon = Ui.Image(panel.Transform, "Clock", UiSprites.ClockIcon, new Color(0.85f, 0.3f, 0.25f), new Vector2(0.5f, 1), new Vector2(80, 80), new Vector2(0, -74));
         Ui.Title(panel.Transform, "Time's Up!", -160, 46);
+        popup.ClosesOnEscape = false;
         return popup;
     }
 

@@ -30,6 +30,7 @@ public sealed class SettingMenu : Popup
         var help = Ui.Button(panel.Transform, "HTP_Btn", "How to Play", new Vector2(0.5f, 0), new Vector2(260, 68), new Vector2(0, 170), null, sprite: UiSprites.Button("blue"));
         var close = Ui.Button(panel.Transform, "CloseBtn", "Close", new Vector2(0.5f, 0), new Vector2(220, 68), new Vector2(0, 80), null, sprite: UiSprites.Button("green"));
         (menu._musicToggle, menu._soundToggle, menu._closeButton, menu._tutorialButton) = (music, sound, close, help);
+        menu.BackControl = close;
         return menu;
     }
 

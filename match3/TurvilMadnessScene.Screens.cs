@@ -71,6 +71,7 @@ public static partial class TurvilMadnessScene
         help._pictures = [HelpPicture(bubble.Transform, 0), HelpPicture(bubble.Transform, 1), HelpPicture(bubble.Transform, 2)];
         help._playButton = Ui.Button(bubble.Transform, "HelpPlay", "PLAY", Ui.GreenButton, Bottom, new Vector2(190, 66), new Vector2(0, 44));
         canvas.SceneObject.AddComponent(help);
+        canvas.SceneObject.AddComponent<EscapeClose>().Control = help._playButton;
         canvas.SceneObject.SetActive(false);
         return help;
     }

@@ -281,7 +281,8 @@ public static class GameBuilder
         manager.test = GameAudio.Instance?.source;
         manager.testClip = Clips.Get("slider-test");
         // Going on is green, ending the game red: coloured by what they do.
-        Ui.Button(b, "Resume", "RESUME", new(0.5f, 0), new(300, 76), new(0, 162), () => tc.ShowSettings(false), sprite: UiArt.GreenButton, ink: Color.White);
+        var resume = Ui.Button(b, "Resume", "RESUME", new(0.5f, 0), new(300, 76), new(0, 162), () => tc.ShowSettings(false), sprite: UiArt.GreenButton, ink: Color.White);
+        panel.SceneObject.AddComponent<EscapeClose>().Control = resume;
         Ui.Button(b, "Quit", "END GAME", new(0.5f, 0), new(300, 70), new(0, 70), () =>
         {
             tc.ShowSettings(false);

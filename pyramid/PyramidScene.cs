@@ -108,11 +108,11 @@ public static class PyramidScene
         var version = Ui.Label(root, "Version", "", 16, UiArt.Cream.WithAlpha(0.6f), new(0.5f, 0), new(400, 24), new(0, 44));
         version.SceneObject.AddComponent<GameVersion>();
         // Built last so the pages draw (and take the pointer) above the rest of the menu.
-        howTo = BuildHowTo(root);
+        howTo = BuildHowTo(root, fx);
         howTo.SceneObject.SetActive(false);
     }
 
-    private static HowToPlayManager BuildHowTo(Transform root)
+    private static HowToPlayManager BuildHowTo(Transform root, AudioSource fx)
     {
         var overlay = Ui.Node(root, "HowToPlay", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         overlay.Stretch();
@@ -138,6 +138,10 @@ public static class PyramidScene
         manager.previous = Ui.Button(box.Transform, "Previous", "<", new(0.5f, 0), new(110, 70), new(-150, 60), manager.Previous, sprite: UiArt.GreenButton, fontSize: 36, ink: Color.White);
         manager.next = Ui.Button(box.Transform, "Next", ">", new(0.5f, 0), new(110, 70), new(150, 60), manager.Next, sprite: UiArt.GoldButton, fontSize: 36);
         manager.close = Ui.Button(box.Transform, "Close", "GOT IT", new(0.5f, 0), new(180, 70), new(130, 60), manager.Close, sprite: UiArt.GoldButton, fontSize: 28);
+        // Esc leaves the pages from any of them, with the click GOT IT makes.
+        var escape = overlay.SceneObject.AddComponent<EscapeClose>();
+        escape.Control = manager.close;
+        escape.Otherwise = () => { fx.PlayOneShot(Clips.Get("button")); manager.Close(); };
         return manager;
     }
 

@@ -52,12 +52,20 @@ public sealed class TextController : Singleton<TextController>
         var at = screenPosition == Vector2.Zero && recorevyTime != null ? recorevyTime.CanvasCenter : canvas.ScreenToCanvas(screenPosition);
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.AnchoredPosition = at + new Vector2(0, 40);
+        // Never over the header's numbers, not even for its first moment.
+        if (scoreText != null) rt.AnchoredPosition = rt.AnchoredPosition with { Y = Math.Min(rt.AnchoredPosition.Y, BelowScore(scoreText.RectTransform).Y) };
         obj.GetComponentInChildren<Text>()!.Content = text;
         var ft = obj.AddComponent<FloatingText>();
         ft.target = scoreText?.RectTransform;
         ft.wait = wait;
         ft.scoreAdded = scoreAdded;
     }
+
+    // Half the height of a floating label and a little air, in canvas units.
+    private const float FloatingClearance = 34f;
+
+    /// <summary>Where a floating label ends its flight: right under the score, so it never covers the digits.</summary>
+    public static Vector2 BelowScore(RectTransform score) => score.CanvasCenter - new Vector2(0, score.SizeDelta.Y / 2 + FloatingClearance);
 
     // Half the width of the widest removal label ("+250") and its height above the point, in canvas units.
     private const float FloatingHalfWidth = 64f;
@@ -164,7 +172,7 @@ public sealed class TextController : Singleton<TextController>
     }
 }
 
-/// <summary>A "+N" label: shows for a moment, flies to the score, then is gone.</summary>
+/// <summary>A "+N" label: shows for a moment, flies up under the score fading away, then is gone (the score counts).</summary>
 public sealed class FloatingText : Behaviour
 {
     private const float FlySeconds = 0.25f;
@@ -185,8 +193,10 @@ public sealed class FloatingText : Behaviour
         var rt = SceneObject.GetComponent<RectTransform>()!;
         if (target != null)
         {
-            var to = target.CanvasCenter;
-            yield return rt.TweenAnchorPos(to, FlySeconds).SetEase(Ease.InQuad);
+            var group = SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+            group.TweenFade(0, FlySeconds).SetEase(Ease.InQuad);
+            Transform.TweenScale(new Vector3(0.7f, 0.7f, 1), FlySeconds);
+            yield return rt.TweenAnchorPos(TextController.BelowScore(target), FlySeconds).SetEase(Ease.InQuad);
         }
         TextController.Instance?.FloatingArrived(scoreAdded);
         SceneObject.Destroy(SceneObject);

@@ -151,7 +151,7 @@ public static partial class SpiderGame
             SoundSystems.Instance?.PlaySound(Enums.SoundIndex.Press, 1);
             how.OpenHowToPlay();
         }, 24);
-        ThemedButton(ui, box, "Close", "CLOSE", new(220, 70), new(0, -255), () => touch.TouchHideMenuSettings(popup), 28);
+        popup.BackControl = ThemedButton(ui, box, "Close", "CLOSE", new(220, 70), new(0, -255), () => touch.TouchHideMenuSettings(popup), 28);
         hud.settingsPanel = popup;
     }
 
@@ -167,7 +167,7 @@ public static partial class SpiderGame
         var box = ThemedPanel(popup.Panel).Transform;
         ThemedLabel(ui, box, "Title", "END THIS GAME?", 34, look, new(0.5f, 1), new(420, 50), new(0, -50), accent: true);
         ThemedLabel(ui, box, "Line", "Your score so far will count.", 22, look, new(0.5f, 1), new(420, 34), new(0, -100), bold: false);
-        ThemedButton(ui, box, "ConfirmNo", "KEEP PLAYING", new(190, 70), new(-100, -70), () =>
+        popup.BackControl = ThemedButton(ui, box, "ConfirmNo", "KEEP PLAYING", new(190, 70), new(-100, -70), () =>
         {
             hud.ButtonSound();
             popup.Close();
@@ -188,6 +188,7 @@ public static partial class SpiderGame
         var box = ThemedPanel(popup.Panel).Transform;
         var how = popup.SceneObject.AddComponent<HowToPlay>();
         how.popup = popup;
+        popup.BackAction = how.CloseHowToPlay;
         for (var s = 0; s < HowToScreens.Length; s++)
         {
             var (title, slides) = HowToScreens[s];

@@ -9,7 +9,8 @@ namespace App.Launcher;
 /// <summary>
 /// Esc in a running game asks whether to leave it; leaving goes through the bridge's
 /// <c>InitGame("stopgames")</c>, as a host app would stop a game. The game's clock stands still while
-/// the question is open. A game that has ended is not left this way: Esc closes its result screen.
+/// the question is open. A panel open over the game (settings, help) is closed first, the topmost one
+/// (<see cref="EscapePanels"/>). A game that has ended is not left this way: Esc closes its result screen.
 /// On the idle screen Esc closes the result card, or else asks whether to quit the program.
 /// </summary>
 public sealed class EscapeGuard : Behaviour
@@ -77,12 +78,14 @@ public sealed class EscapeGuard : Behaviour
     }
 
     /// <summary>Esc in a game: a finished game's result screen takes it as its close control; while a
-    /// finished game is on its way to its result there is nothing to leave or keep playing.</summary>
+    /// finished game is on its way to its result there is nothing to leave or keep playing. In play the
+    /// topmost open panel closes, and only with none open is the player asked.</summary>
     private void OnGameEscape()
     {
         var ending = GameEndings.Current();
         if (ending is { IsResultShowing: true }) ending.CloseResult();
-        else if (ending is not { IsPlayOver: true }) Ask();
+        else if (ending is { IsPlayOver: true }) return;
+        else if (!EscapePanels.EscapeTopmost()) Ask();
     }
 
     /// <summary>Opens the question over the running game and stops its clock.</summary>

@@ -140,7 +140,7 @@ public sealed class LauncherScreen : Behaviour
     {
         var r = Launcher.Scores?.Get(id);
         return r is null ? "Not played yet"
-            : string.Format(CultureInfo.InvariantCulture, "Best {0}  \u00b7  Last {1}", r.Best, r.Last);
+            : string.Format(CultureInfo.InvariantCulture, "Best {0:N0}  \u00b7  Last {1:N0}", r.Best, r.Last);
     }
 
     private void OnTileClicked(Transform tile, string id)
@@ -179,7 +179,7 @@ public sealed class LauncherScreen : Behaviour
             Ui.Label(badge.Transform, "Caption", "NEW BEST!", 17, Color.FromBytes(0x4a, 0x30, 0x00), new Vector2(0.5f, 0.5f), new Vector2(150, 30), new Vector2(0, 1), bold: true);
             badge.Transform.TweenPunchScale(new Vector3(0.12f, 0.12f, 0), 0.6f, 6).SetDelay(CountUpSeconds).SetUpdate(true);
         }
-        var line = string.Format(CultureInfo.InvariantCulture, "Best {0}   \u00b7   Games played {1}", result.Record.Best, result.Record.Plays);
+        var line = string.Format(CultureInfo.InvariantCulture, "Best {0:N0}   \u00b7   Games played {1:N0}", result.Record.Best, result.Record.Plays);
         Ui.Label(panel.Transform, "Best", line, 19, SoftInk, new Vector2(0.5f, 1), new Vector2(400, 28), new Vector2(0, -318));
 
         ResultContinue = Ui.Button(panel.Transform, "Continue", "CONTINUE", new Vector2(0.5f, 0), new Vector2(240, 70), new Vector2(0, 62), CloseResult, fontSize: 26);
@@ -189,7 +189,7 @@ public sealed class LauncherScreen : Behaviour
         var counter = panel.SceneObject.AddComponent<ResultCounter>();
         counter.Ease = Ease.OutCubic;
         counter.Unscaled = true;
-        counter.Line(ResultScoreText, result.Score, CountUpSeconds);
+        counter.Line(ResultScoreText, result.Score, CountUpSeconds, n => n.ToString("N0", CultureInfo.InvariantCulture));
         counter.LineDone = shown =>
         {
             shown.Transform.TweenPunchScale(new Vector3(0.1f, 0.1f, 0), 0.35f, 5).SetUpdate(true);

@@ -81,11 +81,16 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Raised on every accepted click, for click sounds shared by a whole scene.</summary>
     public static event Action<Button>? AnyClicked;
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Click();
+
+    /// <summary>Does what a click does (shared click sounds included), if the button can be clicked now;
+    /// for keys that stand for a button. True when it was clicked.</summary>
+    public bool Click()
     {
-        if (!IsInteractable() || !IsActiveAndEnabled) return;
+        if (!IsInteractable() || !IsActiveAndEnabled) return false;
         AnyClicked?.Invoke(this);
         OnClick.Invoke();
+        return true;
     }
 
     internal static void ResetStatics() => AnyClicked = null;

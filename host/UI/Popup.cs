@@ -19,9 +19,12 @@ using Engine.UI;
 /// </code>
 /// The popup's root covers its canvas and is inactive while closed. <see cref="Opened"/> is raised when
 /// the opening bounce has settled, <see cref="Closed"/> when the closing one has ended and the popup is
-/// hidden. A close while closing, or while not open, is ignored.
+/// hidden. A close while closing, or while not open, is ignored. Esc closes the topmost open popup
+/// (<see cref="EscapePanels"/>): it clicks <see cref="BackControl"/> or runs <see cref="BackAction"/> when set,
+/// else it closes the popup; a popup that Esc must not close (a show that hands over by itself) clears
+/// <see cref="ClosesOnEscape"/>.
 /// </summary>
-public class Popup : Behaviour
+public class Popup : Behaviour, IEscapePanel
 {
     public const float DimFadeSeconds = 0.2f;
 
@@ -40,7 +43,14 @@ public class Popup : Behaviour
     /// <summary>The closing bounce has ended and the popup is hidden.</summary>
     public event Action? Closed;
 
+    /// <summary>The control Esc clicks (close, resume, keep playing) when its click does more than close.</summary>
+    public Button? BackControl { get; set; }
+    /// <summary>What Esc does instead of closing when there is no <see cref="BackControl"/> (the popup's own way out).</summary>
+    public Action? BackAction { get; set; }
+    public bool ClosesOnEscape { get; set; } = true;
+
     public bool IsOpen => SceneObject.ActiveSelf;
+    public bool IsOpenForEscape => ClosesOnEscape && IsActiveAndEnabled;
     public bool IsClosing { get; private set; }
     public RectTransform PanelRect => Panel.RectTransform;
 
@@ -78,6 +88,17 @@ public class Popup : Behaviour
         Dim.TweenFade(_dimAlpha, DimFadeSeconds);
         Bounce.OpenAction();
         if (OpenSound.Length > 0) PlaySound?.Invoke(OpenSound);
+        EscapePanels.Opened(this);
+    }
+
+    /// <summary>Esc: a closing popup takes it and stays as it is; a back control shown disabled (nothing
+    /// to go back to) leaves the popup open too.</summary>
+    public virtual void Escape()
+    {
+        if (IsClosing) return;
+        if (BackControl is { } back) back.Click();
+        else if (BackAction is { } action) action();
+        else Close();
     }
 
     /// <summary>Bounces the panel shut and fades the veil; <see cref="OnClosed"/> follows when it ends.</summary>

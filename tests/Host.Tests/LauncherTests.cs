@@ -64,6 +64,21 @@ public class LauncherTests
         h.Step();
         Assert.Equal(new ScoreRecord(640, -20, 2), Launcher.Scores!.Get("bingo"));
         Assert.Equal("Best 640  \u00b7  Last -20", Tile("bingo").Scores.Content);
+
+        // Big numbers read as in the games, with thousands separators.
+        h.RunFor(1.5f);
+        h.TapUI(LauncherScreen.Current!.ResultContinue!);
+        Assert.True(h.RunUntil(() => LauncherScreen.Current!.ResultCard is null, 2));
+        h.TapUI(Tile("bingo").Button);
+        h.Step();
+        Root.instance!.EndGame(19882);
+        h.Step();
+        h.RunFor(1.5f);
+        Assert.Equal("19,882", LauncherScreen.Current!.ResultScoreText!.Content);
+        Assert.Contains(GameHarness.FindAll<Engine.UI.Text>(), t => t.Content == "Best 19,882   \u00b7   Games played 3");
+        h.TapUI(LauncherScreen.Current!.ResultContinue!);
+        Assert.True(h.RunUntil(() => LauncherScreen.Current!.ResultCard is null, 2));
+        Assert.Equal("Best 19,882  \u00b7  Last 19,882", Tile("bingo").Scores.Content);
     }
 
     [Fact]
@@ -206,6 +221,41 @@ public class LauncherTests
         h.RunFor(0.5f);
         PressEscape(h);
         Assert.True(h.RunUntil(() => screen.ResultCard is null, 2));
+    }
+
+    [Fact]
+    public void Escape_InAGame_ClosesTheTopmostPopupFirst_ThenTheOneUnderIt_ThenAsks()
+    {
+        using var h = BootWithLauncher();
+        h.TapUI(Tile("bingo").Button);
+        h.Step();
+        var played = new List<string>();
+        var ui = new UiKit(new UiTheme { Panel = UiKit.White, Button = UiKit.White, PlaySound = played.Add });
+        var canvas = ui.Canvas("Panels", 50);
+        var under = Popup.Create<Popup>(ui, canvas.Transform, "Settings", new System.Numerics.Vector2(400, 300));
+        var top = Popup.Create<Popup>(ui, canvas.Transform, "Help", new System.Numerics.Vector2(300, 200));
+        var resumed = 0;
+        top.BackControl = ui.Button(top.Panel.Transform, "Resume", "Resume", new(0.5f, 0), new(200, 60), new(0, 50), () => { resumed++; top.Close(); });
+        under.Open();
+        top.Open();
+        h.RunFor(0.5f);
+        var guard = EscapeGuard.Current!;
+
+        PressEscape(h);
+        Assert.Equal(1, resumed);
+        Assert.True(h.RunUntil(() => !top.IsOpen, 2));
+        Assert.True(under.IsOpen);
+        played.Clear();
+        // Without a back control Esc closes the popup, with its sound; a second Esc while it closes changes nothing.
+        PressEscape(h);
+        PressEscape(h);
+        Assert.Equal(["popup-close"], played);
+        Assert.False(guard.IsAsking);
+        Assert.True(h.RunUntil(() => !under.IsOpen, 2));
+
+        PressEscape(h);
+        Assert.True(guard.IsAsking);
+        Assert.Equal(1, resumed);
     }
 
     [Theory]

@@ -105,6 +105,45 @@ public class FlowTests
     }
 
     [Theory]
+    [InlineData("settings")]
+    [InlineData("help")]
+    [InlineData("end")]
+    public void Escape_ClosesTheOpenPanelLikeItsBackControl_AndOnlyThenAsksToLeave(string panelName)
+    {
+        using var h = GameHarness.BootSolitaire();
+        var guard = h.AttachLauncher();
+        var game = GameHarness.KlondikeGame;
+        h.RunFor(2);
+        Popup panel;
+        if (panelName == "end")
+        {
+            h.PressKlondikeButton(GameHarness.KlondikeHud.QuitButton);
+            panel = GameHarness.Find<EndGamePopup>()!;
+        }
+        else
+        {
+            h.PressKlondikeButton(GameHarness.KlondikeHud.SettingsButton);
+            var settings = GameHarness.Find<SettingMenu>()!;
+            if (panelName == "help") h.PressKlondikeButton(settings.TutorialButton);
+            panel = panelName == "help" ? GameHarness.Find<TutorialMenu>()! : settings;
+        }
+        Assert.True(panel.IsOpen);
+
+        h.PressKey(Key.Escape);
+        Assert.False(guard.IsAsking);
+        Assert.True(h.RunUntil(() => !panel.IsOpen, 2));
+        // Keep playing: the clock goes on and the game is not over.
+        var left = game.timeLeft;
+        h.RunFor(2);
+        Assert.False(game.isGameplayEnded);
+        Assert.InRange(game.timeLeft, left - 3, left - 1);
+
+        h.PressKey(Key.Escape);
+        Assert.True(guard.IsAsking);
+        Assert.Equal(["{\"GameStarted\":\"true\"}"], h.HostMessages);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void TheClock_StandsStill_WhileSettingsOrHelpCoverTheTable(bool help)

@@ -93,6 +93,30 @@ public class ScoreUndoTests
     }
 
     [Fact]
+    public void PointsWonOnOneFoundationInARow_StackReadably_AndStayOnTheTopRow()
+    {
+        using var h = GameHarness.BootSolitaire();
+        // Ace then two of one suit, each tapped home onto the same foundation: +50 and +10 there.
+        h.RedealKlondike(Build((Top(0), 0, 0), (Top(1), 0, 1)));
+        h.TapKlondikeCard(GameHarness.KlondikeCard(0, 0));
+        h.TapKlondikeCard(GameHarness.KlondikeCard(0, 1));
+        var all = GameHarness.FindAll<ScoreFx>();
+        var ace = all.Single(f => f.Text.Text == "50");
+        // (Turning up the cards under them adds labels on the tableau, elsewhere.)
+        var labels = all.Where(f => MathF.Abs(f.Transform.Position.X - ace.Transform.Position.X) < 0.3f && f.Transform.Position.Y > Layout.TableauRowY + 0.6f).ToList();
+        Assert.Equal(["50", "10"], labels.Select(l => l.Text.Text));
+        for (var i = 0; i < 400 && labels.Any(l => !l.IsDestroyed); i++)
+        {
+            var live = labels.Where(l => !l.IsDestroyed).ToList();
+            foreach (var l in live)
+                Assert.True(l.Transform.Position.Y <= ScoreFx.TopCeiling + 1e-3f, $"label at {l.Transform.Position.Y}, under the top bar");
+            if (live.Count == 2)
+                Assert.True(MathF.Abs(live[0].Transform.Position.Y - live[1].Transform.Position.Y) >= 0.36f, "labels on top of each other");
+            h.Step();
+        }
+    }
+
+    [Fact]
     public void UndoingAFourthRestock_GivesItsTwentyBack_WithoutChargingAgain()
     {
         using var h = GameHarness.BootSolitaire();

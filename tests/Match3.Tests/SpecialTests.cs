@@ -106,10 +106,13 @@ public class SpecialTests
         }
     }
 
-    [Fact]
-    public void TheFirstFourMatch_PausesTheMoveForItsHelp_UntilPlayIsPressed_AndOnlyOnce()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstFourMatch_PausesTheMoveForItsHelp_UntilPlayIsPressed_AndOnlyOnce(bool byEscape)
     {
         using var h = Quiet(helpSeen: false);
+        var guard = byEscape ? h.AttachLauncher() : null;
         var b = GameHarness.Board;
         foreach (var x in new[] { 0, 1, 3 }) GameHarness.SetGem(x, 4, 0);
         GameHarness.SetGem(2, 5, 0);
@@ -123,7 +126,10 @@ public class SpecialTests
         Assert.Equal(Constants.PP_TRUE, Prefs.GetInt(Constants.TURVIL_MAGIC_FIRST_FOUR_COMBO_PP_ID));
         Assert.Equal(Constants.PP_FALSE, Prefs.GetInt(Constants.TURVIL_MAGIC_FIRST_FIVE_COMBO_PP_ID));
 
-        h.TapButton("HelpPlay");
+        // Esc on the pop-up is its PLAY, not the question whether to leave.
+        if (guard is null) h.TapButton("HelpPlay");
+        else h.PressKey(Engine.Key.Escape);
+        Assert.False(guard?.IsAsking ?? false);
         h.WaitFor(() => b.MovesFinished == 1, "the move to end");
         Assert.Equal(39, b.MoveLeft);
 

@@ -73,16 +73,23 @@ public class ScoreUndoTests : IDisposable
     [InlineData(59, "00:59")]
     public void Clock_ShowsMinutesWithinTheHourAndSeconds(int seconds, string shown) => Assert.Equal(shown, TimeSystem.Format(seconds));
 
-    [Fact]
-    public void Clock_StandsStill_WhileTheSettingsPanelIsOpen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clock_StandsStill_WhileTheSettingsPanelIsOpen(bool closedByEscape)
     {
+        var guard = closedByEscape ? _h.AttachLauncher() : null;
         var time = TimeSystem.Instance!.time;
         _h.OpenSpiderPopup("Settings");
         _h.RunFor(3);
         Assert.Equal(time, TimeSystem.Instance.time);
-        TapButton("Close");
+        // Esc closes the panel as its CLOSE does (the clock goes on); it does not offer to leave.
+        if (guard is null) TapButton("Close");
+        else _h.PressKey(Engine.Key.Escape);
+        Assert.False(guard?.IsAsking ?? false);
         _h.RunFor(2.1f);
         Assert.True(TimeSystem.Instance.time < time);
+        Assert.False(Hud.settingsPanel!.IsOpen);
     }
 
     [Theory]
