@@ -62,8 +62,10 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         if (checkRun) ComprobateHolderCards(holder);
     }
 
-    /// <summary>How far below its anchor a column's last card may lie (table units): above the bonus tray.</summary>
-    public const float ColumnRoom = 14f;
+    /// <summary>How far below its anchor a column's last card may lie (table units): above the bonus tray.
+    /// A tall screen gives the columns this much; the layout sets the current room.</summary>
+    public const float TallColumnRoom = 14f;
+    public float columnRoom = TallColumnRoom;
     /// <summary>Short columns spread up to this much; long ones close up as far as they must to stay above the tray.</summary>
     public const float MaxSpread = 1.6f;
 
@@ -75,7 +77,7 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         if (list is null || holder == H.holderBonus || list.Count == 0) return holder == H.holderBonus ? 1 : MaxSpread;
         var gaps = 0f;
         foreach (var c in list) gaps += BaseGap(c);
-        return MathF.Min(ColumnRoom / gaps, MaxSpread);
+        return MathF.Min(columnRoom / gaps, MaxSpread);
     }
 
     /// <summary>The room a card leaves for the next one: a face-up card its whole corner index, a greyed card

@@ -51,7 +51,7 @@ public class RulesTests : IDisposable
         var cards = GameHarness.Holder(H.holderOne);
         var table = GameHarness.SpiderTable;
         if (spread > 0) Assert.Equal(-Contains.DistanceSortLockedCards * spread, cards[1].targetPositionCards.Y - cards[0].targetPositionCards.Y, 3);
-        var trayTop = GamePlay.BonusY + CardFaces.CardHeight * 101f / 85f / 2;
+        var trayTop = GamePlay.Instance!.BonusRowY + GamePlay.TrayHalfHeight;
         Assert.True(table.GetLastPositionInHolder(H.holderOne).Y - CardFaces.CardHeight / 2 > trayTop);
     }
 
@@ -65,7 +65,7 @@ public class RulesTests : IDisposable
         float Gap(int i) => cards[i].targetPositionCards.Y - cards[i + 1].targetPositionCards.Y;
         for (var i = 5; i <= 10; i++) Assert.True(Gap(i) >= CardFaces.CardHeight / 5, $"greyed gap {Gap(i)}");
         Assert.True(Gap(0) < Gap(5));
-        var trayTop = GamePlay.BonusY + CardFaces.CardHeight * 101f / 85f / 2;
+        var trayTop = GamePlay.Instance!.BonusRowY + GamePlay.TrayHalfHeight;
         Assert.True(GameHarness.SpiderTable.GetLastPositionInHolder(H.holderOne).Y - CardFaces.CardHeight / 2 > trayTop);
     }
 
