@@ -82,7 +82,7 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
 
     /// <summary>The room a card leaves for the next one: a face-up card its whole corner index, a greyed card
     /// enough of it to read rank and suit, a face-down card a sliver of its back.</summary>
-    public static float BaseGap(CardBehaviour c) =>
+    private static float BaseGap(CardBehaviour c) =>
         c.IsUnlocked() ? Contains.DistanceSortUnlockedCards : c.IsGreyed ? Contains.DistanceSortGreyedCards : Contains.DistanceSortLockedCards;
 
     /// <summary>Where the next card of a holder goes: below (or, on the bonus tray, beside) its last card by the
