@@ -7,6 +7,7 @@ public static class Contains
     public const string GamePlayScene = "PlayingScreen";
     public const float DistanceSortUnlockedCards = 0.7f;
     public const float DistanceSortLockedCards = 0.3f;
+    public const float DistanceSortGreyedCards = 0.55f;
     public const float OffSetWidthCard = 1.5f;
     public const float OffSetHeightCard = 2.0f;
     public const float DurationMoving = 0.1f;
@@ -110,15 +111,6 @@ public static class Helper
         Enums.Direction.Down => new Vector3(0, -distance, 0),
         _ => Vector3.Zero,
     };
-
-    /// <summary>The next-card position after the last card of a holder (zero for an empty one): further by the
-    /// face-up spacing after a face-up card, by the locked spacing after a face-down or greyed one.</summary>
-    public static Vector3 GetPositionInTheHolderCards(IReadOnlyList<CardBehaviour> holder, Enums.Direction direction, float distanceUnlocked, float distanceLocked)
-    {
-        if (holder.Count == 0) return Vector3.Zero;
-        var last = holder[^1];
-        return last.targetPositionCards + Step(direction, last.IsUnlocked() ? distanceUnlocked : distanceLocked);
-    }
 
     /// <summary>Adds to the score, kept within 0 … 99 999.</summary>
     public static void UpdateScore(int param) => Contains.Score = Math.Clamp(Contains.Score + param, 0, Contains.MaxCounter);

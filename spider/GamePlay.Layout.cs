@@ -13,12 +13,24 @@ public sealed partial class GamePlay
     /// <summary>From the top of the draw-pile row to the bottom of the bonus tray, in table units.</summary>
     public const float TableHeight = 22.9f;
     public const float TopRowY = 3.1f;
-    public const float BonusY = -16.9f;
-    /// <summary>Each draw pile shows this much of itself beside the next one, enough to tap it.</summary>
-    public const float PileStep = 1.1f;
+    /// <summary>The bonus tray's centre below the columns' room, and its half height, in table units.</summary>
+    public const float TrayBelowRoom = 2.9f, TrayHalfHeight = CardFaces.CardHeight * 101f / 85f / 2;
+    /// <summary>The bonus tray's centre in a tall screen.</summary>
+    public const float BonusY = -(PlayingCardsManager.TallColumnRoom + TrayBelowRoom);
+    /// <summary>Each draw pile shows this much of itself beside the next one, enough to tap it (closer in a
+    /// wide screen, where the piles share the side with the status panel).</summary>
+    public const float PileStep = 1.1f, WidePileStep = 0.75f;
+    /// <summary>Wide: the columns' room (less than in a tall screen, so the cards can grow into the width) and
+    /// how far off the centre the nearest draw pile and the first cleared run lie.</summary>
+    public const float WideColumnRoom = 9.5f, WideSideX = 9.3f;
+    /// <summary>Wide: from the draw piles' outer edge to the cleared runs' outer edge, in table units.</summary>
+    public const float WideTableWidth = 2 * (WideSideX + (HidenCardsManager.PileCount - 1) * WidePileStep + CardFaces.CardWidth / 2 + 0.1f);
 
     /// <summary>View space kept free for the bars, in world units.</summary>
-    public const float TallTopBar = 1.1f, TallBottomBar = 0.95f, WideSidePanel = 2.5f, WideMargin = 0.2f;
+    public const float TallTopBar = 1.1f, TallBottomBar = 0.95f, WideMargin = 0.2f;
+
+    /// <summary>The bonus tray's centre in the current layout (table units).</summary>
+    public float BonusRowY { get; private set; } = BonusY;
 
     public SpriteRenderer? felt, bonusTray, runsSpot;
     public readonly SpriteRenderer?[] slots = new SpriteRenderer?[PlayingCardsManager.PlayingHolders];
@@ -41,6 +53,9 @@ public sealed partial class GamePlay
         var halfW = cam?.HalfWidth ?? 2.8125f;
         var halfH = cam?.OrthographicSize ?? 5f;
         var table = HelperCardsManager.Instance!.Transform;
+        var manager = PlayingCardsManager.Instance!;
+        manager.columnRoom = portrait ? PlayingCardsManager.TallColumnRoom : WideColumnRoom;
+        BonusRowY = -(manager.columnRoom + TrayBelowRoom);
         float scale, top;
         if (portrait)
         {
@@ -49,8 +64,10 @@ public sealed partial class GamePlay
         }
         else
         {
-            // Wide: the draw piles and the cleared runs move beside the columns, so the columns get the height.
-            scale = MathF.Min((2 * halfW - 2 * WideSidePanel) / TableWidth, (2 * halfH - 2 * WideMargin) / (TableHeight - TopRowY));
+            // Wide: the draw piles and the cleared runs move beside the columns, so the columns get the height,
+            // and the columns close up a little sooner so that the cards grow with the window's width.
+            var tableHeight = CardFaces.CardHeight / 2 + 0.1f + manager.columnRoom + TrayBelowRoom + TrayHalfHeight;
+            scale = MathF.Min((2 * halfW - 2 * WideMargin) / WideTableWidth, (2 * halfH - 2 * WideMargin) / tableHeight);
             top = halfH - WideMargin;
         }
         var camPos = cam?.Transform.Position ?? Vector3.Zero;
@@ -60,14 +77,13 @@ public sealed partial class GamePlay
 
         // Left-handed (the default) keeps the draw piles on the left; a right-handed player gets them on the right.
         var mirror = Contains.IsRightHanded ? -1f : 1f;
-        var manager = PlayingCardsManager.Instance!;
         for (var i = 0; i < PlayingCardsManager.PlayingHolders; i++)
         {
             manager.anchors[i] = new Vector3(-7 + ColumnPitch * i, 0, 0);
             if (slots[i] is { } s) s.Transform.LocalPosition = manager.anchors[i] with { Z = 1 };
         }
-        manager.anchors[(int)H.holderBonus] = new Vector3(-7, BonusY, 0);
-        if (bonusTray != null) bonusTray.Transform.LocalPosition = new Vector3(0, BonusY, 1);
+        manager.anchors[(int)H.holderBonus] = new Vector3(-7, BonusRowY, 0);
+        if (bonusTray != null) bonusTray.Transform.LocalPosition = new Vector3(0, BonusRowY, 1);
         var hidden = HidenCardsManager.Instance!;
         var hud = HudSystem.Instance;
         float runsX, rowY;
@@ -81,9 +97,9 @@ public sealed partial class GamePlay
         else
         {
             // Whatever the hand: the piles at the bottom left beside the columns, the cleared runs at the bottom right.
-            rowY = BonusY + 0.6f;
-            for (var p = 0; p < HidenCardsManager.PileCount; p++) hidden.pileAnchors[p] = new Vector3(-9.8f - (HidenCardsManager.PileCount - 1 - p) * PileStep, rowY, 0);
-            runsX = 9.6f;
+            rowY = BonusRowY + 0.6f;
+            for (var p = 0; p < HidenCardsManager.PileCount; p++) hidden.pileAnchors[p] = new Vector3(-WideSideX - (HidenCardsManager.PileCount - 1 - p) * WidePileStep, rowY, 0);
+            runsX = WideSideX;
             if (hud != null) hud.runsTextAt = new Vector3(runsX + HudSystem.RunSpacing * 2.5f, rowY + CardFaces.CardHeight / 2 + 0.7f, 0);
         }
         if (hud != null) hud.matchCardPos = new Vector3(runsX, rowY, 0);

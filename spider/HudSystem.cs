@@ -133,7 +133,7 @@ public sealed partial class HudSystem : Singleton<HudSystem>, IGameEnding
 
     public void SetUndoInteractable(bool on)
     {
-        if (undoButton != null) undoButton.Interactable = on && (UndoSystem.Instance?.CanUndo ?? false);
+        if (undoButton != null) undoButton.Interactable = on && !Ended && (UndoSystem.Instance?.CanUndo ?? false);
     }
 
     /// <summary>The first drop on the bonus holder loses the 100-point bonus; the drop's undo step can give it back.</summary>
@@ -217,6 +217,11 @@ public sealed partial class HudSystem : Singleton<HudSystem>, IGameEnding
         GamePlay.Instance?.DisableHintGame();
         HidenCardsManager.Instance?.DisableHintAnimation();
         SetUndoInteractable(false);
+        // The end screens lie over the table: the controls and the draw piles under them stop answering and look it.
+        foreach (var c in controls)
+            if (c.SceneObject.GetComponent<Button>() is { } b) b.Interactable = false;
+        foreach (var b in drawPileButtons)
+            if (b != null) b.Interactable = false;
         SoundSystems.Instance?.PlayerMusic(music, loop: false);
         if (screen != null)
         {

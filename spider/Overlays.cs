@@ -61,7 +61,7 @@ public static partial class SpiderGame
     private static Animator Banner(UiKit ui, Transform root, string name, string title, string line, SpiderLook look)
     {
         var o = ui.Stretch(root, name);
-        ui.Dim(o.Transform, new Color(0, 0, 0, 0.45f));
+        ui.Dim(o.Transform);
         var box = ThemedPanel(ui.Panel(o.Transform, "Box", new(0.5f, 0.5f), new(440, 200), new(0, 40)));
         ThemedLabel(ui, box.Transform, "Title", title, 56, look, new(0.5f, 0.5f), new(420, 70), new(0, 26), accent: true).Outlined(3);
         ThemedLabel(ui, box.Transform, "Line", line, 24, look, new(0.5f, 0.5f), new(420, 36), new(0, -40), bold: false);

@@ -62,10 +62,12 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         if (checkRun) ComprobateHolderCards(holder);
     }
 
-    /// <summary>How far below its anchor a column's last card may lie (table units): above the bonus tray.</summary>
-    public const float ColumnRoom = 14f;
-    /// <summary>Short columns spread up to this much, very long ones close up to the other bound.</summary>
-    public const float MaxSpread = 1.6f, MinSpread = 0.55f;
+    /// <summary>How far below its anchor a column's last card may lie (table units): above the bonus tray.
+    /// A tall screen gives the columns this much; the layout sets the current room.</summary>
+    public const float TallColumnRoom = 14f;
+    public float columnRoom = TallColumnRoom;
+    /// <summary>Short columns spread up to this much; long ones close up as far as they must to stay above the tray.</summary>
+    public const float MaxSpread = 1.6f;
 
     /// <summary>The spacing factor of a column: its gaps, with room for one card more, stretched to use the
     /// height above the tray (up to <see cref="MaxSpread"/>) or squeezed into it. The bonus tray keeps 1.</summary>
@@ -75,21 +77,22 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
         if (list is null || holder == H.holderBonus || list.Count == 0) return holder == H.holderBonus ? 1 : MaxSpread;
         var gaps = 0f;
         foreach (var c in list) gaps += BaseGap(c);
-        return Math.Clamp(ColumnRoom / gaps, MinSpread, MaxSpread);
+        return MathF.Min(columnRoom / gaps, MaxSpread);
     }
 
-    private static float BaseGap(CardBehaviour c) => c.IsUnlocked() ? Contains.DistanceSortUnlockedCards : Contains.DistanceSortLockedCards;
+    /// <summary>The room a card leaves for the next one: a face-up card its whole corner index, a greyed card
+    /// enough of it to read rank and suit, a face-down card a sliver of its back.</summary>
+    private static float BaseGap(CardBehaviour c) =>
+        c.IsUnlocked() ? Contains.DistanceSortUnlockedCards : c.IsGreyed ? Contains.DistanceSortGreyedCards : Contains.DistanceSortLockedCards;
 
     /// <summary>Where the next card of a holder goes: below (or, on the bonus tray, beside) its last card by the
-    /// face-up spacing after a face-up card and the locked spacing after a face-down or greyed one (both
-    /// times the column's spread), or its anchor for an empty holder.</summary>
+    /// spacing its last card leaves (<see cref="BaseGap"/> times the column's spread), or its anchor for an empty holder.</summary>
     public Vector3 GetLastPositionInHolder(H holder)
     {
         var list = Cards(holder);
         if (list is null) return Vector3.Zero;
         var f = SpreadOf(holder);
-        var p = Helper.GetPositionInTheHolderCards(list, DirectionOf(holder), Contains.DistanceSortUnlockedCards * f, Contains.DistanceSortLockedCards * f);
-        return p.LengthSquared() < 1e-10f ? anchors[(int)holder] : p;
+        return list.Count == 0 ? anchors[(int)holder] : list[^1].targetPositionCards + Helper.Step(DirectionOf(holder), BaseGap(list[^1]) * f);
     }
 
     /// <summary>The last card when it is face up; null for an empty holder or a face-down or greyed last card.</summary>
@@ -317,8 +320,7 @@ public sealed partial class PlayingCardsManager : Singleton<PlayingCardsManager>
 
     // Layout -------------------------------------------------------------------------------------------
 
-    /// <summary>Lays a holder out from its anchor: each card after a face-up one by the face-up spacing, after a
-    /// face-down or greyed one by the locked spacing.</summary>
+    /// <summary>Lays a holder out from its anchor, each card the spacing of the one before it (<see cref="BaseGap"/>) below it.</summary>
     public void SortUnlockedCards(H holder, bool animated)
     {
         var list = Cards(holder);

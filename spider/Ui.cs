@@ -40,7 +40,7 @@ public sealed record SpiderLook(string Name, Color PanelTop, Color PanelBottom, 
         SliderHandle = SpiderPaint.Round(this),
         Ink = Text,
         ButtonInk = ButtonText,
-        Dim = new Color(0, 0, 0, 0.55f),
+        Dim = new Color(0, 0, 0, 0.6f),
         CaptionShadow = Vector2.Zero,
         PlaySound = name => SoundSystems.Instance?.PlayClip(name),
     });

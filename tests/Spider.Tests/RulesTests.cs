@@ -51,8 +51,22 @@ public class RulesTests : IDisposable
         var cards = GameHarness.Holder(H.holderOne);
         var table = GameHarness.SpiderTable;
         if (spread > 0) Assert.Equal(-Contains.DistanceSortLockedCards * spread, cards[1].targetPositionCards.Y - cards[0].targetPositionCards.Y, 3);
-        var trayTop = GamePlay.BonusY + CardFaces.CardHeight * 101f / 85f / 2;
+        var trayTop = GamePlay.Instance!.BonusRowY + GamePlay.TrayHalfHeight;
         Assert.True(table.GetLastPositionInHolder(H.holderOne).Y - CardFaces.CardHeight / 2 > trayTop);
+    }
+
+    /// <summary>A greyed card keeps its corner index in view (rank and suit take the top fifth of a card)
+    /// even in a column long enough to close up, while a face-down card above it stays a sliver.</summary>
+    [Fact]
+    public void GreyedCards_ShowTheirCorner_InALongColumn()
+    {
+        _h.ArrangeSpider(new() { [H.holderOne] = "#2C #3C #4C #5C #6C ~8D ~KS ~QH ~JH ~9C ~5S 4D 10H 9H 8H 7H 6H 5H 4H 3H 2H AH" });
+        var cards = GameHarness.Holder(H.holderOne);
+        float Gap(int i) => cards[i].targetPositionCards.Y - cards[i + 1].targetPositionCards.Y;
+        for (var i = 5; i <= 10; i++) Assert.True(Gap(i) >= CardFaces.CardHeight / 5, $"greyed gap {Gap(i)}");
+        Assert.True(Gap(0) < Gap(5));
+        var trayTop = GamePlay.Instance!.BonusRowY + GamePlay.TrayHalfHeight;
+        Assert.True(GameHarness.SpiderTable.GetLastPositionInHolder(H.holderOne).Y - CardFaces.CardHeight / 2 > trayTop);
     }
 
     [Fact]

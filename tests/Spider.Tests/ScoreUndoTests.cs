@@ -66,6 +66,26 @@ public class ScoreUndoTests : IDisposable
         Assert.Equal($"{{\"Result\":\"{Contains.FinalScore}\"}}", _h.HostMessages[^1]);
     }
 
+    /// <summary>Under the end screens nothing on the table answers: not the controls (Ctrl+Z included), not the
+    /// draw piles, and a drop that settles afterwards does not bring undo back.</summary>
+    [Fact]
+    public void EndingTheGame_LeavesNoControlUnderTheEndScreensPressable()
+    {
+        _h.ArrangeSpider(new() { [H.holderOne] = "#4C 9H", [H.holderTwo] = "#3D 10S" });
+        _h.DragSpiderCard(Last(H.holderOne), H.holderTwo);
+        _h.SettleSpider();
+        Assert.True(Hud.undoButton!.IsInteractable());
+        TapButton("End");
+        TapButton("ConfirmYes");
+        Assert.True(Hud.Ended);
+        Hud.SetUndoInteractable(true);
+        foreach (var c in Hud.controls) Assert.False(c.SceneObject.GetComponent<Engine.UI.Button>()!.IsInteractable(), c.SceneObject.Name);
+        foreach (var b in Hud.drawPileButtons) Assert.False(b!.IsInteractable());
+        var moves = Contains.Moves;
+        _h.TapDrawPile(0);
+        Assert.Equal(moves, Contains.Moves);
+    }
+
     [Theory]
     [InlineData(75, "01:15")]
     [InlineData(3600, "00:00")]

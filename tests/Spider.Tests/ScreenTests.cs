@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using TestKit;
@@ -116,16 +117,29 @@ public class ScreenTests
         var watcher = MutilResolution.Instance!;
         var table = HelperCardsManager.Instance!.Transform;
         var tall = table.LocalScale;
+        static float CardOnScreen() =>
+            GameHarness.WorldToScreen(Table.ToWorld(new(CardFaces.CardWidth, 0, 0))).X - GameHarness.WorldToScreen(Table.ToWorld(Vector3.Zero)).X;
+        var tallCard = CardOnScreen();
         Screen.SetViewSize(1280, 720);
         h.Step(5);
         Assert.Equal(1, watcher.Relayouts);
         Assert.False(GamePlay.Instance!.IsPortraitLayout);
-        Assert.NotEqual(tall, table.LocalScale);
+        // The cards grow into a wide window's room, and everything on the table stays on the screen.
+        Assert.True(CardOnScreen() > 1.25f * tallCard, $"{CardOnScreen()} px wide against {tallCard} px tall");
         var card = GameHarness.Holder(H.holderThree)[^1];
         Assert.Equal(card.targetPositionCards, card.Transform.LocalPosition);
-        var onScreen = GameHarness.WorldToScreen(Table.ToWorld(card.targetPositionCards));
-        Assert.InRange(onScreen.X, 0, 1280);
-        Assert.InRange(onScreen.Y, 0, 720);
+        var half = new Vector3(CardFaces.CardWidth / 2, CardFaces.CardHeight / 2, 0);
+        var hud = HudSystem.Instance!;
+        foreach (var point in new[]
+                 {
+                     card.targetPositionCards, HidenCardsManager.Instance!.pileAnchors[0] - half, hud.MatchCardPos(5) + half,
+                     new Vector3(0, GamePlay.Instance.BonusRowY - GamePlay.TrayHalfHeight, 0),
+                 })
+        {
+            var onScreen = GameHarness.WorldToScreen(Table.ToWorld(point));
+            Assert.InRange(onScreen.X, 0, 1280);
+            Assert.InRange(onScreen.Y, 0, 720);
+        }
         h.Step(5);
         Assert.Equal(1, watcher.Relayouts);
         Screen.SetViewSize(540, 960);
