@@ -193,7 +193,11 @@ public static partial class BingoScene
         {
             BingoUi.Image(p, caption + "Row", BingoPainters.Chip, new Vector2(430, 58), new Vector2(0, y));
             BingoUi.Label(p, caption + "Caption", caption, 24, Color.White, new Vector2(200, 40), new Vector2(-100, y), align: TextAnchor.MiddleLeft);
-            var t = BingoUi.Label(p, caption + "Value", "0", 28, Color.White, new Vector2(230, 40), new Vector2(88, y), align: TextAnchor.MiddleRight);
+            // The count texts mark their "(n x each)" part at size 13: the value is laid out small and scaled up
+            // so that part reads at about 21 px beside a 29 px value.
+            const float grow = 1.6f;
+            var t = BingoUi.Label(p, caption + "Value", "0", 18, Color.White, new Vector2(230, 40) / grow, new Vector2(88, y), align: TextAnchor.MiddleRight);
+            t.SceneObject.Transform.LocalScale = new Vector3(grow, grow, 1);
             t.RichText = true;
             return t;
         }
