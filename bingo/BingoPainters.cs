@@ -148,6 +148,16 @@ public static class BingoPainters
         c.StrokeCircle(90, 90, 82, 16, new Color(0, 0, 0, 0.35f));
     });
 
+    /// <summary>Where the called ball lands, seen while the next one is on its way: a soft glassy disc with
+    /// three waiting dots.</summary>
+    public static Sprite NextBallSocket => Make("bingo-next-ball", 150, 150, c =>
+    {
+        c.FillCircleRadial(75, 75, 62, Color.White.WithAlpha(0.2f), Color.White.WithAlpha(0.06f));
+        c.StrokeCircle(75, 75, 62, 3, Color.White.WithAlpha(0.35f));
+        c.FillEllipse(56, 42, 18, 9, Color.White.WithAlpha(0.22f));
+        for (var i = -1; i <= 1; i++) c.FillCircle(75 + i * 22, 77, 7, Color.White.WithAlpha(0.6f));
+    });
+
     /// <summary>The tray behind the called ball and the history row.</summary>
     public static Sprite Tray => Sliced("bingo-tray", 96, 40, c =>
     {

@@ -85,6 +85,7 @@ public static partial class BingoScene
         var row = BingoUi.Rect(table.Transform, "History", new Vector2(528, 150), Vector2.Zero);
         var layout = row.SceneObject.AddComponent<HorizontalLayout>();
         layout.startPosition = BingoUi.Rect(row.Transform, "StartPosition", new Vector2(HistoryBallSize, HistoryBallSize), HistoryStartAt);
+        BingoUi.Image(table.Transform, "NextBall", BingoPainters.NextBallSocket, new Vector2(BallSize, BallSize), CalledBallAt);
         var ballParent = BingoUi.Rect(table.Transform, "BallParent", new Vector2(RingSize, RingSize), CalledBallAt);
         var calledBall = new Template("Ball", parent => BuildBall(parent!));
         var tableBehaviour = table.SceneObject.AddComponent<BallTable>();
