@@ -239,6 +239,8 @@ public static class BingoPainters
         c.FillCircle(42, 44, 38, new Color(0, 0, 0, 0.3f));
         c.FillCircle(42, 42, 38, Color.FromBytes(0x2a, 0x0e, 0x52).WithAlpha(0.85f));
         c.StrokeCircle(42, 42, 32, 8, Color.White.WithAlpha(0.12f));
+        // A dim lightning bolt: this socket charges up into a power-up.
+        c.FillPolygon([new(46, 14), new(28, 46), new(40, 46), new(35, 70), new(57, 36), new(45, 36), new(55, 14)], Gold.WithAlpha(0.45f));
     });
 
     public static Sprite InstantBallsIcon => Make("bingo-pu-instant", 72, 72, c =>

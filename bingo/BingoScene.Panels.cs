@@ -31,7 +31,7 @@ public static partial class BingoScene
         var pivot = BingoUi.Rect(play.PowerRow.Transform, "Held", new Vector2(MeterSize, MeterSize), new Vector2(-212, -4));
         pm.pivot = pivot.Transform;
         pm.heldItem = new Template("HeldPowerUp", p => BuildHeldItem(p!));
-        var full = BingoUi.Image(play.PowerRow.Transform, "Full", BingoPainters.PinkButton, new Vector2(76, 32), new Vector2(-16, -16));
+        var full = BingoUi.Image(play.PowerRow.Transform, "Full", BingoPainters.PinkButton, new Vector2(76, 32), new Vector2(-30, -18));
         BingoUi.Label(full.Transform, "Text", "FULL", 18, Color.White, new Vector2(70, 28), new Vector2(0, 1), outline: 2);
         Anim.Pops(full.SceneObject);
         full.SceneObject.SetActive(false);
