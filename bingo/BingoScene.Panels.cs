@@ -55,7 +55,7 @@ public static partial class BingoScene
             new QuickPick { view = quick, calledBall = play.CalledBall, quickPickPoint = quickPickPoint.Transform, quickPickUp = marker, pawerUpIcon = BingoPainters.QuickPickIcon },
         ];
 
-        ui.word = BingoUi.Label(root, "Word", "", 62, Color.White, new Vector2(520, 90), new Vector2(0, BoardY + 150), outline: 6, outlineColor: Color.FromBytes(0x3a, 0x0a, 0x5a));
+        ui.word = BingoUi.Label(root, "Word", "", 54, Color.White, new Vector2(520, 90), new Vector2(0, BoardY + 150), outline: 6, outlineColor: Color.FromBytes(0x3a, 0x0a, 0x5a));
         ui.wordAnimator = Anim.Pops(ui.word.SceneObject);
 
         var banner = BingoUi.Rect(root, "BingoBanner", new Vector2(460, 150), new Vector2(0, BoardY + 30));
