@@ -148,6 +148,16 @@ public static class BingoPainters
         c.StrokeCircle(90, 90, 82, 16, new Color(0, 0, 0, 0.35f));
     });
 
+    /// <summary>Where the called ball lands, seen while the next one is on its way: a soft glassy disc with
+    /// three waiting dots.</summary>
+    public static Sprite NextBallSocket => Make("bingo-next-ball", 150, 150, c =>
+    {
+        c.FillCircleRadial(75, 75, 62, Color.White.WithAlpha(0.2f), Color.White.WithAlpha(0.06f));
+        c.StrokeCircle(75, 75, 62, 3, Color.White.WithAlpha(0.35f));
+        c.FillEllipse(56, 42, 18, 9, Color.White.WithAlpha(0.22f));
+        for (var i = -1; i <= 1; i++) c.FillCircle(75 + i * 22, 77, 7, Color.White.WithAlpha(0.6f));
+    });
+
     /// <summary>The tray behind the called ball and the history row.</summary>
     public static Sprite Tray => Sliced("bingo-tray", 96, 40, c =>
     {
@@ -229,6 +239,8 @@ public static class BingoPainters
         c.FillCircle(42, 44, 38, new Color(0, 0, 0, 0.3f));
         c.FillCircle(42, 42, 38, Color.FromBytes(0x2a, 0x0e, 0x52).WithAlpha(0.85f));
         c.StrokeCircle(42, 42, 32, 8, Color.White.WithAlpha(0.12f));
+        // A dim lightning bolt: this socket charges up into a power-up.
+        c.FillPolygon([new(46, 14), new(28, 46), new(40, 46), new(35, 70), new(57, 36), new(45, 36), new(55, 14)], Gold.WithAlpha(0.45f));
     });
 
     public static Sprite InstantBallsIcon => Make("bingo-pu-instant", 72, 72, c =>

@@ -31,7 +31,7 @@ public static partial class BingoScene
         var pivot = BingoUi.Rect(play.PowerRow.Transform, "Held", new Vector2(MeterSize, MeterSize), new Vector2(-212, -4));
         pm.pivot = pivot.Transform;
         pm.heldItem = new Template("HeldPowerUp", p => BuildHeldItem(p!));
-        var full = BingoUi.Image(play.PowerRow.Transform, "Full", BingoPainters.PinkButton, new Vector2(76, 32), new Vector2(-16, -16));
+        var full = BingoUi.Image(play.PowerRow.Transform, "Full", BingoPainters.PinkButton, new Vector2(76, 32), new Vector2(-30, -18));
         BingoUi.Label(full.Transform, "Text", "FULL", 18, Color.White, new Vector2(70, 28), new Vector2(0, 1), outline: 2);
         Anim.Pops(full.SceneObject);
         full.SceneObject.SetActive(false);
@@ -55,7 +55,7 @@ public static partial class BingoScene
             new QuickPick { view = quick, calledBall = play.CalledBall, quickPickPoint = quickPickPoint.Transform, quickPickUp = marker, pawerUpIcon = BingoPainters.QuickPickIcon },
         ];
 
-        ui.word = BingoUi.Label(root, "Word", "", 62, Color.White, new Vector2(520, 90), new Vector2(0, BoardY + 150), outline: 6, outlineColor: Color.FromBytes(0x3a, 0x0a, 0x5a));
+        ui.word = BingoUi.Label(root, "Word", "", 54, Color.White, new Vector2(520, 90), new Vector2(0, BoardY + 150), outline: 6, outlineColor: Color.FromBytes(0x3a, 0x0a, 0x5a));
         ui.wordAnimator = Anim.Pops(ui.word.SceneObject);
 
         var banner = BingoUi.Rect(root, "BingoBanner", new Vector2(460, 150), new Vector2(0, BoardY + 30));
@@ -193,7 +193,11 @@ public static partial class BingoScene
         {
             BingoUi.Image(p, caption + "Row", BingoPainters.Chip, new Vector2(430, 58), new Vector2(0, y));
             BingoUi.Label(p, caption + "Caption", caption, 24, Color.White, new Vector2(200, 40), new Vector2(-100, y), align: TextAnchor.MiddleLeft);
-            var t = BingoUi.Label(p, caption + "Value", "0", 28, Color.White, new Vector2(230, 40), new Vector2(88, y), align: TextAnchor.MiddleRight);
+            // The count texts mark their "(n x each)" part at size 13: the value is laid out small and scaled up
+            // so that part reads at about 21 px beside a 29 px value.
+            const float grow = 1.6f;
+            var t = BingoUi.Label(p, caption + "Value", "0", 18, Color.White, new Vector2(230, 40) / grow, new Vector2(88, y), align: TextAnchor.MiddleRight);
+            t.SceneObject.Transform.LocalScale = new Vector3(grow, grow, 1);
             t.RichText = true;
             return t;
         }

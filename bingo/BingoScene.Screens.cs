@@ -85,6 +85,7 @@ public static partial class BingoScene
         var row = BingoUi.Rect(table.Transform, "History", new Vector2(528, 150), Vector2.Zero);
         var layout = row.SceneObject.AddComponent<HorizontalLayout>();
         layout.startPosition = BingoUi.Rect(row.Transform, "StartPosition", new Vector2(HistoryBallSize, HistoryBallSize), HistoryStartAt);
+        BingoUi.Image(table.Transform, "NextBall", BingoPainters.NextBallSocket, new Vector2(BallSize, BallSize), CalledBallAt);
         var ballParent = BingoUi.Rect(table.Transform, "BallParent", new Vector2(RingSize, RingSize), CalledBallAt);
         var calledBall = new Template("Ball", parent => BuildBall(parent!));
         var tableBehaviour = table.SceneObject.AddComponent<BallTable>();
@@ -93,7 +94,9 @@ public static partial class BingoScene
 
         // The power-up board: two meters (each becomes a held power-up when full) and the card tabs.
         var power = BingoUi.Image(area.Transform, "PowerUpBoard", BingoPainters.Chip, new Vector2(528, 92), new Vector2(0, PowerRowY));
-        BingoUi.Label(power.Transform, "Caption", "POWER-UPS", 16, BingoPainters.Gold, new Vector2(120, 22), new Vector2(-16, 16));
+        // Its caption sits right of the meters it names, a divider keeps it apart from the tabs.
+        BingoUi.Label(power.Transform, "Caption", "POWER-UPS", 16, BingoPainters.Gold, new Vector2(104, 22), new Vector2(-30, 14));
+        BingoUi.Image(power.Transform, "Divider", UiKit.White, new Vector2(2, 64), new Vector2(34, 0), Color.White.WithAlpha(0.22f));
 
         // The BINGO button pulses on its parent while a pattern waits.
         var holder = BingoUi.Rect(area.Transform, "BingoButtonHolder", new Vector2(330, 108), new Vector2(0, BingoButtonY));

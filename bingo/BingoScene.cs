@@ -54,6 +54,8 @@ public static partial class BingoScene
         var game = BuildGame(root, board);
         BuildScreens(root, ui, playArea, game, theme);
         BuildTutorial(root, ui);
+        // Judgement words pop over the tutorial's veil too.
+        ui.word.Transform.SetAsLastSibling();
         BuildMenu(root, ui, sound);
         BuildFinal(root, ui);
         hud.Transform.SetAsLastSibling();

@@ -367,7 +367,7 @@ public sealed class QuickPick : PowerUpBase
         var slot = Game?.CurrentCard.GetSlot(row, number);
         if (slot is null || slot.marked) return;
         var ball = currentUiBall;
-        UIManager.Instance?.ShowTextInfor(ball.timestamp switch { Timestamp.Amazing => UIManager.Amazing, Timestamp.Perfect => UIManager.Perfect, _ => UIManager.Good });
+        UIManager.Instance?.ShowTextInfor(ball.timestamp switch { Timestamp.Amazing => UIManager.Amazing, Timestamp.Perfect => UIManager.Perfect, _ => UIManager.Good }, slot);
         var sound = SoundManager.Instance;
         var manager = Runner;
         sound?.Play(manager.TryAddPowerUpWithBooster(ball) ? sound.getPowerUp : sound.rightQuestion);

@@ -139,6 +139,7 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
         var score = ScoreMananger.Instance;
         var ui = UIManager.Instance;
         if (GameController.Instance?.GetCurrentState != State.InGame || score is null) return false;
+        var square = GameController.Instance.CurrentCard.GetSlot(row, number);
         if (WasCalled(row, number))
         {
             if (row == _CurrentLetter && number == _CurrentNumber && uIBall != null)
@@ -146,19 +147,19 @@ public sealed partial class RandomDraw : Singleton<RandomDraw>
                 var speedBonus = (int)(score.bonus * uIBall.Fill);
                 var word = uIBall.timestamp switch { Timestamp.Perfect => UIManager.Perfect, Timestamp.Amazing => UIManager.Amazing, _ => UIManager.Good };
                 var progressing = PowerUpManager.Instance?.canProgressPowerUp ?? true;
-                ui?.ShowTextInfor(progressing ? word : UIManager.Good);
+                ui?.ShowTextInfor(progressing ? word : UIManager.Good, square);
                 score.SetScore(speedBonus + score.RightDaubIncrese, true, speedBonus, true, true);
                 isCurrent = true;
             }
             else
             {
                 score.SetScore(score.RightDaubIncrese, false, 0, true, true);
-                ui?.ShowTextInfor(UIManager.Good);
+                ui?.ShowTextInfor(UIManager.Good, square);
             }
             RemoveFromDrawFromCards(row, number);
             return true;
         }
-        ui?.ShowTextInfor(UIManager.WrongDaub);
+        ui?.ShowTextInfor(UIManager.WrongDaub, square);
         score.SetScore(score.WrongDaubDecrise, false, 0, true, true);
         return false;
     }

@@ -75,9 +75,12 @@ public sealed partial class UIManager : Singleton<UIManager>
         _ => Color.Black,
     };
 
-    public void ShowTextInfor(string text)
+    /// <summary>Pops a judgement word; given the daubed square, just above it (below it on the top row, so
+    /// the column letters stay in sight), kept inside the view.</summary>
+    public void ShowTextInfor(string text, UISlot? near = null)
     {
         StopRoutine(_wordTimer);
+        if (near != null) word.RectTransform.AnchoredPosition = WordPlace(near, text);
         word.Content = text;
         var again = word.SceneObject.ActiveSelf;
         word.SceneObject.SetActive(true);
@@ -85,6 +88,23 @@ public sealed partial class UIManager : Singleton<UIManager>
         word.Color = ColorOf(text);
         _wordTimer = StartRoutine(WordRoutine());
     }
+
+    private Vector2 WordPlace(UISlot near, string text)
+    {
+        var square = near.SceneObject.GetComponent<RectTransform>()!;
+        var toCanvas = square.LocalToCanvas;
+        var (min, max) = square.LocalRect;
+        var height = Math.Abs(Vector2.Transform(max, toCanvas).Y - Vector2.Transform(min, toCanvas).Y);
+        var topRow = near.card.GetBoardSlot.TryGetValue(near.letter, out var column) && column.Count > 0 && column[0] == near;
+        var target = square.CanvasCenter + new Vector2(0, (topRow ? -0.75f : 0.75f) * height);
+        var at = word.RectTransform.AnchoredPosition + target - word.RectTransform.CanvasCenter;
+        // Half the word's width, as a bold face is wide, so the word stays inside the view's edge.
+        var half = text.Length * word.FontSize * 0.32f;
+        var room = Math.Max(0, ViewHalfWidth - 8 - half);
+        return new Vector2(Math.Clamp(at.X, -room, room), at.Y);
+    }
+
+    private const float ViewHalfWidth = 270;
 
     private IEnumerator WordRoutine()
     {

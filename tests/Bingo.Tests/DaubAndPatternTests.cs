@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bingo;
 using TestKit;
 
@@ -32,6 +33,32 @@ public class DaubAndPatternTests
         Assert.InRange(score.bonusSpeedInGame, 95, 100);
         Assert.Equal(score.RightDaubIncrese + score.bonusSpeedInGame, score.CurrentScore);
         Assert.Equal((1, 1, 0), (score.rightTimes, score.daubsSpeed, score.wrongTimes));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 0)]
+    [InlineData(1, 1)]
+    [InlineData(4, 3)]
+    [InlineData(0, 4)]
+    public void JudgementWord_PopsBesideTheDaubedSquare_ClearOfTheColumnLetters_AndInsideTheView(int column, int row)
+    {
+        using var h = GameHarness.Boot(seed: 21);
+        h.StartBingo(Mode.OneCard);
+        h.WaitForCall();
+        var square = GameHarness.SquareAt(column, row);
+        if (RandomDraw.Instance!.WasCalled(square.letter, square.number)) square = GameHarness.SquareAt(column, row == 0 ? 1 : row - 1);
+        h.TapSquare(square);
+        var word = UIManager.Instance!.word;
+        Assert.Equal(UIManager.WrongDaub, word.Content);
+        static Vector2 At(UISlot s) => s.SceneObject.GetComponent<Engine.UI.RectTransform>()!.CanvasCenter;
+        var at = word.RectTransform.CanvasCenter;
+        var halfHeight = word.FontSize / 2;
+        var halfWidth = word.Content.Length * word.FontSize * 0.3f;
+        // The letters' band ends where the top row's squares begin.
+        Assert.True(at.Y + halfHeight <= At(GameHarness.SquareAt(column, 0)).Y + BingoScene.SquareHeight / 2);
+        Assert.InRange(at.Y - At(square).Y, -BingoScene.SquareHeight, BingoScene.SquareHeight);
+        Assert.InRange(Math.Abs(word.RectTransform.AnchoredPosition.X) + halfWidth, 0, 270);
     }
 
     [Fact]

@@ -113,6 +113,8 @@ public class ScoreAndEndTests
         Assert.Equal("0", ui.daubSpeedBonusText.Content);
         Assert.Equal("<size=13>(0 x 500) </size> 0", ui.bingosText.Content);
         Assert.Equal("<size=13>(0 x 250) </size> 0", ui.multiBingosText.Content);
+        // The "(n x each)" part is marked at size 13 and must still read at 18 px or more on the 540 x 960 panel.
+        Assert.True(13 * ui.daubsText.Transform.LossyScale.X / ui.timeOverPanel.Transform.LossyScale.X >= 18);
         Assert.Equal("0", ui.badDaubsText.Content);
         Assert.Equal("100", ui.finalScoreText.Content);
         Assert.Equal(100, score.FinalScore);
