@@ -5,7 +5,7 @@ using turvil;
 
 namespace Match3.Tests;
 
-public class SpecialTests
+public class ShapeMatchTests
 {
     private static GameHarness Quiet(bool helpSeen = true)
     {
