@@ -44,6 +44,7 @@ public static class Composition
         EngineLoop.Reset();
         Log.Reset();
         Clips.Reset();
+        SortingLayerNames.Declare();
         Rng.Reset(options.Seed);
         Directory.CreateDirectory(options.DataDir);
         Application.PersistentDataPath = options.DataDir;

@@ -130,6 +130,7 @@ public sealed partial class BingoController
         var ui = UIManager.Instance;
         // The button stays pressable only while some card still has a pattern waiting.
         if (ui != null && !gc.cards.Any(c => c.HasPendingBingo)) ui.DisableBingo();
+        else ui?.EnableBingo();
         if (ui != null && !ui.bingoInfor.SceneObject.ActiveSelf) yield return ui.BingoBanner(bingoMultiple);
         if (Tutorial.Overlay is { } tutorial)
         {

@@ -316,8 +316,12 @@ public static class BingoPainters
         c.StrokeRoundedRect(4, 4, 88, 84, 24, 3, ColumnColors[4]);
     });
 
-    /// <summary>The ring around the square to daub.</summary>
-    public static Sprite Highlight => Sliced("bingo-highlight", 64, 24, c => c.StrokeRoundedRect(3, 3, 58, 58, 18, 5, Gold));
+    /// <summary>The hole of the tutorial's veil: the veil colour outside a rounded opening, ringed in gold.</summary>
+    public static Sprite Hole(Color veil) => Sliced("bingo-hole", 64, 26, c =>
+    {
+        c.FillDistance((x, y) => -PixelCanvas.RoundedRectDistance(x, y, 4, 4, 56, 56, 16), 0, 0, 64, 64, (_, _) => veil);
+        c.StrokeRoundedRect(3, 3, 58, 58, 17, 5, Gold);
+    });
 
     /// <summary>A small card with a pattern's squares daubed (the combinations panel).</summary>
     public static Sprite Pattern(string name, Func<int, int, bool> daubed) => Make("bingo-pattern-" + name, 100, 100, c =>

@@ -45,12 +45,14 @@ public static partial class BingoScene
         var moreTime = BuildPopup(root, "MoreTimePanel", "+15 SECONDS", "MORE TIME!", new Vector2(0, BoardY + 40));
         ui.powerUpScreens = [instant.screen, pick.screen, quick.screen];
         var marker = new Template("QuickPickMarker", p => BuildMarker(p!));
+        // The picked ball shows where the called ball does, while the ball table is away.
+        var quickPickPoint = BingoUi.Rect(screens.Transform, "QuickPickPoint", new Vector2(RingSize, RingSize), CalledBallAt);
         pm._RegistredPowerUps =
         [
             new InstantBalls { view = instant, pickSquareScreen = () => pick, pawerUpIcon = BingoPainters.InstantBallsIcon },
             new MoreTime { panel = moreTime, pawerUpIcon = BingoPainters.MoreTimeIcon },
             new PickSquare { view = pick, pawerUpIcon = BingoPainters.PickSquareIcon },
-            new QuickPick { view = quick, calledBall = play.CalledBall, quickPickPoint = play.BallParent, quickPickUp = marker, pawerUpIcon = BingoPainters.QuickPickIcon },
+            new QuickPick { view = quick, calledBall = play.CalledBall, quickPickPoint = quickPickPoint.Transform, quickPickUp = marker, pawerUpIcon = BingoPainters.QuickPickIcon },
         ];
 
         ui.word = BingoUi.Label(root, "Word", "", 62, Color.White, new Vector2(520, 90), new Vector2(0, BoardY + 150), outline: 6, outlineColor: Color.FromBytes(0x3a, 0x0a, 0x5a));
@@ -90,9 +92,10 @@ public static partial class BingoScene
         var button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick.AddListener(item.Use);
-        item.icon = BingoUi.Image(face.Transform, "Icon", null, new Vector2(52, 52), Vector2.Zero);
+        item.icon = BingoUi.Image(face.Transform, "Icon", null, new Vector2(60, 60), Vector2.Zero);
         var a = face.SceneObject.AddComponent<Animator>();
-        a.BindTrigger("enter", () => Anim.Appear(face.Transform, 0.35f, 1.3f));
+        // It pops in, then breathes until it is used.
+        a.BindTrigger("enter", () => Anim.Appear(face.Transform, 0.35f, 1.3f).Then(Anim.Pulse(face.Transform, 0.06f, 0.9f)));
         item.animator = a;
         return face.SceneObject;
     }
@@ -206,7 +209,7 @@ public static partial class BingoScene
         ui.dailyBestText = BingoUi.Label(p, "DailyBest", "0", 28, Color.White, new Vector2(200, 36), new Vector2(-105, -236), outline: 2);
         BingoUi.Label(p, "LifeTimeCaption", "BEST EVER", 18, BingoPainters.Cream, new Vector2(200, 26), new Vector2(105, -205));
         ui.lifeTimeText = BingoUi.Label(p, "LifeTime", "0", 28, Color.White, new Vector2(200, 36), new Vector2(105, -236), outline: 2);
-        var badge = BingoUi.Image(p, "NewRecord", BingoPainters.PinkButton, new Vector2(220, 46), new Vector2(150, -95));
+        var badge = BingoUi.Image(p, "NewRecord", BingoPainters.PinkButton, new Vector2(210, 46), new Vector2(168, 352));
         badge.Transform.LocalEulerAngles = new Vector3(0, 0, 12);
         BingoUi.Label(badge.Transform, "Text", "NEW RECORD!", 22, Color.White, new Vector2(210, 40), new Vector2(0, 2), outline: 2);
         ui.newRecordBadge = badge.SceneObject;
@@ -223,5 +226,12 @@ internal static class RoutineExtensions
     {
         yield return routine;
         after();
+    }
+
+    /// <summary>Runs one routine, then another.</summary>
+    public static IEnumerator Then(this IEnumerator routine, IEnumerator next)
+    {
+        yield return routine;
+        yield return next;
     }
 }

@@ -32,7 +32,7 @@ public static partial class BingoScene
         BingoUi.Image(cutout.Transform, "Bottom", UiKit.White, new Vector2(far * 2, far), new Vector2(0, -HoleSize.Y / 2 - far / 2), Veil, raycast: true);
         BingoUi.Image(cutout.Transform, "Left", UiKit.White, new Vector2(far, HoleSize.Y), new Vector2(-HoleSize.X / 2 - far / 2, 0), Veil, raycast: true);
         BingoUi.Image(cutout.Transform, "Right", UiKit.White, new Vector2(far, HoleSize.Y), new Vector2(HoleSize.X / 2 + far / 2, 0), Veil, raycast: true);
-        var ring = BingoUi.Image(cutout.Transform, "Highlight", BingoPainters.Highlight, HoleSize + new Vector2(8, 8), Vector2.Zero);
+        var ring = BingoUi.Image(cutout.Transform, "Highlight", BingoPainters.Hole(Veil), HoleSize, Vector2.Zero);
         ring.SceneObject.AddComponent<Animator>().BindTrigger("pulse", () => Anim.Pulse(ring.Transform, 0.06f, 0.8f));
         ring.SceneObject.GetComponent<Animator>()!.SetTrigger("pulse");
         overlay.cutoutImageRT = cutout;
@@ -41,7 +41,10 @@ public static partial class BingoScene
         dark.SceneObject.SetActive(false);
         overlay.darkOverlay = dark.SceneObject;
 
-        var popup = BingoUi.Rect(t, "HelpPopup", new Vector2(460, 130), new Vector2(0, 205));
+        // The bubble's frame puts its BINGO-stage place (local (0, -165)) over the card's lowest rows,
+        // below the row the tutorial completes; at other stages it sits over the power-up board.
+        var popupFrame = BingoUi.Rect(t, "PopupFrame", Vector2.Zero, new Vector2(0, -63));
+        var popup = BingoUi.Rect(popupFrame.Transform, "HelpPopup", new Vector2(460, 130), new Vector2(0, 268));
         var bubble = BingoUi.Image(popup.Transform, "MessageBubble", BingoPainters.Bubble, new Vector2(460, 130), Vector2.Zero);
         overlay.messageText = BingoUi.Label(bubble.Transform, "Message", "", 27, BingoPainters.Ink, new Vector2(430, 110), Vector2.Zero);
         overlay.messageText.Wrap = true;

@@ -131,19 +131,6 @@ internal static class Anim
         }
     }
 
-    /// <summary>Slides a UI element from an offset back to where it was, fading its group in.</summary>
-    public static IEnumerator SlideIn(RectTransform rt, Vector2 from, float seconds = 0.3f)
-    {
-        var to = rt.AnchoredPosition;
-        for (var e = 0f; e < seconds; e += Time.DeltaTime)
-        {
-            var k = 1 - MathF.Pow(1 - e / seconds, 3);
-            rt.AnchoredPosition = Vector2.Lerp(to + from, to, k);
-            yield return null;
-        }
-        rt.AnchoredPosition = to;
-    }
-
     /// <summary>Binds the usual pop-in, pop-out and punch triggers on an object's animator.</summary>
     public static Animator Pops(SceneObject o, string appear = "appear", string exit = "exit")
     {

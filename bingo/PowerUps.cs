@@ -312,6 +312,8 @@ public sealed class QuickPick : PowerUpBase
         }
         runner.After(0.6f, () =>
         {
+            // A ball picked in the first 0.6 s needs no ring (and an ended power-up must not bring its state back).
+            if (_ended || index != -1) return;
             Game?.SetState(State.PowerUp);
             _countdown = runner.StartRoutine(Ring(view.ring, 0, 1, PickByItself));
         });

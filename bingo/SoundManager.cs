@@ -40,15 +40,13 @@ public sealed class SoundManager : Singleton<SoundManager>
     protected override void Awake()
     {
         base.Awake();
-        AudioSourceAssetBundleLoader.LoadAssetBundleFile();
-        var bundle = AudioSourceAssetBundleLoader.abSound;
-        letters = Load(bundle, strAbLetters);
-        numbers = Load(bundle, strAbNumbers);
-        letterNumbers = Load(bundle, strAbLetterNumbers);
+        letters = Load(strAbLetters);
+        numbers = Load(strAbNumbers);
+        letterNumbers = Load(strAbLetterNumbers);
     }
 
-    private static AudioClip?[] Load(AssetBundle? bundle, string[] names) =>
-        names.Select(n => bundle?.LoadAsset(n)).ToArray();
+    /// <summary>The clips of the names from the sound bundle; a missing one stays empty (that ball is called silently).</summary>
+    private static AudioClip?[] Load(string[] names) => names.Select(Clip).ToArray();
 
     /// <summary>A clip of the sound bundle by name, or none when the bundle or the clip is missing.</summary>
     public static AudioClip? Clip(string name) => name.Length == 0 ? null : Clips.Get(name);

@@ -61,8 +61,6 @@ public sealed class UIBall : Behaviour
         _countdown = StartRoutine(CountDownAnimation(time));
     }
 
-    public void StopCountdown() => StopRoutine(_countdown);
-
     public IEnumerator CountDownAnimation(float time)
     {
         yield return Wait.Seconds(StartDelaySeconds);

@@ -6,7 +6,7 @@ using Engine.UI;
 namespace Bingo;
 
 /// <summary>The final panel: each line of the breakdown counts up in turn, then the close control leaves.</summary>
-public sealed partial class UIManager
+public sealed partial class UIManager : IGameEnding
 {
     public const string CountFormat = "<size=13>({0} x {1}) </size> {2}";
     public const string BadCountFormat = "<size=13>({0} x {1}) </size> -{2}";
@@ -108,7 +108,12 @@ public sealed partial class UIManager
             if (value >= line.Total) line.Sound?.Stop();
             else if (line.Sound is { IsPlaying: false } s) s.Play();
         }
-        if (!allDone) return;
+        if (allDone) FinishCount();
+    }
+
+    /// <summary>Every line shows its exact total, the sounds stop and the close control can be used.</summary>
+    public void FinishCount()
+    {
         isPointsCounterActionRunning = false;
         foreach (var line in _lines)
         {
@@ -118,5 +123,19 @@ public sealed partial class UIManager
         ShownFinalScore = _lines[^1].Total;
         closeButton.Interactable = true;
         finalScoreText.SceneObject.GetComponent<Animator>()?.SetTrigger("appear_again");
+    }
+
+    // The app's Esc on the result screen: the first press shows the totals, the next one closes.
+    private bool _resultClosed;
+
+    public bool IsPlayOver => GameController.Instance?.GetCurrentState is State.TimeUp or State.Bingo;
+
+    public bool IsResultShowing => FinalPanelShown && !_resultClosed;
+
+    public void CloseResult()
+    {
+        if (!IsResultShowing) return;
+        if (isPointsCounterActionRunning) FinishCount();
+        else EndGame();
     }
 }

@@ -205,6 +205,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// clock is zeroed and the final panel shows.</summary>
     public void EndGame()
     {
+        if (FinalPanelShown) _resultClosed = true;
         if (PlayAreaShown)
         {
             // The tutorial reports nothing: leaving it starts a real game.

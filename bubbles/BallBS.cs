@@ -103,8 +103,6 @@ public sealed class BallBS : Behaviour, ICollisionHandler2D, ITriggerHandler2D
 
     public void MoveTo(Transform target) => Transform.TweenMove(target.Position, 0.1f).SetEase(Ease.OutQuad);
 
-    // The shot ---------------------------------------------------------------------------------------
-
     public void Shoot(Vector3[] paths, BoardPosition targetPos, int flag)
     {
         Tweens.Kill(Transform);
@@ -184,8 +182,6 @@ public sealed class BallBS : Behaviour, ICollisionHandler2D, ITriggerHandler2D
         _onTracking = false;
     }
 
-    // Popping ----------------------------------------------------------------------------------------
-
     public void SelfDestroy()
     {
         StopAllRoutines();
@@ -209,8 +205,6 @@ public sealed class BallBS : Behaviour, ICollisionHandler2D, ITriggerHandler2D
             SceneObject.Destroy(SceneObject);
         });
     }
-
-    // Falling ----------------------------------------------------------------------------------------
 
     public void Falling()
     {

@@ -247,7 +247,6 @@ public static class BallPainters
 
     public static Sprite Logo => _logo ??= new Sprite("bs-logo", 420, 220, c =>
     {
-        var rnd = new Random(3);
         BallType[] cols = [BallType.Red, BallType.Blue, BallType.Green, BallType.Yellow, BallType.Orange];
         for (var i = 0; i < 9; i++)
         {
@@ -255,9 +254,9 @@ public static class BallPainters
             var x = 40 + i * 42f; var y = 40 + (i % 2) * 18f;
             c.FillCircle(x, y, 19, Dark(Tint(t), 0.5f));
             c.FillCircle(x, y, 18, (px, py) => Color.Lerp(Color.Lerp(Tint(t), Color.White, 0.4f), Dark(Tint(t), 0.65f), Math.Clamp(((px - x + 6) * (px - x + 6) + (py - y + 7) * (py - y + 7)) / 900f, 0, 1)));
+            Symbol(c, t, x, y + 1, Color.White.WithAlpha(0.85f), Dark(Tint(t), 0.5f));
             c.FillEllipse(x - 6, y - 8, 5, 3, Color.White.WithAlpha(0.6f));
         }
-        _ = rnd;
         c.FillRoundedRect(20, 92, 380, 112, 30, new Color(0.04f, 0.1f, 0.25f, 0.85f));
         c.StrokeRoundedRect(20, 92, 380, 112, 30, 4, new Color(1f, 0.85f, 0.3f));
         c.DrawText("BUBBLE", 210, 124, 44, new Color(1f, 0.88f, 0.3f), TextAlign.Center, true);

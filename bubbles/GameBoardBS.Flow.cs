@@ -32,7 +32,6 @@ public sealed partial class GameBoardBS
 
     private Vector3 _potsHome;
     private bool _potsRemembered;
-    private Sequence? _hotPotTweens;
 
     public void StartGame()
     {
@@ -54,8 +53,6 @@ public sealed partial class GameBoardBS
             ScheduleHints();
         });
     }
-
-    // Spiders ----------------------------------------------------------------------------------------
 
     public void initSpiders()
     {
@@ -111,7 +108,6 @@ public sealed partial class GameBoardBS
 
     public int countSpiderByType(SpiderType type) => _activatedSpiders.Count(i => _spiders[i].Type == type);
 
-    // Hot-pot mode -----------------------------------------------------------------------------------
 
     public void CheckHotPotMode()
     {
@@ -122,11 +118,7 @@ public sealed partial class GameBoardBS
             isHotPotModeActive = true;
             _potScoreInfo?.Show(hot: true);
             foreach (var p in _potList) p.SetHot(true);
-            if (_pots != null)
-            {
-                _hotPotTweens = Tweens.Sequence();
-                _hotPotTweens.Append(_pots.TweenLocalMoveY(_potsHome.Y + 0.02f, 0.2f).SetEase(Ease.InOutSine)).SetLoops(-1, LoopType.Yoyo).SetTarget(_pots);
-            }
+            _pots?.TweenLocalMoveY(_potsHome.Y + 0.02f, 0.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
             _hotPotFlames?.Play();
             _hotPotFlames?.SceneObject.SetActive(true);
             Sfx.Play(Sfx.Flame);
@@ -138,7 +130,6 @@ public sealed partial class GameBoardBS
         _potScoreInfo?.Show(hot: false);
         foreach (var p in _potList) p.SetHot(false);
         if (_pots != null) { Tweens.Kill(_pots); _pots.LocalPosition = _potsHome; }
-        _hotPotTweens = null;
         _hotPotFlames?.Stop();
         _hotPotFlames?.SceneObject.SetActive(false);
     }
@@ -166,8 +157,6 @@ public sealed partial class GameBoardBS
         _combo8BallGo.Play();
         Sfx.Play(Sfx.BigGroup);
     }
-
-    // Levels and the end -----------------------------------------------------------------------------
 
     public bool LoadingShown => _loadingCanvas is { IsOpen: true };
 

@@ -155,8 +155,6 @@ public sealed partial class GameBoardBS
     /// <summary>The swap indicator is turning (a swap hint or the tutorial).</summary>
     public bool SwapHintShown => _swapIndicator is { SceneObject.ActiveSelf: true };
 
-    // The playable tutorial --------------------------------------------------------------------------
-
     public void StartPlayableTutorialAnimation() => StartRoutine(TutorialRoutine());
 
     private IEnumerator TutorialRoutine()

@@ -39,7 +39,6 @@ public sealed partial class GameBoardBS : Behaviour
 
     public static GameState State { get => _state; set => _state = value; }
 
-    // Scene data ------------------------------------------------------------------------------------
     public int _currentLevelIndex = 1;
     public string[] _levels = Levels.All;
     public Transform _ballsHolderT = null!;
@@ -76,8 +75,6 @@ public sealed partial class GameBoardBS : Behaviour
         if (_i == this) _i = null;
     }
 
-    // Geometry --------------------------------------------------------------------------------------
-
     public static Vector3 GetWorldPositonByBoardPosition(int x, int y, int flag)
     {
         var wx = x * CELL_PITCH + BALL_OFFSET_X[flag & 1] + BOARD_OFFSET_X;
@@ -108,8 +105,6 @@ public sealed partial class GameBoardBS : Behaviour
             for (var x = 0; x < 12; x++)
                 if (_BALLS[x, y] is { } b) yield return b;
     }
-
-    // Loading ---------------------------------------------------------------------------------------
 
     public void loadLevel(Action? callback)
     {
@@ -166,8 +161,6 @@ public sealed partial class GameBoardBS : Behaviour
         _ballsHolderT.TweenMoveY(targetY, HOLDER_MOVING_TIME).SetEase(Ease.OutQuad).OnComplete(() => callback?.Invoke());
     }
 
-    // The waiting balls -----------------------------------------------------------------------------
-
     public void prepareShootBall(Transform point)
     {
         _shootPointGlow?.SetActive(true);
@@ -199,8 +192,6 @@ public sealed partial class GameBoardBS : Behaviour
         swapBalls();
         AudioManagerBS._i?.PlaySwapBallAS();
     }
-
-    // Score -----------------------------------------------------------------------------------------
 
     public int _score;
 

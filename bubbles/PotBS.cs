@@ -48,9 +48,9 @@ public sealed class PotBS : Behaviour
         lt.LocalScale = Vector3.One;
         var s = Tweens.Sequence();
         s.Append(lt.TweenLocalMoveY(_labelHome.Y + 1.5f, 1.4f).SetEase(Ease.OutCubic))
-            .Insert(1.3f, lt.TweenScale(1.35f, 0.2f))
-            .InsertCallback(1.5f, ResetLabel);
-        s.SetTarget(lt);
+            .Insert(1.3f, lt.TweenScale(1.35f, 0.2f));
+        // On completion, after the sequence has shown its last values (a callback at the same moment would be overwritten).
+        s.SetTarget(lt).OnComplete(ResetLabel);
     }
 
     private void ResetLabel()

@@ -4,8 +4,9 @@ using Engine.Audio;
 /// <summary>
 /// The one place to get a sound clip by name from the loaded sound bundle:
 /// <code>source.PlayOneShot(Clips.Get("card-flip"));</code>
-/// Found clips are kept; a clip the bundle lacks, or a clip asked for while no bundle is loaded, is
-/// logged once per name for the whole run (not once per caller) and comes back null (silence).
+/// Found clips are kept; a clip the bundle lacks is logged once per name for the whole run (not once per
+/// caller) and comes back null (silence). Without a bundle every clip is null and the missing bundle is
+/// reported once.
 /// </summary>
 public static class Clips
 {
@@ -32,7 +33,8 @@ public static class Clips
         }
         if (bundle is null)
         {
-            if (Reported.Add(name)) Log.Warning($"Sound clip \"{name}\" asked for before the sound bundle loaded: it stays silent.");
+            // A manager still loading reports a failure itself; with none, one line for the run says so.
+            if (AssetBundleManager.Instance is null) AssetBundleManager.ReportUnavailable();
             return null;
         }
         if (Known.TryGetValue(name, out var clip)) return clip;

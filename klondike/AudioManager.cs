@@ -22,10 +22,8 @@ public sealed class AudioManager : Behaviour
     public const float EffectsOnDb = 0f;
     public const float OffDb = -80f;
 
-    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private AudioSource _music = null!;
     private AudioSource _effects = null!;
-    private bool _bundleReported;
 
     public GameConfig Config { get; private set; } = new();
     public AudioMixer Mixer { get; } = new("SolitaireMixer");
@@ -78,30 +76,12 @@ public sealed class AudioManager : Behaviour
         Apply();
     }
 
-    public AudioClip? Clip(string name)
-    {
-        if (_clips.TryGetValue(name, out var known) && known != null) return known;
-        var bundle = AssetBundleManager.LoadedBundle;
-        if (bundle is null)
-        {
-            if (!_bundleReported && AssetBundleManager.Instance is null)
-            {
-                _bundleReported = true;
-                AudioSourceAssetBundleLoader.LoadAssetBundleFile();
-            }
-            return null;
-        }
-        var clip = bundle.LoadAsset(name);
-        _clips[name] = clip;
-        return clip;
-    }
-
-    public void Play(string clip) => _effects.PlayOneShot(Clip(clip));
+    public void Play(string clip) => _effects.PlayOneShot(Clips.Get(clip));
 
     public void PlayMusic()
     {
-        var clip = Clip(Sfx.Music);
-        if (clip is null) { After(0.5f, () => { if (Clip(Sfx.Music) != null && !_music.IsPlaying) PlayMusic(); }); return; }
+        var clip = Clips.Get(Sfx.Music);
+        if (clip is null) { After(0.5f, () => { if (Clips.Get(Sfx.Music) != null && !_music.IsPlaying) PlayMusic(); }); return; }
         _music.Clip = clip;
         _music.Play();
     }

@@ -18,8 +18,8 @@ public sealed class Card : Behaviour
     public const float ZOFFSET = 0.25f;
     /// <summary>Half a flip, in seconds.</summary>
     public const float DURATION = 0.1f;
-    public const string DEFAULT_LAYER = "Default";
-    public const string MOVING_LAYER = "moving";
+    public const string DEFAULT_LAYER = SortingLayerNames.Default;
+    public const string MOVING_LAYER = SortingLayerNames.Moving;
     /// <summary>The extra step below a face-up card (0.3 in all), so its corner index stays readable.</summary>
     public const float FaceUpExtraOffset = 0.2f;
     /// <summary>Draw-pile fan step.</summary>
@@ -63,17 +63,19 @@ public sealed class Card : Behaviour
     public int Layer => _layer;
     public int DrawIndex => _drawIndex;
     public IReadOnlyList<Card>? FlowingCards => _flowingCards;
-    public bool IsRed => _suite is 0 or 2;
+    /// <summary>What the card is, in the shared card terms (this game counts values from 0 for the ace).</summary>
+    public CardId Id => IdOf(_suite, _value);
+    public bool IsRed => Id.IsRed;
     public SpriteRenderer Renderer => _renderer;
     public BoxCollider2D Collider => _collider;
     public bool ColliderOn => _collider.Enabled;
 
-    /// <summary>Hearts, spades, diamonds, clubs: two suits differ in colour when their numbers differ by 1 or 3.</summary>
-    public static bool OppositeColours(int suitA, int suitB) => Math.Abs(suitA - suitB) is 1 or 3;
+    public static CardId IdOf(int suit, int value) => new((Suit)suit, value + 1);
 
-    public static string Describe(int suit, int value) =>
-        (value switch { 0 => "A", 10 => "J", 11 => "Q", 12 => "K", _ => (value + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) })
-        + "hsdc"[suit];
+    public static bool OppositeColours(int suitA, int suitB) => IdOf(suitA, 0).Colour != IdOf(suitB, 0).Colour;
+
+    /// <summary>Rank and suit letter, e.g. "Qs" (object names and test messages).</summary>
+    public static string Describe(int suit, int value) => IdOf(suit, value).RankText + "hsdc"[suit];
 
     public override string ToString() => Describe(_suite, _value);
 
@@ -102,8 +104,6 @@ public sealed class Card : Behaviour
     // A card mirrored by the deal's flip-in shows its back until it turns past edge-on.
     private void ShowSprite() =>
         _renderer.Sprite = _shownFace == 1 && _visual.LocalScale.X >= 0 ? GetFace(_suite, _value) : _backCard;
-
-    // Placement ------------------------------------------------------------------------------------
 
     /// <summary>Puts the card into a pile slot: sorting order by layer, nearer the camera the higher it lies.</summary>
     public void Repositon(PileType type, int index, int layer)
@@ -169,8 +169,6 @@ public sealed class Card : Behaviour
 
     public void SetSortingLayer(string name) => _renderer.SortingLayerName = name;
 
-    // Faces ----------------------------------------------------------------------------------------
-
     /// <summary>Turns the card to a face: edge-on in one half, the other side shown in the second half.</summary>
     public void RedrawFace(int face)
     {
@@ -209,12 +207,8 @@ public sealed class Card : Behaviour
 
     public Transform Visual => _visual;
 
-    // Collider -------------------------------------------------------------------------------------
-
     public void Active() => _collider.Enabled = true;
     public void Deactive() => _collider.Enabled = false;
-
-    // Dragging -------------------------------------------------------------------------------------
 
     public void Drag_Start(Vector3 pointer)
     {

@@ -248,8 +248,6 @@ public sealed partial class Deck
         _game.GameOver(_score);
     }
 
-    // The refusal wobble ----------------------------------------------------------------------------
-
     public void PlayCardWobbleAction()
     {
         if (_selectedCard is null) return;

@@ -73,8 +73,6 @@ public sealed partial class Deck : Behaviour
         dealCard();
     }
 
-    // Creating the cards -----------------------------------------------------------------------------
-
     public void initCards()
     {
         Cards = Enumerable.Range(0, 4).Select(_ => new List<Card>()).ToList();
@@ -150,8 +148,6 @@ public sealed partial class Deck : Behaviour
         for (var i = 0; i < Stock.Count; i++) Stock[i].Repositon(PileType.Stock, 0, i);
     }
 
-    // The deal ---------------------------------------------------------------------------------------
-
     /// <summary>Extra delay steps of the deal per tableau, so the right-hand piles land last.</summary>
     private static float DealExtra(int row, int tableau) => tableau switch
     {
@@ -217,8 +213,6 @@ public sealed partial class Deck : Behaviour
             if (_hud != null) After(SkipButtonDelaySeconds, _hud.ShowSkipButton);
         }
     }
-
-    // The deck string --------------------------------------------------------------------------------
 
     /// <summary>Suit codes of the deck string by suit number: hearts 1, spades 2, diamonds 4, clubs 3.</summary>
     private static readonly char[] SuitCodes = ['1', '2', '4', '3'];

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using static solitaire.KlondikeUi;
 
 namespace solitaire;
 
@@ -10,19 +11,15 @@ namespace solitaire;
 /// The result screen: counts the score, then the time bonus, then the final score up, and on close hands
 /// score + seconds left to the host bridge (in tutorial mode it starts the first real game instead).
 /// </summary>
-public sealed class GameCompleteMenu : PopupBase
+public sealed class GameCompleteMenu : Popup
 {
     private const float CountRate = 30f;
     private const float SmallTargetBoost = 5f;
     private const int SmallTarget = 40;
     private const float StartShare = 0.3f;
 
-    public float pointsCounter;
-    public float timeCounter;
-    public float finalCounter;
     public int _score;
     public int _timeLeft;
-    public bool isPointsCounterActionRunning;
 
     internal Text _title = null!;
     internal Text _scoreText = null!;
@@ -31,6 +28,8 @@ public sealed class GameCompleteMenu : PopupBase
     internal Button _closeButton = null!;
     internal Deck _deck = null!;
     private AudioSource? _scoreSound, _timeSound, _finalSound;
+    private AudioManager? _audio;
+    private ResultCounter _counter = null!;
     private bool _opened;
     private bool _closing;
     private bool _counted;
@@ -45,27 +44,23 @@ public sealed class GameCompleteMenu : PopupBase
 
     public static GameCompleteMenu Create(Transform canvas)
     {
-        var (root, dim, panel) = Frame(canvas, "GameCompleteMenu", new Vector2(470, 520));
-        var star = UiKit.Image(panel.Transform, "Star", UiSprites.StarIcon, UiSprites.Gold);
-        star.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(84, 84), new Vector2(0, -62));
-        var title = Title(panel.Transform, "Game Over", -140, 42);
+        var menu = Create<GameCompleteMenu>(Ui, canvas, "GameCompleteMenu", new Vector2(470, 520));
+        var panel = menu.Panel;
+        var star = Ui.Image(panel.Transform, "Star", UiSprites.StarIcon, UiSprites.Gold, new Vector2(0.5f, 1), new Vector2(84, 84), new Vector2(0, -62));
+        var title = Ui.Title(panel.Transform, "Game Over", -140, 42);
         Text Line(string name, float y, float size, bool bold, Color color)
         {
-            var t = UiKit.Label(panel.Transform, name, "", size, color, bold);
-            t.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(420, 50), new Vector2(0, y));
+            var t = Ui.Label(panel.Transform, name, "", size, color, new Vector2(0.5f, 1), new Vector2(420, 50), new Vector2(0, y), bold: bold);
             return t;
         }
         var score = Line("ScoreLine", -210, 30, false, UiSprites.Ink);
         var time = Line("TimeBonusLine", -262, 30, false, UiSprites.Ink);
-        var divider = UiKit.Image(panel.Transform, "Divider", UiSprites.White, new Color(0.8f, 0.68f, 0.45f));
-        divider.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(330, 3), new Vector2(0, -300));
+        var divider = Ui.Image(panel.Transform, "Divider", UiKit.White, new Color(0.8f, 0.68f, 0.45f), new Vector2(0.5f, 1), new Vector2(330, 3), new Vector2(0, -300));
         var final = Line("FinalLine", -342, 38, true, new Color(0.72f, 0.42f, 0.05f));
-        var close = UiKit.Button(panel.Transform, "CloseBtn", "Close", "green", new Vector2(0.5f, 0), new Vector2(220, 76), new Vector2(0, 72));
-        var menu = new GameCompleteMenu
-        {
-            _dim = dim, _panel = panel, _title = title, _scoreText = score, _timeText = time, _finalText = final, _closeButton = close,
-        };
-        root.SceneObject.AddComponent(menu);
+        var close = Ui.Button(panel.Transform, "CloseBtn", "Close", new Vector2(0.5f, 0), new Vector2(220, 76), new Vector2(0, 72), null, sprite: UiSprites.Button("green"));
+        (menu._title, menu._scoreText, menu._timeText, menu._finalText, menu._closeButton) = (title, score, time, final, close);
+        menu._counter = panel.SceneObject.AddComponent<ResultCounter>();
+        menu._counter.Done = menu.Counted;
         return menu;
     }
 
@@ -74,7 +69,7 @@ public sealed class GameCompleteMenu : PopupBase
         _deck = deck;
         _audio = audio;
         _isTutorial = deck.IsTutorial;
-        Attach();
+        PlaySound = audio is null ? null : audio.Play;
         _closeButton.OnClick.AddListener(CloseClicked);
         if (audio != null)
         {
@@ -88,7 +83,7 @@ public sealed class GameCompleteMenu : PopupBase
     {
         var s = audio.NewSource(name);
         s.Loop = true;
-        s.Clip = audio.Clip(Sfx.CountLoop);
+        s.Clip = Clips.Get(Sfx.CountLoop);
         return s;
     }
 
@@ -96,72 +91,58 @@ public sealed class GameCompleteMenu : PopupBase
     {
         _score = score;
         _timeLeft = timeLeft;
-        pointsCounter = timeCounter = finalCounter = 0;
         _opened = _closing = _counted = false;
-        isPointsCounterActionRunning = false;
         _title.Content = _deck.GameStateNow == GameState.Gameover ? "You Won!" : timeLeft <= 0 ? "Time's Up!" : "Game Over";
         ShowTexts(0, 0, 0);
         // Close works once the count is over; until then it shows as unusable instead of ignoring taps.
         _closeButton.Interactable = false;
-        Show();
+        base.Open();
         _audio?.Play(_deck.GameStateNow == GameState.Gameover ? Sfx.Win : Sfx.GameOver);
     }
 
+    public float pointsCounter => _counter.ShownValue(0);
+    public float timeCounter => _counter.ShownValue(1);
+    public float finalCounter => _counter.ShownValue(2);
+    public bool isPointsCounterActionRunning => _counter.IsCounting;
+
+    /// <summary>The counts start once the panel has settled: score, then the time bonus from 30 % of the
+    /// score's count, then the final score from 30 % of the bonus's.</summary>
     protected override void OnOpened()
     {
         _opened = true;
-        isPointsCounterActionRunning = true;
+        if (_counted) return; // the count was skipped while the panel opened
+        var final = FinalScore;
+        _counter.Clear();
+        _counter.LineStepped(_scoreText, _score, (v, dt) => Count(v, dt, _score, _score), n => "Score: " + Number(n), 0, _scoreSound)
+            .LineStepped(_timeText, _timeLeft, (v, dt) => Count(v, dt, _timeLeft, v + dt * BaseRate(_timeLeft)), n => "Time Bonus: " + Number(n), StartShare, _timeSound)
+            .LineStepped(_finalText, final, (v, dt) => Count(v, dt, final, final), n => "Final Score: " + Number(n), StartShare, _finalSound);
+        _counter.Begin();
     }
+
+    private static float BaseRate(int target) => CountRate * (target / 20);
+
+    /// <summary>One frame of a count: a twentieth of the target 30 times a second, and 5 x 30 a second more
+    /// while <paramref name="tested"/> (the target; for the bonus, its count after this step) is below 40.</summary>
+    private static float Count(float value, float dt, int target, float tested)
+    {
+        value += dt * BaseRate(target);
+        if (tested < SmallTarget) value += dt * CountRate * SmallTargetBoost;
+        return value;
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private void ShowTexts(int score, int time, int final)
     {
-        _scoreText.Content = "Score: " + score.ToString(CultureInfo.InvariantCulture);
-        _timeText.Content = "Time Bonus: " + time.ToString(CultureInfo.InvariantCulture);
-        _finalText.Content = "Final Score: " + final.ToString(CultureInfo.InvariantCulture);
+        _scoreText.Content = "Score: " + Number(score);
+        _timeText.Content = "Time Bonus: " + Number(time);
+        _finalText.Content = "Final Score: " + Number(final);
     }
 
-    protected override void Update()
+    private void Counted()
     {
-        if (!isPointsCounterActionRunning) return;
-        var dt = Time.DeltaTime;
-        var final = _score + _timeLeft;
-
-        // The counters keep their fractions: cutting them every frame stalls a slow count for ever.
-        if (pointsCounter < _score)
-        {
-            pointsCounter += dt * CountRate * (_score / 20);
-            if (_score < SmallTarget) pointsCounter += dt * CountRate * SmallTargetBoost;
-            pointsCounter = Step(pointsCounter, _score, _scoreSound);
-        }
-        if (timeCounter < _timeLeft && pointsCounter >= StartShare * _score)
-        {
-            timeCounter += dt * CountRate * (_timeLeft / 20);
-            if (timeCounter < SmallTarget) timeCounter += dt * CountRate * SmallTargetBoost;
-            timeCounter = Step(timeCounter, _timeLeft, _timeSound);
-        }
-        if (finalCounter < final && timeCounter >= StartShare * _timeLeft)
-        {
-            finalCounter += dt * CountRate * (final / 20);
-            if (final < SmallTarget) finalCounter += dt * CountRate * SmallTargetBoost;
-            finalCounter = Step(finalCounter, final, _finalSound);
-        }
-        ShowTexts((int)pointsCounter, (int)timeCounter, (int)finalCounter);
-
-        if (pointsCounter >= _score && timeCounter >= _timeLeft && finalCounter >= final) FinishCount();
-    }
-
-    private void FinishCount()
-    {
-        pointsCounter = _score;
-        timeCounter = _timeLeft;
-        finalCounter = _score + _timeLeft;
-        isPointsCounterActionRunning = false;
         _counted = true;
         _closeButton.Interactable = true;
-        ShowTexts(_score, _timeLeft, _score + _timeLeft);
-        _scoreSound?.Stop();
-        _timeSound?.Stop();
-        _finalSound?.Stop();
     }
 
     /// <summary>Showing and not yet closed.</summary>
@@ -172,32 +153,26 @@ public sealed class GameCompleteMenu : PopupBase
     public void CloseOrFinishCount()
     {
         if (!IsShowing) return;
-        if (!_counted) FinishCount();
-        else CloseClicked();
-    }
-
-    private static float Step(float counter, int target, AudioSource? sound)
-    {
-        if (counter >= target)
+        if (_counted) CloseClicked();
+        else if (_counter.IsCounting) _counter.Finish();
+        else
         {
-            sound?.Stop();
-            return target;
+            ShowTexts(_score, _timeLeft, FinalScore);
+            Counted();
         }
-        if (sound != null && !sound.IsPlaying) sound.Play();
-        return counter;
     }
 
     private void CloseClicked()
     {
-        if (!_opened || isPointsCounterActionRunning || _closing) return;
+        if (!_opened || !_counted || _closing) return;
         _closing = true;
-        BeginClose();
+        Close();
     }
 
-    protected override void OnClosed() => Close();
+    protected override void OnClosed() => HandOver();
 
     /// <summary>The result goes to the host; after the tutorial the first real game starts instead.</summary>
-    public void Close()
+    public void HandOver()
     {
         if (_isTutorial)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static solitaire.KlondikeUi;
 
 namespace solitaire;
 
@@ -31,36 +32,35 @@ public sealed class HudMenu : Behaviour
 
     public static HudMenu Create(Transform canvas)
     {
-        var root = UiKit.Stretch(canvas, "HudMenu");
+        var root = Ui.Stretch(canvas, "HudMenu");
 
-        var top = UiKit.Image(root.Transform, "TopBar", UiSprites.Bar, UiSprites.BarColor with { A = 1 });
+        var top = Ui.Image(root.Transform, "TopBar", UiSprites.Bar, UiSprites.BarColor with { A = 1 }, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         top.RectTransform.AnchorMin = new Vector2(0, 1);
         top.RectTransform.AnchorMax = new Vector2(1, 1);
         top.RectTransform.Pivot = new Vector2(0.5f, 1);
         top.RectTransform.SizeDelta = new Vector2(24, TopBarHeight + 24);
         top.RectTransform.AnchoredPosition = new Vector2(0, 24);
 
-        var scoreCaption = UiKit.Label(top.Transform, "ScoreCaption", "SCORE", 17, UiSprites.Gold, bold: true, TextAnchor.MiddleLeft);
-        scoreCaption.RectTransform.Set(new Vector2(0, 0), new Vector2(200, 24), new Vector2(34, 70), new Vector2(0, 0.5f));
-        var score = UiKit.Label(top.Transform, "Score", "0", 36, Color.White, bold: true, TextAnchor.MiddleLeft);
-        score.RectTransform.Set(new Vector2(0, 0), new Vector2(220, 44), new Vector2(32, 38), new Vector2(0, 0.5f));
+        var scoreCaption = Ui.Label(top.Transform, "ScoreCaption", "SCORE", 17, UiSprites.Gold, new Vector2(0, 0), new Vector2(200, 24), new Vector2(34, 70), bold: true, align: TextAnchor.MiddleLeft);
+        scoreCaption.RectTransform.Pivot = new Vector2(0, 0.5f);
+        var score = Ui.Label(top.Transform, "Score", "0", 36, Color.White, new Vector2(0, 0), new Vector2(220, 44), new Vector2(32, 38), bold: true, align: TextAnchor.MiddleLeft);
+        score.RectTransform.Pivot = new Vector2(0, 0.5f);
 
-        var clock = UiKit.Image(top.Transform, "ClockIcon", UiSprites.ClockIcon, UiSprites.Gold);
-        clock.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(34, 34), new Vector2(-62, 48));
-        var time = UiKit.Label(top.Transform, "Time", "05:00", 40, Color.White, bold: true, TextAnchor.MiddleLeft);
-        time.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(150, 48), new Vector2(-38, 48), new Vector2(0, 0.5f));
+        var clock = Ui.Image(top.Transform, "ClockIcon", UiSprites.ClockIcon, UiSprites.Gold, new Vector2(0.5f, 0), new Vector2(34, 34), new Vector2(-62, 48));
+        var time = Ui.Label(top.Transform, "Time", "05:00", 40, Color.White, new Vector2(0.5f, 0), new Vector2(150, 48), new Vector2(-38, 48), bold: true, align: TextAnchor.MiddleLeft);
+        time.RectTransform.Pivot = new Vector2(0, 0.5f);
 
-        var skip = UiKit.Button(top.Transform, "SkipBtn", "Skip", "gold", new Vector2(1, 0), new Vector2(112, 54), new Vector2(-80, 48), fontSize: 24);
+        var skip = Ui.Button(top.Transform, "SkipBtn", "Skip", new Vector2(1, 0), new Vector2(112, 54), new Vector2(-80, 48), null, sprite: UiSprites.Button("gold"), fontSize: 24);
 
-        var bottom = UiKit.Image(root.Transform, "BottomBar", UiSprites.Bar, UiSprites.BarColor with { A = 1 });
+        var bottom = Ui.Image(root.Transform, "BottomBar", UiSprites.Bar, UiSprites.BarColor with { A = 1 }, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         bottom.RectTransform.AnchorMin = new Vector2(0, 0);
         bottom.RectTransform.AnchorMax = new Vector2(1, 0);
         bottom.RectTransform.Pivot = new Vector2(0.5f, 0);
         bottom.RectTransform.SizeDelta = new Vector2(24, BottomBarHeight + 24);
         bottom.RectTransform.AnchoredPosition = new Vector2(0, -24);
-        var undo = UiKit.Button(bottom.Transform, "UndoBtn", "Undo", "blue", new Vector2(0.2f, 0), new Vector2(150, 70), new Vector2(0, 80), UiSprites.UndoIcon);
-        var settings = UiKit.Button(bottom.Transform, "SettingBtn", "", "dark", new Vector2(0.5f, 0), new Vector2(84, 70), new Vector2(0, 80), UiSprites.GearIcon);
-        var quit = UiKit.Button(bottom.Transform, "QuitBtn", "End", "red", new Vector2(0.8f, 0), new Vector2(150, 70), new Vector2(0, 80), UiSprites.FlagIcon);
+        var undo = Ui.Button(bottom.Transform, "UndoBtn", "Undo", new Vector2(0.2f, 0), new Vector2(150, 70), new Vector2(0, 80), null, sprite: UiSprites.Button("blue"), icon: UiSprites.UndoIcon);
+        var settings = Ui.Button(bottom.Transform, "SettingBtn", "", new Vector2(0.5f, 0), new Vector2(84, 70), new Vector2(0, 80), null, sprite: UiSprites.Button("dark"), icon: UiSprites.GearIcon);
+        var quit = Ui.Button(bottom.Transform, "QuitBtn", "End", new Vector2(0.8f, 0), new Vector2(150, 70), new Vector2(0, 80), null, sprite: UiSprites.Button("red"), icon: UiSprites.FlagIcon);
 
         undo.SceneObject.AddComponent<CanvasGroup>();
         settings.SceneObject.AddComponent<CanvasGroup>();

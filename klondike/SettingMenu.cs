@@ -1,17 +1,19 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static solitaire.KlondikeUi;
 
 namespace solitaire;
 
 /// <summary>Music and sound switches (shared with two other games) and the way to the help pages.</summary>
-public sealed class SettingMenu : PopupBase
+public sealed class SettingMenu : Popup
 {
     internal Toggle _musicToggle = null!;
     internal Toggle _soundToggle = null!;
     internal Button _closeButton = null!;
     internal Button _tutorialButton = null!;
     internal TutorialMenu? _tutorialMenu;
+    private AudioManager? _audio;
 
     public Toggle MusicToggle => _musicToggle;
     public Toggle SoundToggle => _soundToggle;
@@ -20,70 +22,48 @@ public sealed class SettingMenu : PopupBase
 
     public static SettingMenu Create(Transform canvas)
     {
-        var (root, dim, panel) = Frame(canvas, "SettingMenu", new Vector2(440, 470));
-        Title(panel.Transform, "Settings", -56);
+        var menu = Create<SettingMenu>(Ui, canvas, "SettingMenu", new Vector2(440, 470));
+        var panel = menu.Panel;
+        Ui.Title(panel.Transform, "Settings", -56);
         var music = Switch(panel.Transform, "MusicToggle", "Music", -140);
         var sound = Switch(panel.Transform, "SoundToggle", "Sound Effects", -220);
-        var help = UiKit.Button(panel.Transform, "HTP_Btn", "How to Play", "blue", new Vector2(0.5f, 0), new Vector2(260, 68), new Vector2(0, 170));
-        var close = UiKit.Button(panel.Transform, "CloseBtn", "Close", "green", new Vector2(0.5f, 0), new Vector2(220, 68), new Vector2(0, 80));
-        var menu = new SettingMenu { _dim = dim, _panel = panel, _musicToggle = music, _soundToggle = sound, _closeButton = close, _tutorialButton = help };
-        root.SceneObject.AddComponent(menu);
+        var help = Ui.Button(panel.Transform, "HTP_Btn", "How to Play", new Vector2(0.5f, 0), new Vector2(260, 68), new Vector2(0, 170), null, sprite: UiSprites.Button("blue"));
+        var close = Ui.Button(panel.Transform, "CloseBtn", "Close", new Vector2(0.5f, 0), new Vector2(220, 68), new Vector2(0, 80), null, sprite: UiSprites.Button("green"));
+        (menu._musicToggle, menu._soundToggle, menu._closeButton, menu._tutorialButton) = (music, sound, close, help);
         return menu;
     }
 
     private static Toggle Switch(Transform panel, string name, string label, float y)
     {
-        var text = UiKit.Label(panel, name + "Label", label, 28, UiSprites.Ink, bold: true, TextAnchor.MiddleLeft);
-        text.RectTransform.Set(new Vector2(0, 1), new Vector2(240, 50), new Vector2(50, y), new Vector2(0, 0.5f));
-        var track = UiKit.Image(panel, name, UiSprites.SwitchTrack, new Color(0.3f, 0.75f, 0.35f), raycast: true);
-        track.RectTransform.Set(new Vector2(1, 1), new Vector2(104, 52), new Vector2(-100, y));
-        var knob = UiKit.Image(track.Transform, "Knob", UiSprites.SwitchKnob, Color.White);
-        knob.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(50, 50), new Vector2(-26, 0));
-        var toggle = track.SceneObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = track;
-        toggle.OnValueChanged.AddListener(on => ShowSwitch(track, knob, on));
-        return toggle;
-    }
-
-    private static void ShowSwitch(Image track, Image knob, bool on)
-    {
-        track.Color = on ? new Color(0.3f, 0.75f, 0.35f) : new Color(0.62f, 0.62f, 0.65f);
-        knob.RectTransform.AnchorMin = knob.RectTransform.AnchorMax = new Vector2(on ? 1 : 0, 0.5f);
-        knob.RectTransform.AnchoredPosition = new Vector2(on ? -26 : 26, 0);
+        var text = Ui.Label(panel, name + "Label", label, 28, UiSprites.Ink, new Vector2(0, 1), new Vector2(240, 50), new Vector2(50, y), bold: true, align: TextAnchor.MiddleLeft);
+        text.RectTransform.Pivot = new Vector2(0, 0.5f);
+        return Ui.Toggle(panel, name, false, new Vector2(1, 1), new Vector2(104, 52), new Vector2(-100, y), null);
     }
 
     internal void Wire(AudioManager? audio, TutorialMenu tutorialMenu)
     {
         _audio = audio;
         _tutorialMenu = tutorialMenu;
-        Attach();
+        PlaySound = audio is null ? null : audio.Play;
         // A switch clicks like a button; the effects switch clicks after it applies, so turning effects off is silent.
         _musicToggle.OnValueChanged.AddListener(_ => { _audio?.ToggleBGM(); _audio?.Play(Sfx.Button); });
         _soundToggle.OnValueChanged.AddListener(_ => { _audio?.ToggleSFX(); _audio?.Play(Sfx.Button); });
-        _closeButton.OnClick.AddListener(BeginClose);
-        _tutorialButton.OnClick.AddListener(() => { BeginClose(); _tutorialMenu?.Open(); });
+        _closeButton.OnClick.AddListener(Close);
+        _tutorialButton.OnClick.AddListener(() => { Close(); _tutorialMenu?.Open(); });
     }
 
-    public void Open()
+    public override void Open()
     {
         if (IsOpen) return;
         var config = _audio?.Config ?? new GameConfig();
-        SetSwitch(_musicToggle, config.BGM);
-        SetSwitch(_soundToggle, config.SFX);
-        Show();
+        _musicToggle.SetIsOnWithoutNotify(config.BGM);
+        _soundToggle.SetIsOnWithoutNotify(config.SFX);
+        base.Open();
     }
-
-    private static void SetSwitch(Toggle t, bool on)
-    {
-        t.SetIsOnWithoutNotify(on);
-        var track = (Image)t.TargetGraphic!;
-        ShowSwitch(track, track.Transform.GetChild(0).SceneObject.GetComponent<Image>()!, on);
-    }
-
 }
 
 /// <summary>The help pages: one page at a time, previous and next, and continue on the last.</summary>
-public sealed class TutorialMenu : PopupBase
+public sealed class TutorialMenu : Popup
 {
     public List<SceneObject> TS = new();
     public int tIndex;
@@ -106,40 +86,38 @@ public sealed class TutorialMenu : PopupBase
 
     public static TutorialMenu Create(Transform canvas)
     {
-        var (root, dim, panel) = Frame(canvas, "TutorialMenu", new Vector2(470, 600));
+        var menu = Create<TutorialMenu>(Ui, canvas, "TutorialMenu", new Vector2(470, 600));
+        var panel = menu.Panel;
         var pages = new List<SceneObject>();
         foreach (var (title, text) in Pages)
         {
-            var page = UiKit.Stretch(panel.Transform, "Page");
-            Title(page.Transform, title, -60, 40);
-            var body = Body(page.Transform, text, -290, 380, 25);
+            var page = Ui.Stretch(panel.Transform, "Page");
+            Ui.Title(page.Transform, title, -60, 40);
+            var body = Ui.Body(page.Transform, text, -290, 380, 25);
             body.Color = UiSprites.Ink;
             page.SceneObject.SetActive(false);
             pages.Add(page.SceneObject);
         }
-        var number = UiKit.Label(panel.Transform, "PageNumber", "", 20, new Color(0.5f, 0.45f, 0.35f));
-        number.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(120, 30), new Vector2(0, 130));
-        var prev = UiKit.Button(panel.Transform, "PrevBtn", "Back", "blue", new Vector2(0.25f, 0), new Vector2(150, 66), new Vector2(0, 70));
-        var next = UiKit.Button(panel.Transform, "NextBtn", "Next", "green", new Vector2(0.75f, 0), new Vector2(150, 66), new Vector2(0, 70));
-        var cont = UiKit.Button(panel.Transform, "ContinueBtn", "Continue", "gold", new Vector2(0.75f, 0), new Vector2(170, 66), new Vector2(0, 70));
-        var menu = new TutorialMenu { _dim = dim, _panel = panel, TS = pages, _previous = prev, _next = next, _continue = cont, _pageNumber = number };
-        root.SceneObject.AddComponent(menu);
+        var number = Ui.Label(panel.Transform, "PageNumber", "", 20, new Color(0.5f, 0.45f, 0.35f), new Vector2(0.5f, 0), new Vector2(120, 30), new Vector2(0, 130));
+        var prev = Ui.Button(panel.Transform, "PrevBtn", "Back", new Vector2(0.25f, 0), new Vector2(150, 66), new Vector2(0, 70), null, sprite: UiSprites.Button("blue"));
+        var next = Ui.Button(panel.Transform, "NextBtn", "Next", new Vector2(0.75f, 0), new Vector2(150, 66), new Vector2(0, 70), null, sprite: UiSprites.Button("green"));
+        var cont = Ui.Button(panel.Transform, "ContinueBtn", "Continue", new Vector2(0.75f, 0), new Vector2(170, 66), new Vector2(0, 70), null, sprite: UiSprites.Button("gold"));
+        (menu.TS, menu._previous, menu._next, menu._continue, menu._pageNumber) = (pages, prev, next, cont, number);
         return menu;
     }
 
     internal void Wire(AudioManager? audio)
     {
-        _audio = audio;
-        Attach();
+        PlaySound = audio is null ? null : audio.Play;
         _previous.OnClick.AddListener(() => ShowPage(tIndex - 1));
         _next.OnClick.AddListener(() => ShowPage(tIndex + 1));
-        _continue.OnClick.AddListener(BeginClose);
+        _continue.OnClick.AddListener(Close);
     }
 
-    public void Open()
+    public override void Open()
     {
         ShowPage(0);
-        if (!IsOpen) Show();
+        if (!IsOpen) base.Open();
     }
 
     public void ShowPage(int index)

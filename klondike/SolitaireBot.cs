@@ -22,7 +22,7 @@ public sealed class SolitaireBot : Behaviour
     /// <summary>A grab point inside the strip of a covered face-up card, above the card on it.</summary>
     private const float StripGrab = 0.36f;
 
-    private ScriptedInput Pointer => Autoplay.Input;
+    private readonly BotPointer _pointer = new(Autoplay.Input);
     private const int ReadFrames = 45;
     private bool _progressSinceRestock = true;
     private int _stageRead = -1;
@@ -51,7 +51,7 @@ public sealed class SolitaireBot : Behaviour
 
             if (result is { IsOpen: true })
             {
-                if (result.CountingDone) { yield return TapButton(result.CloseButton); yield return Frames(30); }
+                if (result.CountingDone) { yield return TapButton(result.CloseButton); yield return BotPointer.Frames(30); }
                 else yield return null;
                 continue;
             }
@@ -62,9 +62,9 @@ public sealed class SolitaireBot : Behaviour
             }
             if (Find<EndGamePopup>() is { IsOpen: true } popup)
             {
-                yield return Frames(24);
+                yield return BotPointer.Frames(24);
                 yield return TapButton(popup.EndButton);
-                yield return Frames(30);
+                yield return BotPointer.Frames(30);
                 continue;
             }
             var overlay = deck._tutorialOverlay;
@@ -78,7 +78,7 @@ public sealed class SolitaireBot : Behaviour
             if (deck.IsTutorial && overlay is { IsShown: true } && overlay.Stage != _stageRead)
             {
                 _stageRead = overlay.Stage;
-                yield return Frames(ReadFrames);
+                yield return BotPointer.Frames(ReadFrames);
                 continue;
             }
             var move = ChooseMove(deck);
@@ -89,11 +89,9 @@ public sealed class SolitaireBot : Behaviour
             }
             yield return move;
             MovesMade++;
-            yield return Frames(SettleFrames);
+            yield return BotPointer.Frames(SettleFrames);
         }
     }
-
-    // Moves ----------------------------------------------------------------------------------------
 
     private static bool Pickable(Card c) => c.Face == 1 && c.CompareTag("card");
 
@@ -180,7 +178,7 @@ public sealed class SolitaireBot : Behaviour
     {
         var before = (deck.Stock.Count, deck.Draw.Count);
         yield return Tap(deck.StockT.Position);
-        yield return Frames(4);
+        yield return BotPointer.Frames(4);
         // A tap that changed nothing (the tutorial allows the stock at one step only) means no move is left.
         if ((deck.Stock.Count, deck.Draw.Count) == before) yield return Quit();
     }
@@ -204,24 +202,9 @@ public sealed class SolitaireBot : Behaviour
         }
         var grab = GrabPoint(deck, card);
         var offset = grab - card.Transform.Position;
-        var from = Screen(grab);
-        var to = Screen(dest + offset);
-        Pointer.Press(from);
-        yield return Frames(2);
-        for (var i = 1; i <= DragSteps; i++)
-        {
-            Pointer.Move(Vector2.Lerp(from, to, i / (float)DragSteps));
-            yield return null;
-        }
-        for (var i = 0; i < MaxCatchUpFrames; i++)
-        {
-            var p = card.Transform.Position;
-            if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(dest.X, dest.Y)) < 0.02f) break;
-            yield return null;
-        }
-        yield return Frames(2);
-        Pointer.Release();
-        yield return null;
+        yield return _pointer.Drag(BotPointer.ToScreen(grab), BotPointer.ToScreen(dest + offset), DragSteps, pressFrames: 2, holdFrames: 2,
+            arrived: () => Vector2.Distance(new Vector2(card.Transform.Position.X, card.Transform.Position.Y), new Vector2(dest.X, dest.Y)) < 0.02f,
+            maxCatchUpFrames: MaxCatchUpFrames);
     }
 
     private IEnumerator Quit()
@@ -229,32 +212,10 @@ public sealed class SolitaireBot : Behaviour
         var hud = Find<HudMenu>();
         if (hud is null) yield break;
         yield return TapButton(hud.QuitButton);
-        yield return Frames(30);
+        yield return BotPointer.Frames(30);
     }
 
-    // Pointer --------------------------------------------------------------------------------------
+    private IEnumerator Tap(Vector3 world) => _pointer.Tap(BotPointer.ToScreen(world), HoldFrames);
 
-    private static Vector2 Screen(Vector3 world) => Camera.Main?.WorldToScreenPoint(world) ?? Vector2.Zero;
-
-    private IEnumerator Tap(Vector3 world) => TapScreen(Screen(world));
-
-    private IEnumerator TapScreen(Vector2 at)
-    {
-        Pointer.Press(at);
-        yield return Frames(HoldFrames);
-        Pointer.Release();
-        yield return null;
-    }
-
-    private IEnumerator TapButton(Button button)
-    {
-        var rt = button.SceneObject.GetComponent<RectTransform>();
-        if (rt is null) yield break;
-        yield return TapScreen(rt.ScreenCenter);
-    }
-
-    private static IEnumerator Frames(int n)
-    {
-        for (var i = 0; i < n; i++) yield return null;
-    }
+    private IEnumerator TapButton(Button button) => _pointer.TapUI(button, HoldFrames);
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using static solitaire.KlondikeUi;
 
 namespace solitaire;
 
@@ -13,7 +14,7 @@ public static class SolitaireScene
     public const string Name = "SolitaireScene";
     public const string MovingLayer = Card.MOVING_LAYER;
     /// <summary>Floating score labels draw above everything on the table.</summary>
-    public const string FxLayer = "fx";
+    public const string FxLayer = SortingLayerNames.Fx;
     /// <summary>The stock counter's order on the table's layer: above the 24 stock cards (layer x 10), below the tutorial veil.</summary>
     public const int StockBadgeOrder = 1000;
 
@@ -24,9 +25,6 @@ public static class SolitaireScene
 
     public static void Build(Scene scene)
     {
-        SortingLayers.Register(MovingLayer);
-        SortingLayers.Register(FxLayer);
-
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(0, 0, -10);
         var cam = camObj.AddComponent<Camera>();
@@ -86,10 +84,10 @@ public static class SolitaireScene
         restockLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} FREE", Deck.FreeRestocks);
 
         // Interface.
-        var hudCanvas = UiKit.NewCanvas("HudCanvas", 10).Transform;
-        var tutorialCanvas = UiKit.NewCanvas("TutorialCanvas", 15).Transform;
-        var popupCanvas = UiKit.NewCanvas("PopupCanvas", 20).Transform;
-        var frontCanvas = UiKit.NewCanvas("FrontCanvas", 30).Transform;
+        var hudCanvas = Ui.Canvas("HudCanvas", 10).Transform;
+        var tutorialCanvas = Ui.Canvas("TutorialCanvas", 15).Transform;
+        var popupCanvas = Ui.Canvas("PopupCanvas", 20).Transform;
+        var frontCanvas = Ui.Canvas("FrontCanvas", 30).Transform;
 
         var hud = HudMenu.Create(hudCanvas);
         var timeUp = TimeUp.Create(popupCanvas);
@@ -208,9 +206,8 @@ public static class SolitaireScene
         handSprite.SortingOrder = 10;
 
         // The speech bubble, low on the table where the tutorial deal leaves room.
-        var bubble = UiKit.Image(canvas, "MessageBubble", UiSprites.Bubble, Color.White);
-        bubble.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(470, 150), new Vector2(0, 330));
-        var text = UiKit.Label(bubble.Transform, "MessageText", "", 27, UiSprites.Ink, bold: true);
+        var bubble = Ui.Image(canvas, "MessageBubble", UiSprites.Bubble, Color.White, new Vector2(0.5f, 0), new Vector2(470, 150), new Vector2(0, 330));
+        var text = Ui.Label(bubble.Transform, "MessageText", "", 27, UiSprites.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, bold: true);
         text.RectTransform.Stretch(26, 14, 26, 14);
         bubble.SceneObject.AddComponent<MessageAction>();
 
@@ -256,7 +253,7 @@ public static class SolitaireScene
     // child it follows any layout.
     private static SceneObject PointingHand(Transform button, string name, bool fromBelow = false)
     {
-        var img = UiKit.Image(button, name, UiSprites.Hand, Color.White);
+        var img = Ui.Image(button, name, UiSprites.Hand, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var rt = img.RectTransform;
         if (fromBelow)
             rt.Set(new Vector2(0.62f, 0), new Vector2(72, 96), new Vector2(0, 14), new Vector2(0.42f, 1f));

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using static solitaire.KlondikeUi;
 
 namespace solitaire;
 
@@ -23,19 +24,16 @@ public sealed class StartMenu : Behaviour
 
     public static StartMenu Create(Transform canvas)
     {
-        var root = UiKit.Stretch(canvas, "StartMenu");
+        var root = Ui.Stretch(canvas, "StartMenu");
         var group = root.SceneObject.AddComponent<CanvasGroup>();
-        var bg = UiKit.Image(root.Transform, "Background", UiSprites.White, new Color(0.06f, 0.33f, 0.18f), raycast: true);
+        var bg = Ui.Image(root.Transform, "Background", UiKit.White, new Color(0.06f, 0.33f, 0.18f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast: true);
         bg.RectTransform.Stretch(-40, -40, -40, -40);
-        var banner = UiKit.Image(root.Transform, "Banner-2", UiSprites.Bar, UiSprites.BarColor);
-        banner.RectTransform.Set(new Vector2(0.5f, 0.62f), new Vector2(460, 160));
-        var title = UiKit.Label(root.Transform, "Title", "Klondike", 64, UiSprites.Gold, bold: true);
-        title.RectTransform.Set(new Vector2(0.5f, 0.62f), new Vector2(460, 90));
-        var start = UiKit.Button(root.Transform, "Start_Btn", "Play", "green", new Vector2(0.5f, 0.4f), new Vector2(240, 80), Vector2.Zero);
-        var htp = UiKit.Button(root.Transform, "HTP_Btn", "How to Play", "blue", new Vector2(0.5f, 0.3f), new Vector2(240, 70), Vector2.Zero);
-        var settings = UiKit.Button(root.Transform, "SettingBtn", "", "dark", new Vector2(0.5f, 0.2f), new Vector2(84, 70), Vector2.Zero, UiSprites.GearIcon);
-        var version = UiKit.Label(root.Transform, "Version", "", 18, new Color(1, 1, 1, 0.6f));
-        version.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(300, 30), new Vector2(0, 30));
+        var banner = Ui.Image(root.Transform, "Banner-2", UiSprites.Bar, UiSprites.BarColor, new Vector2(0.5f, 0.62f), new Vector2(460, 160), Vector2.Zero);
+        var title = Ui.Label(root.Transform, "Title", "Klondike", 64, UiSprites.Gold, new Vector2(0.5f, 0.62f), new Vector2(460, 90), Vector2.Zero, bold: true);
+        var start = Ui.Button(root.Transform, "Start_Btn", "Play", new Vector2(0.5f, 0.4f), new Vector2(240, 80), Vector2.Zero, null, sprite: UiSprites.Button("green"));
+        var htp = Ui.Button(root.Transform, "HTP_Btn", "How to Play", new Vector2(0.5f, 0.3f), new Vector2(240, 70), Vector2.Zero, null, sprite: UiSprites.Button("blue"));
+        var settings = Ui.Button(root.Transform, "SettingBtn", "", new Vector2(0.5f, 0.2f), new Vector2(84, 70), Vector2.Zero, null, sprite: UiSprites.Button("dark"), icon: UiSprites.GearIcon);
+        var version = Ui.Label(root.Transform, "Version", "", 18, new Color(1, 1, 1, 0.6f), new Vector2(0.5f, 0), new Vector2(300, 30), new Vector2(0, 30));
         var menu = new StartMenu
         {
             _group = group, _startButton = start, _tutorialButton = htp, _settingsButton = settings, _versionText = version,
@@ -85,22 +83,19 @@ public sealed class LoadingMenu : Behaviour
 
     public static LoadingMenu Create(Transform canvas)
     {
-        var root = UiKit.Stretch(canvas, "LoadingMenu");
+        var root = Ui.Stretch(canvas, "LoadingMenu");
         var group = root.SceneObject.AddComponent<CanvasGroup>();
-        var bg = UiKit.Image(root.Transform, "Background", UiSprites.White, new Color(0.05f, 0.28f, 0.15f, 0.96f), raycast: true);
+        var bg = Ui.Image(root.Transform, "Background", UiKit.White, new Color(0.05f, 0.28f, 0.15f, 0.96f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast: true);
         bg.RectTransform.Stretch(-40, -40, -40, -40);
         var cards = new RectTransform[5];
         for (var i = 0; i < cards.Length; i++)
         {
-            var img = UiKit.Image(root.Transform, "Card", CardSprites.Back, Color.White);
-            img.RectTransform.Set(new Vector2(0.5f, 0.55f), new Vector2(105, 150));
+            var img = Ui.Image(root.Transform, "Card", CardSprites.Back, Color.White, new Vector2(0.5f, 0.55f), new Vector2(105, 150), Vector2.Zero);
             cards[i] = img.RectTransform;
         }
-        var title = UiKit.Label(root.Transform, "Title", "Klondike", 60, UiSprites.Gold, bold: true);
-        title.RectTransform.Set(new Vector2(0.5f, 0.74f), new Vector2(460, 90));
+        var title = Ui.Label(root.Transform, "Title", "Klondike", 60, UiSprites.Gold, new Vector2(0.5f, 0.74f), new Vector2(460, 90), Vector2.Zero, bold: true);
         title.ShadowOffset = new Vector2(0, -3);
-        var sub = UiKit.Label(root.Transform, "Shuffling", "Shuffling...", 28, new Color(1, 1, 1, 0.85f));
-        sub.RectTransform.Set(new Vector2(0.5f, 0.36f), new Vector2(400, 50));
+        var sub = Ui.Label(root.Transform, "Shuffling", "Shuffling...", 28, new Color(1, 1, 1, 0.85f), new Vector2(0.5f, 0.36f), new Vector2(400, 50), Vector2.Zero);
         var menu = new LoadingMenu { _group = group, _cards = cards };
         root.SceneObject.SetActive(false);
         root.SceneObject.AddComponent(menu);

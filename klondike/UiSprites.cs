@@ -21,8 +21,6 @@ public static class UiSprites
         return s;
     }
 
-    public static Sprite White => Get("ui-white", () => new Sprite("ui-white", 8, 8, c => c.FillRect(0, 0, 8, 8, Color.White)));
-
     /// <summary>A white square 20 world units wide (one pixel per unit): the tutorial's veil over the whole table.</summary>
     public static Sprite Veil => Get("ui-veil", () => new Sprite("ui-veil", 20, 20, c => c.FillRect(0, 0, 20, 20, Color.White), 1f));
 
@@ -82,17 +80,8 @@ public static class UiSprites
         c.FillTriangle(new Vector2(4, 22), new Vector2(26, 10), new Vector2(24, 32), Color.White);
     }));
 
-    public static Sprite GearIcon => Get("ui-gear", () => new Sprite("ui-gear", 64, 64, c =>
-    {
-        c.FillDistance((x, y) =>
-        {
-            var dx = x - 32; var dy = y - 32;
-            var r = MathF.Sqrt(dx * dx + dy * dy);
-            var a = MathF.Atan2(dy, dx);
-            var teeth = MathF.Cos(a * 8) > 0.2f ? 28f : 22f;
-            return MathF.Max(r - teeth, 9.5f - r);
-        }, 0, 0, 64, 64, (_, _) => Color.White);
-    }));
+    public static Sprite GearIcon => Get("ui-gear", () => new Sprite("ui-gear", 64, 64,
+        c => UiIcons.Gear(c, 32, 32, 28, 22, 9.5f, Color.White, turned: true)));
 
     public static Sprite FlagIcon => Get("ui-flag", () => new Sprite("ui-flag", 64, 64, c =>
     {

@@ -20,79 +20,29 @@ public static class CardPainters
     private static readonly Color Paper = new(1f, 1f, 0.98f);
     private static readonly Color PaperShade = new(0.93f, 0.92f, 0.87f);
 
-    public static string RankText(int rank) => rank switch { 1 => "A", 11 => "J", 12 => "Q", 13 => "K", _ => rank.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+    /// <summary>Pyramid's card colours for the shared card painter: cream paper, a deep red back, gold trim.</summary>
+    public static readonly CardPalette Palette = new()
+    {
+        Paper = Paper,
+        PaperShade = PaperShade,
+        Edge = new Color(0.55f, 0.55f, 0.6f),
+        Red = Red,
+        Black = Ink,
+        Gold = Gold,
+        BackDeep = new Color(0.55f, 0.10f, 0.14f),
+        BackLight = new Color(0.78f, 0.24f, 0.26f),
+        BackTrim = Gold,
+    };
 
-    public static Color SuitColor(Suit s) => s is Suit.Hearts or Suit.Diamonds ? Red : Ink;
+    public static string RankText(int rank) => CardId.RankTextOf(rank);
 
     public static Sprite Face(int rank, Suit suit) =>
-        new($"card-{RankText(rank)}-{suit}", CardPixelWidth, CardPixelHeight, c => PaintFace(c, rank, suit), CardPixelsPerUnit);
-
-    public static void PaintFace(PixelCanvas c, int rank, Suit suit)
-    {
-        float w = CardPixelWidth, h = CardPixelHeight;
-        var ink = SuitColor(suit);
-        c.FillRoundedRectGradient(0, 0, w, h, Corner, Paper, PaperShade);
-        c.StrokeRoundedRect(0.5f, 0.5f, w - 1, h - 1, Corner, 2f, new Color(0.55f, 0.55f, 0.6f));
-        // The top half is what a covered pyramid card shows: rank and suit on both corners.
-        c.DrawText(RankText(rank), rank == 10 ? 6 : 10, 25, 40, ink, TextAlign.Left, bold: true);
-        DrawSuit(c, suit, 25, 60, 26, ink);
-        DrawSuit(c, suit, w - 22, 22, 22, ink);
-        c.DrawText(RankText(rank), w - 10, h - 22, 26, ink, TextAlign.Right, bold: true);
-        if (rank >= 11)
-        {
-            var frameTop = suit is Suit.Hearts or Suit.Diamonds ? new Color(0.98f, 0.86f, 0.55f) : new Color(0.80f, 0.86f, 0.98f);
-            c.FillRoundedRectGradient(30, 78, w - 60, 86, 10, frameTop, PaperShade);
-            c.StrokeRoundedRect(30, 78, w - 60, 86, 10, 3f, ink.WithAlpha(0.8f));
-            if (rank == 13) Crown(c, w / 2, 94, 40, Gold, ink);
-            c.DrawText(RankText(rank), w / 2, 132, 44, ink, TextAlign.Center, bold: true);
-            DrawSuit(c, suit, w / 2, 155, 14, ink);
-        }
-        else DrawSuit(c, suit, w / 2, 118, rank == 1 ? 78 : 58, ink);
-    }
-
-    private static void Crown(PixelCanvas c, float cx, float cy, float s, Color fill, Color edge)
-    {
-        var pts = new[]
-        {
-            new Vector2(cx - s / 2, cy + s * 0.25f), new Vector2(cx - s / 2, cy - s * 0.2f), new Vector2(cx - s / 4, cy),
-            new Vector2(cx, cy - s * 0.3f), new Vector2(cx + s / 4, cy), new Vector2(cx + s / 2, cy - s * 0.2f), new Vector2(cx + s / 2, cy + s * 0.25f),
-        };
-        c.FillPolygon(pts, edge);
-        var inner = pts.Select(p => new Vector2(cx + (p.X - cx) * 0.85f, cy + (p.Y - cy) * 0.8f)).ToArray();
-        c.FillPolygon(inner, fill);
-    }
-
-    /// <summary>A suit symbol of height <paramref name="s"/> centred on (cx, cy).</summary>
-    public static void DrawSuit(PixelCanvas c, Suit suit, float cx, float cy, float s, Color col)
-    {
-        var shape = suit switch { Suit.Hearts => global::Suit.Hearts, Suit.Diamonds => global::Suit.Diamonds, Suit.Spades => global::Suit.Spades, _ => global::Suit.Clubs };
-        SuitPainter.Fill(c, shape, cx, cy, s / 2, col);
-    }
+        new($"card-{RankText(rank)}-{suit}", CardPixelWidth, CardPixelHeight,
+            c => CardPainter.Face(c, new CardId(suit, rank), CardPixelWidth, CardPixelHeight, Palette), CardPixelsPerUnit);
 
     private static Sprite? _back, _shadow, _highlight, _holder, _stock, _redraw, _stockEmpty, _felt, _spark;
 
-    public static Sprite Back => _back ??= new Sprite("card-back", CardPixelWidth, CardPixelHeight, PaintBack, CardPixelsPerUnit);
-
-    public static void PaintBack(PixelCanvas c)
-    {
-        float w = CardPixelWidth, h = CardPixelHeight;
-        c.FillRoundedRect(0, 0, w, h, Corner, new Color(0.97f, 0.95f, 0.9f));
-        var dark = new Color(0.55f, 0.10f, 0.14f);
-        var light = new Color(0.68f, 0.16f, 0.19f);
-        c.FillRoundedRect(7, 7, w - 14, h - 14, 8, (x, y) =>
-        {
-            // A diamond lattice: two families of diagonal bands.
-            var a = ((int)MathF.Floor((x + y) / 12f) & 1) == 0;
-            var b = ((int)MathF.Floor((x - y + 400) / 12f) & 1) == 0;
-            return a ^ b ? dark : light;
-        });
-        c.StrokeRoundedRect(11, 11, w - 22, h - 22, 6, 2f, Gold.WithAlpha(0.85f));
-        var cx = w / 2; var cy = h / 2;
-        c.FillCircle(cx, cy, 30, dark);
-        c.StrokeCircle(cx, cy, 30, 3, Gold);
-        c.FillPolygon([new(cx, cy - 19), new(cx + 20, cy + 14), new(cx - 20, cy + 14)], Gold);
-        c.StrokeRoundedRect(0.5f, 0.5f, w - 1, h - 1, Corner, 2f, new Color(0.5f, 0.45f, 0.4f));
-    }
+    public static Sprite Back => _back ??= new Sprite("card-back", CardPixelWidth, CardPixelHeight, c => CardPainter.Back(c, CardPixelWidth, CardPixelHeight, Palette), CardPixelsPerUnit);
 
     /// <summary>The soft shadow under a dragged card (a little larger than the card).</summary>
     public static Sprite Shadow => _shadow ??= new Sprite("card-shadow", CardPixelWidth + 24, CardPixelHeight + 24, c =>

@@ -2,8 +2,6 @@ using Engine.Rendering;
 
 namespace Pyramid;
 
-public enum Suit { Spades, Hearts, Diamonds, Clubs }
-
 /// <summary>A face picture with what it shows; the game reads a card's value from the picture's
 /// position in its resource deck, the painter reads rank and suit from here.</summary>
 public sealed class CardFace
@@ -35,6 +33,9 @@ public sealed class DeckResources
 {
     private static DeckResources? _cached;
 
+    /// <summary>The suits of the four resource decks, in deck order (a deal shuffles them in this order).</summary>
+    public static readonly IReadOnlyList<Suit> DeckSuits = [Suit.Spades, Suit.Hearts, Suit.Diamonds, Suit.Clubs];
+
     public List<Deck> decks { get; } = new();
     private readonly Dictionary<Sprite, CardFace> _faces = new();
 
@@ -43,7 +44,7 @@ public sealed class DeckResources
     private static DeckResources Create()
     {
         var res = new DeckResources();
-        foreach (var suit in Enum.GetValues<Suit>())
+        foreach (var suit in DeckSuits)
         {
             var deck = new Deck { index = res.decks.Count };
             for (var rank = 1; rank <= 13; rank++)
@@ -62,10 +63,16 @@ public sealed class DeckResources
         deckIndex >= 0 && deckIndex < decks.Count ? decks[deckIndex].cards.IndexOf(sprite) + 1 : 0;
 
     /// <summary>The face with this value in the first resource deck of this suit (for fixtures and hints).</summary>
-    public Sprite FaceOf(int value, Suit suit = Suit.Spades) => decks[(int)suit].cards[Math.Clamp(value, 1, 13) - 1];
+    public Sprite FaceOf(int value, Suit suit = Suit.Spades) => decks[IndexOf(suit)].cards[Math.Clamp(value, 1, 13) - 1];
 
     public CardFace? Describe(Sprite? sprite) => sprite != null && _faces.TryGetValue(sprite, out var f) ? f : null;
 
     /// <summary>The resource deck that holds a face (-1 when none does).</summary>
-    public int DeckOf(Sprite sprite) => _faces.TryGetValue(sprite, out var f) ? (int)f.suit : -1;
+    public int DeckOf(Sprite sprite) => _faces.TryGetValue(sprite, out var f) ? IndexOf(f.suit) : -1;
+
+    private static int IndexOf(Suit suit)
+    {
+        for (var i = 0; i < DeckSuits.Count; i++) if (DeckSuits[i] == suit) return i;
+        return -1;
+    }
 }

@@ -59,8 +59,8 @@ public sealed class DeckController : Singleton<DeckController>, IPointerDownHand
 
     protected override void Start()
     {
-        redraw = GameAudio.Instance?.Clip("pyramid-redraw");
-        push = GameAudio.Instance?.Clip("pyramid-draw");
+        redraw = Clips.Get("pyramid-redraw");
+        push = Clips.Get("pyramid-draw");
     }
 
     /// <summary>Fills the stock from the faces left after the pyramid.</summary>

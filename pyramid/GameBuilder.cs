@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
+using static Pyramid.PyramidUi;
 
 namespace Pyramid;
 
@@ -80,7 +81,7 @@ public static class GameBuilder
         var tray = new SceneObject("StockTray", playArea);
         tray.Transform.LocalPosition = StockRowPosition + new Vector3(-0.55f, 0, 0.5f);
         var trayR = tray.AddComponent<SpriteRenderer>();
-        trayR.Sprite = Ui.Tray;
+        trayR.Sprite = UiArt.Tray;
         trayR.SortingOrder = -1;
 
         var stock = new SceneObject("Stock", playArea) { Layer = Layers.Stock };
@@ -96,7 +97,7 @@ public static class GameBuilder
         var label = count.AddComponent<WorldText>();
         label.FontSize = 0.24f;
         label.Bold = true;
-        label.Color = Ui.Cream;
+        label.Color = UiArt.Cream;
         label.Outline = 0.02f;
         label.SortingOrder = 5;
         deck.countLabel = label;
@@ -166,25 +167,25 @@ public static class GameBuilder
 
     private static void BuildHud(Transform game, TextController tc, ScoreManager score, TimeManager time, UndoController undo, GameController gc)
     {
-        var canvas = Ui.NewCanvas("GameCanvas", 10, game);
+        var canvas = Ui.Canvas("GameCanvas", 10, game);
         var root = canvas.Transform;
         tc.canvas = canvas;
-        var hud = Ui.Rect("HUD", root, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var hud = Ui.Node(root, "HUD", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         hud.Stretch();
         hud.SceneObject.AddComponent<CanvasGroup>();
         tc.hud = hud.SceneObject;
         var h = hud.Transform;
 
-        Ui.Image(h, "TopBar", Ui.Bar, Color.White, new(0.5f, 1), new(540, 118), new(0, -59));
-        Ui.Label(h, "ScoreCaption", "SCORE", 20, Ui.Gold, new(0, 1), new(180, 28), new(100, -28), bold: true);
-        var scoreText = Ui.Label(h, "Score", "0", 42, Ui.Cream, new(0, 1), new(200, 54), new(100, -72), bold: true);
+        Ui.Image(h, "TopBar", UiArt.Bar, Color.White, new(0.5f, 1), new(540, 118), new(0, -59));
+        Ui.Label(h, "ScoreCaption", "SCORE", 20, UiArt.Gold, new(0, 1), new(180, 28), new(100, -28), bold: true);
+        var scoreText = Ui.Label(h, "Score", "0", 42, UiArt.Cream, new(0, 1), new(200, 54), new(100, -72), bold: true);
         AnnouncerLabel.Bind(scoreText.SceneObject);
         tc.scoreText = scoreText;
 
-        var studyCaption = Ui.Label(h, "StudyCaption", "STUDY TIME", 20, Ui.Gold, new(0.5f, 1), new(200, 28), new(0, -28), bold: true);
-        var timeCaption = Ui.Label(h, "TimeCaption", "TIME", 20, Ui.Gold, new(0.5f, 1), new(200, 28), new(0, -28), bold: true);
+        var studyCaption = Ui.Label(h, "StudyCaption", "STUDY TIME", 20, UiArt.Gold, new(0.5f, 1), new(200, 28), new(0, -28), bold: true);
+        var timeCaption = Ui.Label(h, "TimeCaption", "TIME", 20, UiArt.Gold, new(0.5f, 1), new(200, 28), new(0, -28), bold: true);
         timeCaption.SceneObject.SetActive(false);
-        var timeText = Ui.Label(h, "Clock", "03:00", 44, Ui.Cream, new(0.5f, 1), new(200, 54), new(0, -72), bold: true);
+        var timeText = Ui.Label(h, "Clock", "03:00", 44, UiArt.Cream, new(0.5f, 1), new(200, 54), new(0, -72), bold: true);
         AnnouncerLabel.Bind(timeText.SceneObject);
         time.currentTime = StartingSeconds;
         time.StartTime = StartingSeconds;
@@ -193,31 +194,31 @@ public static class GameBuilder
         time.waitingCaption = studyCaption.SceneObject;
         gc.timeText = timeText;
 
-        Ui.IconButton(h, "Settings", Ui.GearIcon, new(1, 1), 72, new(-56, -59), () => tc.ShowSettings(true));
+        Ui.IconButton(h, "Settings", UiArt.GearIcon, new(1, 1), 72, new(-56, -59), () => tc.ShowSettings(true));
 
-        var undoButton = Ui.IconButton(h, "Undo", Ui.UndoIcon, new(0, 0), 92, new(70, 78), () => undo.InvokeUndo());
+        var undoButton = Ui.IconButton(h, "Undo", UiArt.UndoIcon, new(0, 0), 92, new(70, 78), () => undo.InvokeUndo());
         undoButton.Interactable = false;
         undo.button = undoButton;
-        Ui.Label(h, "UndoCaption", "UNDO", 18, Ui.Cream, new(0, 0), new(120, 26), new(70, 18), bold: true);
+        Ui.Label(h, "UndoCaption", "UNDO", 18, UiArt.Cream, new(0, 0), new(120, 26), new(70, 18), bold: true);
 
         // The hint chips: a dragged card lights up the pair it needs.
-        var chips = Ui.Rect("MatchTables", h, new(0.5f, 0), new(520, 44), new(0, 432));
+        var chips = Ui.Node(h, "MatchTables", new(0.5f, 0), new(520, 44), new(0, 432));
         for (var i = 0; i < MatchTables.Length; i++)
         {
             var x = (i - 2.5f) * 84;
-            var chip = Ui.Image(chips.Transform, "MatchTable", Ui.Pill, Color.White, new(0.5f, 0.5f), new(78, 40), new(x, 0));
-            var glow = Ui.Image(chip.Transform, "Glow", Ui.PillGlow, Color.White, new(0.5f, 0.5f), new(78, 40), Vector2.Zero);
+            var chip = Ui.Image(chips.Transform, "MatchTable", UiArt.Pill, Color.White, new(0.5f, 0.5f), new(78, 40), new(x, 0));
+            var glow = Ui.Image(chip.Transform, "Glow", UiArt.PillGlow, Color.White, new(0.5f, 0.5f), new(78, 40), Vector2.Zero);
             var pair = MatchTables[i];
-            var caption = Ui.Label(chip.Transform, "Text", CardPainters.RankText(pair[0]) + " + " + CardPainters.RankText(pair[1]), 20, Ui.Cream, new(0.5f, 0.5f), new(78, 40), Vector2.Zero, bold: true);
+            var caption = Ui.Label(chip.Transform, "Text", CardPainters.RankText(pair[0]) + " + " + CardPainters.RankText(pair[1]), 20, UiArt.Cream, new(0.5f, 0.5f), new(78, 40), Vector2.Zero, bold: true);
             var table = chip.SceneObject.AddComponent<MatchTable>();
             table.toCheck = pair.ToList();
             table.image = glow;
             table.label = caption;
-            table.labelColor = Ui.Cream;
+            table.labelColor = UiArt.Cream;
         }
 
         // The combo announcer.
-        var combos = Ui.Rect("Combos", h, new(0.5f, 0), new(520, 80), new(0, 150));
+        var combos = Ui.Node(h, "Combos", new(0.5f, 0), new(520, 80), new(0, 150));
         var settings = new ScoreSettings[ComboLabels.Length];
         for (var i = 0; i < ComboLabels.Length; i++)
         {
@@ -226,11 +227,11 @@ public static class GameBuilder
             AnnouncerLabel.Bind(label.SceneObject);
             label.SceneObject.AddComponent<ComboHide>();
             label.SceneObject.SetActive(false);
-            settings[i] = new ScoreSettings { text = label.SceneObject, clip = GameAudio.Instance?.Clip("combo-" + (i + 1)) };
+            settings[i] = new ScoreSettings { text = label.SceneObject, clip = Clips.Get("combo-" + (i + 1)) };
         }
         score.scoreSettings = settings;
 
-        var study = Ui.Label(h, "StudyLabel", "", 24, Ui.Cream, new(0.5f, 0), new(400, 80), new(30, 150), outline: 2);
+        var study = Ui.Label(h, "StudyLabel", "", 24, UiArt.Cream, new(0.5f, 0), new(400, 80), new(30, 150), outline: 2);
         var studyAnim = AnnouncerLabel.Bind(study.SceneObject);
         study.SceneObject.SetActive(false);
         time.studyTimeAnimator = studyAnim;
@@ -243,18 +244,18 @@ public static class GameBuilder
         AnnouncerLabel.Bind(remains.SceneObject);
         remains.SceneObject.SetActive(false);
         tc.remainsText = remains;
-        var timeOut = Ui.Label(root, "TimeOut", "", 74, Ui.Gold, new(0.5f, 0.5f), new(540, 110), new(0, 150), bold: true, outline: 4);
+        var timeOut = Ui.Label(root, "TimeOut", "", 74, UiArt.Gold, new(0.5f, 0.5f), new(540, 110), new(0, 150), bold: true, outline: 4);
         AnnouncerLabel.Bind(timeOut.SceneObject);
         timeOut.SceneObject.SetActive(false);
         tc.timeOutText = timeOut;
         time.timeOut = timeOut.SceneObject;
         time.remains = remains.SceneObject;
 
-        tc.recorevyTime = Ui.Rect("RecoveryTime", root, new(0.5f, 0.5f), new(10, 10), new(0, -60));
-        score.givePosition = Ui.Rect("GivePosition", root, new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
+        tc.recorevyTime = Ui.Node(root, "RecoveryTime", new(0.5f, 0.5f), new(10, 10), new(0, -60));
+        score.givePosition = Ui.Node(root, "GivePosition", new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
         tc.floatingTemplate = () =>
         {
-            var t = Ui.Label(canvas.Transform, "FloatingText", "", 38, Ui.Gold, new(0, 0), new(220, 56), Vector2.Zero, bold: true, outline: 3);
+            var t = Ui.Label(canvas.Transform, "FloatingText", "", 38, UiArt.Gold, new(0, 0), new(220, 56), Vector2.Zero, bold: true, outline: 3);
             return t.SceneObject;
         };
 
@@ -264,47 +265,47 @@ public static class GameBuilder
 
     private static void BuildSettingsPanel(Transform root, TextController tc, GameController gc)
     {
-        var panel = Ui.Rect("SettingsPanel", root, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var panel = Ui.Node(root, "SettingsPanel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         panel.Stretch();
         Ui.Fill(panel.Transform, "Dim", new Color(0, 0, 0, 0.6f), raycast: true);
-        var box = Ui.Image(panel.Transform, "Box", Ui.Panel, Color.White, new(0.5f, 0.5f), new(440, 480), Vector2.Zero, raycast: true);
+        var box = Ui.Image(panel.Transform, "Box", UiArt.Panel, Color.White, new(0.5f, 0.5f), new(440, 480), Vector2.Zero, raycast: true);
         var b = box.Transform;
-        Ui.Label(b, "Title", "SETTINGS", 40, Ui.Gold, new(0.5f, 1), new(400, 60), new(0, -50), bold: true);
+        Ui.Label(b, "Title", "SETTINGS", 40, UiArt.Gold, new(0.5f, 1), new(400, 60), new(0, -50), bold: true);
         var manager = box.SceneObject.AddComponent<UserSoundManager>();
-        Ui.Label(b, "MusicLabel", "Music", 24, Ui.Cream, new(0.5f, 1), new(340, 30), new(0, -112), align: TextAnchor.MiddleLeft);
-        manager.slider.Add(Ui.Slider(b, "MusicSlider", new(0.5f, 1), new(340, 30), new(0, -150)));
-        Ui.Label(b, "FxLabel", "Effects", 24, Ui.Cream, new(0.5f, 1), new(340, 30), new(0, -200), align: TextAnchor.MiddleLeft);
-        manager.slider.Add(Ui.Slider(b, "FxSlider", new(0.5f, 1), new(340, 30), new(0, -238)));
+        Ui.Label(b, "MusicLabel", "Music", 24, UiArt.Cream, new(0.5f, 1), new(340, 30), new(0, -112), align: TextAnchor.MiddleLeft);
+        manager.slider.Add(Ui.Slider(b, "MusicSlider", 0.5f, new(0.5f, 1), new(340, 30), new(0, -150), null));
+        Ui.Label(b, "FxLabel", "Effects", 24, UiArt.Cream, new(0.5f, 1), new(340, 30), new(0, -200), align: TextAnchor.MiddleLeft);
+        manager.slider.Add(Ui.Slider(b, "FxSlider", 0.5f, new(0.5f, 1), new(340, 30), new(0, -238), null));
         manager.test = GameAudio.Instance?.source;
-        manager.testClip = GameAudio.Instance?.Clip("slider-test");
-        Ui.Button(b, "Resume", "RESUME", Ui.GoldButton, new(0.5f, 0), new(300, 76), new(0, 162), () => tc.ShowSettings(false));
-        Ui.Button(b, "Quit", "END GAME", Ui.GreenButton, new(0.5f, 0), new(300, 70), new(0, 70), () =>
+        manager.testClip = Clips.Get("slider-test");
+        Ui.Button(b, "Resume", "RESUME", new(0.5f, 0), new(300, 76), new(0, 162), () => tc.ShowSettings(false), sprite: UiArt.GoldButton);
+        Ui.Button(b, "Quit", "END GAME", new(0.5f, 0), new(300, 70), new(0, 70), () =>
         {
             tc.ShowSettings(false);
             gc.EndGame();
-        }, 28);
+        }, sprite: UiArt.GreenButton, fontSize: 28, ink: Color.White);
         panel.SceneObject.SetActive(false);
         tc.settingsPanel = panel.SceneObject;
     }
 
     private static void BuildResultPanel(Transform root, TextController tc, GameController gc)
     {
-        var panel = Ui.Rect("ResultPanel", root, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var panel = Ui.Node(root, "ResultPanel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         panel.Stretch();
         Ui.Fill(panel.Transform, "Dim", new Color(0, 0, 0, 0.55f), raycast: true);
-        var box = Ui.Image(panel.Transform, "Box", Ui.Panel, Color.White, new(0.5f, 0.5f), new(480, 700), Vector2.Zero, raycast: true);
+        var box = Ui.Image(panel.Transform, "Box", UiArt.Panel, Color.White, new(0.5f, 0.5f), new(480, 700), Vector2.Zero, raycast: true);
         AnnouncerLabel.Bind(box.SceneObject);
         var b = box.Transform;
-        tc.resultTitle = Ui.Label(b, "Title", "RESULT", 42, Ui.Gold, new(0.5f, 1), new(460, 64), new(0, -56), bold: true);
-        Ui.Image(b, "Emblem", Ui.Emblem, Color.White, new(0.5f, 1), new(150, 108), new(0, -150));
+        tc.resultTitle = Ui.Label(b, "Title", "RESULT", 42, UiArt.Gold, new(0.5f, 1), new(460, 64), new(0, -56), bold: true);
+        Ui.Image(b, "Emblem", UiArt.Emblem, Color.White, new(0.5f, 1), new(150, 108), new(0, -150));
         Text Row(string caption, float y, float size, out SceneObject? marker, bool withMarker)
         {
-            Ui.Label(b, caption + "Caption", caption, 24, Ui.Cream, new(0.5f, 1), new(300, 40), new(-60, y), align: TextAnchor.MiddleLeft);
+            Ui.Label(b, caption + "Caption", caption, 24, UiArt.Cream, new(0.5f, 1), new(300, 40), new(-60, y), align: TextAnchor.MiddleLeft);
             var value = Ui.Label(b, caption + "Value", "0", size, Color.White, new(0.5f, 1), new(200, 44), new(110, y), bold: true, align: TextAnchor.MiddleRight);
             marker = null;
             if (withMarker)
             {
-                var m = Ui.Image(b, caption + "New", Ui.PillGlow, Color.White, new(0.5f, 1), new(64, 28), new(-20, y));
+                var m = Ui.Image(b, caption + "New", UiArt.PillGlow, Color.White, new(0.5f, 1), new(64, 28), new(-20, y));
                 Ui.Label(m.Transform, "Text", "NEW!", 16, new Color(0.4f, 0.15f, 0), new(0.5f, 0.5f), new(64, 28), Vector2.Zero, bold: true).ShadowOffset = Vector2.Zero;
                 m.SceneObject.SetActive(false);
                 marker = m.SceneObject;
@@ -313,16 +314,16 @@ public static class GameBuilder
         }
         tc.resultScore = Row("Score", -240, 30, out _, false);
         tc.resultBonus = Row("Time bonus", -292, 30, out _, false);
-        Ui.Image(b, "Line", Ui.White, Ui.Gold.WithAlpha(0.5f), new(0.5f, 1), new(400, 2), new(0, -322));
+        Ui.Image(b, "Line", UiKit.White, UiArt.Gold.WithAlpha(0.5f), new(0.5f, 1), new(400, 2), new(0, -322));
         tc.resultFinal = Row("Final score", -356, 40, out _, false);
-        tc.resultFinal.Color = Ui.Gold;
+        tc.resultFinal.Color = UiArt.Gold;
         tc.resultDaily = Row("Today's best", -414, 28, out var daily, true);
         tc.resultHigh = Row("Best ever", -464, 28, out var high, true);
         gc.newDayleScore = daily;
         gc.newHighScore = high;
-        tc.resultTime = Ui.Label(b, "TimeLeft", "", 22, Ui.Cream.WithAlpha(0.8f), new(0.5f, 1), new(400, 32), new(0, -512));
+        tc.resultTime = Ui.Label(b, "TimeLeft", "", 22, UiArt.Cream.WithAlpha(0.8f), new(0.5f, 1), new(400, 32), new(0, -512));
         var cont = panel.SceneObject.AddComponent<ContinueController>();
-        Ui.Button(b, "Continue", "CONTINUE", Ui.GoldButton, new(0.5f, 0), new(320, 80), new(0, 70), cont.Continue, 34);
+        Ui.Button(b, "Continue", "CONTINUE", new(0.5f, 0), new(320, 80), new(0, 70), cont.Continue, sprite: UiArt.GoldButton, fontSize: 34);
         panel.SceneObject.SetActive(false);
         tc.resultPanel = panel.SceneObject;
     }

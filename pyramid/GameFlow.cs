@@ -177,7 +177,7 @@ public sealed class GameController : Singleton<GameController>, IGameEnding
         if (countTime <= 0) countTime = 1f;
         if (source != null)
         {
-            source.Clip = GameAudio.Instance?.Clip("music-pyramid");
+            source.Clip = Clips.Get("music-pyramid");
             source.Loop = true;
             source.Volume = Prefs.GetFloat(Prefs.SaveMusic);
             source.Play();

@@ -19,7 +19,10 @@ public sealed class GameManager : Singleton<GameManager>
 
     public bool _InDrag;
     public PlayingCard? currentItemInDrag;
+    /// <summary>The dragged card's offset from the pointer when it was picked (the carrier keeps it).</summary>
     public Vector3 _CurrentOffset;
+    /// <summary>Picks, carries and drops the table's cards (each card has a grip for it).</summary>
+    public CardCarry carry = null!;
     public float thrust = 2f;
     public int mask = Layers.PointerMask;
     public Template? matchParticle;
@@ -57,13 +60,35 @@ public sealed class GameManager : Singleton<GameManager>
         return true;
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        carry = SceneObject.AddComponent<CardCarry>();
+        carry.MaxSpeed = MaxDragSpeed;
+        carry.CanPick = grip => grip.GetComponent<PlayingCard>() is { } card && CanDrag(card);
+        carry.Picked += grip => StartDrag(grip.GetComponent<PlayingCard>()!);
+        carry.Dropped += (grip, drop) =>
+        {
+            if (drop.Cancelled) CancelDrag();
+            else
+            {
+                var point = new Vector2(drop.Pointer.X, drop.Pointer.Y);
+                Drop(CardAt(point), CardAt(point) is null && HoldingCard.Instance is { } h && h.Contains(point));
+            }
+        };
+    }
+
+    /// <summary>A free card in its place may be dragged while play allows it; a king is taken by a press instead.</summary>
+    private bool CanDrag(PlayingCard card) =>
+        !_InDrag && InputAllowed() && card is { CanInteract: true, isInPosition: true } && card.value != StaticData.SumResult;
+
     protected override void Update()
     {
         var cam = Camera.Main;
         if (cam is null) return;
         if (!InputAllowed())
         {
-            if (_InDrag) CancelDrag();
+            if (_InDrag) carry.Cancel();
             Hover(null);
             HoldingCard.Instance?.ShowPlace(false);
             return;
@@ -75,11 +100,8 @@ public sealed class GameManager : Singleton<GameManager>
         var overHolder = hit is null && holder != null && holder.Contains(point);
         Hover(hit);
 
-        if (Input.PointerDown && !UISystem.PointerOverUI && !_InDrag && hit is { CanInteract: true, isInPosition: true })
-        {
-            if (hit.value == StaticData.SumResult) RemoveKing(hit);
-            else StartDrag(hit, world);
-        }
+        if (Input.PointerDown && !UISystem.PointerOverUI && !_InDrag && hit is { CanInteract: true, isInPosition: true } && hit.value == StaticData.SumResult)
+            RemoveKing(hit);
 
         if (!_InDrag || currentItemInDrag is null)
         {
@@ -87,13 +109,10 @@ public sealed class GameManager : Singleton<GameManager>
             return;
         }
 
-        DragTowards(currentItemInDrag, world);
         var canPark = overHolder && holder!.HaveSpace;
         holder?.ShowPlace(canPark);
         if (canPark && !_holderSoundPlayed) { GameAudio.Play(currentItemInDrag.move); _holderSoundPlayed = true; }
         if (!canPark) _holderSoundPlayed = false;
-
-        if (Input.PointerUp || !Input.PointerHeld) Drop(hit, overHolder);
     }
 
     /// <summary>The free card under a point: the one drawn on top when several overlap.</summary>
@@ -124,11 +143,11 @@ public sealed class GameManager : Singleton<GameManager>
         show.ShowHolding(true, order);
     }
 
-    private void StartDrag(PlayingCard card, Vector3 pointer)
+    private void StartDrag(PlayingCard card)
     {
         _InDrag = true;
         currentItemInDrag = card;
-        _CurrentOffset = card.Transform.Position - pointer;
+        if (Camera.Main is { } cam) _CurrentOffset = card.Transform.Position - cam.ScreenToWorldPoint(Input.PointerPosition);
         card.IsDragged = true;
         card.collider.Enabled = false;
         card.ShowShadow(true);
@@ -137,16 +156,6 @@ public sealed class GameManager : Singleton<GameManager>
         OnDragEventHandler?.Invoke(card);
         GameAudio.Play(card.move);
         interactionCount += 3;
-    }
-
-    private static void DragTowards(PlayingCard card, Vector3 pointer)
-    {
-        var target = pointer + Instance!._CurrentOffset;
-        target.Z = 0;
-        var p = card.Transform.Position;
-        var step = MaxDragSpeed * Time.DeltaTime;
-        var d = target - p;
-        card.Transform.Position = d.Length() <= step ? target : p + Vector3.Normalize(d) * step;
     }
 
     private void Drop(PlayingCard? target, bool overHolder)

@@ -90,19 +90,11 @@ public sealed class MatchTable : Behaviour
 public sealed class GameAudio : Singleton<GameAudio>
 {
     public AudioSource source = null!;
-    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
 
     protected override void Awake()
     {
         base.Awake();
         source = SceneObject.GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
-    }
-
-    /// <summary>A clip of the sound bundle, looked up once per game.</summary>
-    public AudioClip? Clip(string name)
-    {
-        if (!_clips.TryGetValue(name, out var clip)) _clips[name] = clip = Sounds.Load(name);
-        return clip;
     }
 
     public static void Play(AudioClip? clip)
@@ -111,5 +103,5 @@ public sealed class GameAudio : Singleton<GameAudio>
         a.source.PlayOneShot(clip, Sounds.FxVolume);
     }
 
-    public static void Play(string name) => Play(Instance?.Clip(name));
+    public static void Play(string name) => Play(Clips.Get(name));
 }

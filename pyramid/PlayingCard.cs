@@ -80,6 +80,7 @@ public sealed class PlayingCard : Behaviour
         col.Size = ColliderSize;
         col.Enabled = false;
         var anim = o.AddComponent<Animator>();
+        o.AddComponent<CardGrip>();
         var card = o.AddComponent<PlayingCard>();
         card.collider = col;
         card.animator = anim;
@@ -93,6 +94,12 @@ public sealed class PlayingCard : Behaviour
         card.BindClips();
         return o;
     });
+
+    // The table's carrier picks the card up; cards are made from the template before or after it.
+    protected override void Start()
+    {
+        if (SceneObject.GetComponent<CardGrip>() is { Carry: null } grip) grip.Carry = GameManager.Instance?.carry;
+    }
 
     private void BindClips()
     {

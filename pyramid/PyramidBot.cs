@@ -21,7 +21,7 @@ public sealed class PyramidBot : Behaviour
     private int _lastScore = -1;
     private readonly Dictionary<(PlayingCard, PlayingCard), int> _tries = new();
 
-    private static ScriptedInput Pointer => global::Autoplay.Input;
+    private readonly BotPointer _pointer = new(global::Autoplay.Input);
 
     protected override void Start() => StartRoutine(PlayRoutine());
 
@@ -109,34 +109,12 @@ public sealed class PyramidBot : Behaviour
         if (FindButton("Quit") is { } quit) yield return Tap(quit.SceneObject.GetComponent<RectTransform>()!.ScreenCenter);
     }
 
-    private static Vector2 ToScreen(Vector3 world) => Camera.Main?.WorldToScreenPoint(world) ?? Vector2.Zero;
+    private static Vector2 ToScreen(Vector3 world) => BotPointer.ToScreen(world);
 
-    private static IEnumerator Tap(Vector2 at)
-    {
-        Pointer.Move(at);
-        yield return null;
-        Pointer.Press(at);
-        for (var i = 0; i < HoldFrames; i++) yield return null;
-        Pointer.Release();
-        yield return null;
-    }
+    private IEnumerator Tap(Vector2 at) => _pointer.Tap(at, HoldFrames, hoverFrames: 1);
 
-    private static IEnumerator Drag(Vector2 from, Vector2 to)
-    {
-        Pointer.Move(from);
-        yield return null;
-        Pointer.Press(from);
-        yield return null;
-        yield return null;
-        for (var i = 1; i <= DragSteps; i++)
-        {
-            Pointer.Move(Vector2.Lerp(from, to, i / (float)DragSteps));
-            yield return null;
-        }
-        for (var i = 0; i < HoldFrames; i++) yield return null;
-        Pointer.Release();
-        yield return null;
-    }
+    private IEnumerator Drag(Vector2 from, Vector2 to) =>
+        _pointer.Drag(from, to, DragSteps, pressFrames: 2, holdFrames: HoldFrames, hoverFrames: 1);
 
     private static Button? FindButton(string name) =>
         SceneManager.AllScenes().SelectMany(s => s.RootObjects).SelectMany(o => o.GetComponentsInChildren<Button>())

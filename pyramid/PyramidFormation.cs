@@ -43,11 +43,11 @@ public sealed class PyramidFormation : Singleton<PyramidFormation>
     protected override void Start()
     {
         var audio = GameAudio.Instance;
-        cardMove = audio?.Clip("Card-Move");
-        moveCard = audio?.Clip("move-card");
-        turnCard1 = audio?.Clip("turn-card-1");
-        turnCard2 = audio?.Clip("turn-card-2");
-        semFx = audio?.Clip("sem-fx");
+        cardMove = Clips.Get("Card-Move");
+        moveCard = Clips.Get("move-card");
+        turnCard1 = Clips.Get("turn-card-1");
+        turnCard2 = Clips.Get("turn-card-2");
+        semFx = Clips.Get("sem-fx");
         StartRoutine(BuildRoutine());
     }
 
@@ -119,7 +119,7 @@ public sealed class PyramidFormation : Singleton<PyramidFormation>
         card ??= template;
         var pc = template.Instantiate(parent).GetComponent<PlayingCard>()!;
         pc.move = cardMove;
-        pc.restore = GameAudio.Instance?.Clip("Card-Restore");
+        pc.restore = Clips.Get("Card-Restore");
         pc.SetFaceUp(false);
         return pc;
     }

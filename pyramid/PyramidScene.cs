@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
+using static Pyramid.PyramidUi;
 
 namespace Pyramid;
 
@@ -35,11 +36,11 @@ public static class PyramidScene
         var clickSource = clickObj.AddComponent<AudioSource>();
         var click = clickObj.AddComponent<ButtonSound>();
         click.source = clickSource;
-        click.click = Sounds.Load("button");
+        click.click = Clips.Get("button");
 
         var soundtrack = new SceneObject("soundtrack");
         var music = soundtrack.AddComponent<AudioSource>();
-        music.Clip = Sounds.Load("music-menu");
+        music.Clip = Clips.Get("music-menu");
         music.Loop = true;
         music.Volume = Prefs.GetFloat(Prefs.SaveMusic);
         var follow = soundtrack.AddComponent<UserSoundManager>();
@@ -63,14 +64,14 @@ public static class PyramidScene
 
     private static SceneObject BuildOverlay()
     {
-        var canvas = Ui.NewCanvas("LoadingOverlay", 100);
+        var canvas = Ui.Canvas("LoadingOverlay", 100);
         var overlay = canvas.SceneObject.AddComponent<LoadingOverlay>();
-        var content = Ui.Rect("Content", canvas.Transform, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var content = Ui.Node(canvas.Transform, "Content", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         content.Stretch();
         Ui.Fill(content.Transform, "Cover", new Color(0.02f, 0.12f, 0.08f, 0.96f), raycast: true);
-        var spinner = Ui.Image(content.Transform, "Spinner", Ui.Spinner, Color.White, new(0.5f, 0.5f), new(96, 96), new(0, 30));
+        var spinner = Ui.Image(content.Transform, "Spinner", UiArt.Spinner, Color.White, new(0.5f, 0.5f), new(96, 96), new(0, 30));
         spinner.SceneObject.AddComponent<LoadingEffect>();
-        Ui.Label(content.Transform, "Text", "Shuffling the cards...", 26, Ui.Cream, new(0.5f, 0.5f), new(400, 40), new(0, -50));
+        Ui.Label(content.Transform, "Text", "Shuffling the cards...", 26, UiArt.Cream, new(0.5f, 0.5f), new(400, 40), new(0, -50));
         overlay.content = content.SceneObject;
         content.SceneObject.SetActive(false);
         return canvas.SceneObject;
@@ -78,32 +79,32 @@ public static class PyramidScene
 
     private static void BuildMenu(Transform parent, SceneController controller, AudioSource music, AudioSource fx)
     {
-        var canvas = Ui.NewCanvas("MenuCanvas", 5, parent);
+        var canvas = Ui.Canvas("MenuCanvas", 5, parent);
         var root = canvas.Transform;
-        var emblem = Ui.Image(root, "Emblem", Ui.Emblem, Color.White, new(0.5f, 0.5f), new(320, 230), new(0, 300));
+        var emblem = Ui.Image(root, "Emblem", UiArt.Emblem, Color.White, new(0.5f, 0.5f), new(320, 230), new(0, 300));
         var intro = emblem.SceneObject.AddComponent<AudioAnimationStart>();
         intro.animator = emblem.SceneObject.AddComponent<Animator>();
-        intro.clip = Sounds.Load("game-start");
+        intro.clip = Clips.Get("game-start");
         intro.background = music;
         intro.source = fx;
-        Ui.Label(root, "Title", "PYRAMID", 80, Ui.Gold, new(0.5f, 0.5f), new(520, 100), new(0, 130), bold: true, outline: 4);
-        Ui.Label(root, "Subtitle", "S O L I T A I R E", 26, Ui.Cream, new(0.5f, 0.5f), new(520, 40), new(0, 70), bold: true);
+        Ui.Label(root, "Title", "PYRAMID", 80, UiArt.Gold, new(0.5f, 0.5f), new(520, 100), new(0, 130), bold: true, outline: 4);
+        Ui.Label(root, "Subtitle", "S O L I T A I R E", 26, UiArt.Cream, new(0.5f, 0.5f), new(520, 40), new(0, 70), bold: true);
 
-        Ui.Button(root, "Play", "PLAY", Ui.GoldButton, new(0.5f, 0.5f), new(300, 96), new(0, -30), controller.LoadGame, 44);
+        Ui.Button(root, "Play", "PLAY", new(0.5f, 0.5f), new(300, 96), new(0, -30), controller.LoadGame, sprite: UiArt.GoldButton, fontSize: 44);
         HowToPlayManager? howTo = null;
-        Ui.Button(root, "HowToPlay", "HOW TO PLAY", Ui.GreenButton, new(0.5f, 0.5f), new(300, 78), new(0, -140), () => howTo?.SceneObject.SetActive(true), 28);
+        Ui.Button(root, "HowToPlay", "HOW TO PLAY", new(0.5f, 0.5f), new(300, 78), new(0, -140), () => howTo?.SceneObject.SetActive(true), sprite: UiArt.GreenButton, fontSize: 28, ink: Color.White);
 
-        var box = Ui.Image(root, "Sound", Ui.Panel, Color.White, new(0.5f, 0.5f), new(440, 190), new(0, -310));
+        var box = Ui.Image(root, "Sound", UiArt.Panel, Color.White, new(0.5f, 0.5f), new(440, 190), new(0, -310));
         var b = box.Transform;
         var manager = box.SceneObject.AddComponent<UserSoundManager>();
-        Ui.Label(b, "MusicLabel", "Music", 24, Ui.Cream, new(0.5f, 0.5f), new(120, 30), new(-140, 40), align: TextAnchor.MiddleLeft);
-        manager.slider.Add(Ui.Slider(b, "MusicSlider", new(0.5f, 0.5f), new(250, 28), new(55, 40)));
-        Ui.Label(b, "FxLabel", "Effects", 24, Ui.Cream, new(0.5f, 0.5f), new(120, 30), new(-140, -40), align: TextAnchor.MiddleLeft);
-        manager.slider.Add(Ui.Slider(b, "FxSlider", new(0.5f, 0.5f), new(250, 28), new(55, -40)));
+        Ui.Label(b, "MusicLabel", "Music", 24, UiArt.Cream, new(0.5f, 0.5f), new(120, 30), new(-140, 40), align: TextAnchor.MiddleLeft);
+        manager.slider.Add(Ui.Slider(b, "MusicSlider", 0.5f, new(0.5f, 0.5f), new(250, 28), new(55, 40), null));
+        Ui.Label(b, "FxLabel", "Effects", 24, UiArt.Cream, new(0.5f, 0.5f), new(120, 30), new(-140, -40), align: TextAnchor.MiddleLeft);
+        manager.slider.Add(Ui.Slider(b, "FxSlider", 0.5f, new(0.5f, 0.5f), new(250, 28), new(55, -40), null));
         manager.test = fx;
-        manager.testClip = Sounds.Load("slider-test");
+        manager.testClip = Clips.Get("slider-test");
 
-        var version = Ui.Label(root, "Version", "", 16, Ui.Cream.WithAlpha(0.6f), new(0.5f, 0), new(400, 24), new(0, 18));
+        var version = Ui.Label(root, "Version", "", 16, UiArt.Cream.WithAlpha(0.6f), new(0.5f, 0), new(400, 24), new(0, 18));
         version.SceneObject.AddComponent<GameVersion>();
         // Built last so the pages draw (and take the pointer) above the rest of the menu.
         howTo = BuildHowTo(root);
@@ -112,30 +113,30 @@ public static class PyramidScene
 
     private static HowToPlayManager BuildHowTo(Transform root)
     {
-        var overlay = Ui.Rect("HowToPlay", root, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var overlay = Ui.Node(root, "HowToPlay", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         overlay.Stretch();
         Ui.Fill(overlay.Transform, "Dim", new Color(0, 0, 0, 0.7f), raycast: true);
-        var box = Ui.Image(overlay.Transform, "Box", Ui.Panel, Color.White, new(0.5f, 0.5f), new(480, 660), Vector2.Zero, raycast: true);
+        var box = Ui.Image(overlay.Transform, "Box", UiArt.Panel, Color.White, new(0.5f, 0.5f), new(480, 660), Vector2.Zero, raycast: true);
         var manager = overlay.SceneObject.AddComponent<HowToPlayManager>();
-        var container = Ui.Rect("Pictures", box.Transform, new(0.5f, 0.5f), new(440, 260), new(0, 130));
+        var container = Ui.Node(box.Transform, "Pictures", new(0.5f, 0.5f), new(440, 260), new(0, 130));
         manager.parent = container.SceneObject;
         var res = DeckResources.Load();
         for (var i = 0; i < HowToPages.Length; i++)
         {
             var (title, body) = HowToPages[i];
-            var panel = Ui.Rect("Panel" + (i + 1), container.Transform, new(0.5f, 0.5f), new(440, 300), new(0, -250));
-            Ui.Label(panel.Transform, "Title", title, 34, Ui.Gold, new(0.5f, 1), new(440, 50), new(0, -25), bold: true);
-            var text = Ui.Label(panel.Transform, "Body", body, 22, Ui.Cream, new(0.5f, 1), new(420, 200), new(0, -150));
+            var panel = Ui.Node(container.Transform, "Panel" + (i + 1), new(0.5f, 0.5f), new(440, 300), new(0, -250));
+            Ui.Label(panel.Transform, "Title", title, 34, UiArt.Gold, new(0.5f, 1), new(440, 50), new(0, -25), bold: true);
+            var text = Ui.Label(panel.Transform, "Body", body, 22, UiArt.Cream, new(0.5f, 1), new(420, 200), new(0, -150));
             text.Wrap = true;
             manager.panels.Add(panel.SceneObject);
-            var page = Ui.Rect("Page" + (i + 1), container.Transform, new(0.5f, 0.5f), new(440, 260), Vector2.Zero);
-            var picture = Ui.Rect("Picture", page.Transform, new(0.5f, 0.5f), new(440, 260), Vector2.Zero);
+            var page = Ui.Node(container.Transform, "Page" + (i + 1), new(0.5f, 0.5f), new(440, 260), Vector2.Zero);
+            var picture = Ui.Node(page.Transform, "Picture", new(0.5f, 0.5f), new(440, 260), Vector2.Zero);
             Illustrate(picture.Transform, i, res);
             manager.pages.Add(page.SceneObject);
         }
-        manager.previous = Ui.Button(box.Transform, "Previous", "<", Ui.GreenButton, new(0.5f, 0), new(110, 70), new(-150, 60), manager.Previous, 36);
-        manager.next = Ui.Button(box.Transform, "Next", ">", Ui.GoldButton, new(0.5f, 0), new(110, 70), new(150, 60), manager.Next, 36);
-        manager.close = Ui.Button(box.Transform, "Close", "GOT IT", Ui.GoldButton, new(0.5f, 0), new(180, 70), new(130, 60), manager.Close, 28);
+        manager.previous = Ui.Button(box.Transform, "Previous", "<", new(0.5f, 0), new(110, 70), new(-150, 60), manager.Previous, sprite: UiArt.GreenButton, fontSize: 36, ink: Color.White);
+        manager.next = Ui.Button(box.Transform, "Next", ">", new(0.5f, 0), new(110, 70), new(150, 60), manager.Next, sprite: UiArt.GoldButton, fontSize: 36);
+        manager.close = Ui.Button(box.Transform, "Close", "GOT IT", new(0.5f, 0), new(180, 70), new(130, 60), manager.Close, sprite: UiArt.GoldButton, fontSize: 28);
         return manager;
     }
 
@@ -147,7 +148,7 @@ public static class PyramidScene
             var img = Ui.Image(at, "Card", s, Color.White, new(0.5f, 0.5f), card, new(x, y));
             img.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
         }
-        void Sign(string s, float x) => Ui.Label(at, "Sign", s, 48, Ui.Gold, new(0.5f, 0.5f), new(80, 60), new(x, 0), bold: true, outline: 2);
+        void Sign(string s, float x) => Ui.Label(at, "Sign", s, 48, UiArt.Gold, new(0.5f, 0.5f), new(80, 60), new(x, 0), bold: true, outline: 2);
         switch (page)
         {
             case 0:
@@ -155,7 +156,7 @@ public static class PyramidScene
                 Sign("+", -70);
                 Card(res.FaceOf(7, Suit.Spades), 0);
                 Sign("=", 75);
-                Ui.Label(at, "Sum", "13", 60, Ui.Cream, new(0.5f, 0.5f), new(120, 80), new(155, 0), bold: true, outline: 3);
+                Ui.Label(at, "Sum", "13", 60, UiArt.Cream, new(0.5f, 0.5f), new(120, 80), new(155, 0), bold: true, outline: 3);
                 break;
             case 1:
                 Card(res.FaceOf(13, Suit.Clubs), -60, 0, 8);

@@ -154,16 +154,12 @@ public sealed class TextController : Singleton<TextController>
     public IEnumerator CountUp(Text? label, int target, float seconds)
     {
         if (label is null) yield break;
-        var t = 0f;
         GameAudio.Play("count-loop");
-        while (t < seconds)
-        {
-            t += Time.DeltaTime;
-            label.Content = ((int)(target * Math.Min(1f, t / seconds))).ToString("N0", CultureInfo.InvariantCulture);
-            yield return null;
-        }
-        label.Content = target.ToString("N0", CultureInfo.InvariantCulture);
-        label.Transform.TweenPunchScale(new Vector3(0.15f, 0.15f, 0), 0.25f);
+        var counter = label.SceneObject.GetComponent<ResultCounter>() ?? label.SceneObject.AddComponent<ResultCounter>();
+        counter.Clear();
+        counter.Line(label, target, seconds, n => n.ToString("N0", CultureInfo.InvariantCulture));
+        counter.LineDone = shown => shown.Transform.TweenPunchScale(new Vector3(0.15f, 0.15f, 0), 0.25f);
+        yield return counter.CountRoutine(countThisFrame: true);
     }
 }
 

@@ -80,13 +80,14 @@ public sealed partial class CardBehaviour
             FlyBack(shake: false);
             return;
         }
-        if (drop.IsTap && !IsDrag)
+        // A press that never moved the card is a tap, however long the finger stayed (at a fast game speed
+        // even a quick tap outlasts the carrier's tap time).
+        if (!IsDrag)
         {
             PutBack();
             if (!AutoSortCard()) RefuseTap();
             return;
         }
-        if (!IsDrag) BeginDrag();
         EndDrag();
     }
 

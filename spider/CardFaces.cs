@@ -60,7 +60,7 @@ public static class CardFaces
                 var card = new CardId(SuitOf(suit), rank);
                 var palette = PaletteOf(theme);
                 Faces[(theme, suit, rank)] = s = new Sprite($"spider-{theme}-{card}", PixelW, PixelH,
-                    c => CardPainter.Face(c, card, PixelW, PixelH, palette), PixelsPerTableUnit);
+                    c => CardPainter.Face(c, card, PixelW, PixelH, palette, bigIndex: true), PixelsPerTableUnit);
             }
             return s;
         }

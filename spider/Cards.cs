@@ -112,12 +112,9 @@ public sealed partial class CardBehaviour : Behaviour
             }
             else
             {
+                moveCounUnlocked = Contains.Moves;
                 if (scoreReveal && GameManager.Instance?.GetStateGame() == Enums.StateGame.Playing)
-                {
                     HudSystem.Instance?.AddScore(Contains.ScoreMoveCards, Transform.Position);
-                    moveCounUnlocked = Contains.Moves;
-                }
-                else moveCounUnlocked = Contains.Moves;
                 PlayFlip();
             }
             isVisible = true;

@@ -58,7 +58,7 @@ public sealed partial class HudSystem
         if (hidden is null) return;
         for (var p = 0; p < drawPileButtons.Length; p++)
             if (drawPileButtons[p] is { } b) Pin(b.SceneObject.GetComponent<RectTransform>()!, hidden.pileAnchors[p], new Vector2(CardFaces.CardWidth * 70f / 61f, CardFaces.CardHeight * 94f / 85f));
-        if (bonusLabelRect != null) Pin(bonusLabelRect, new Vector3(3.6f, GamePlay.BonusY, 0), new Vector2(8, 2.2f));
+        if (bonusLabelRect != null) Pin(bonusLabelRect, new Vector3(0, GamePlay.BonusY, 0), new Vector2(14, 2.4f));
         if (runsRect != null) Pin(runsRect, runsTextAt, new Vector2(3f, 2.2f));
     }
 

@@ -187,7 +187,7 @@ public static partial class SpiderGame
             hud.drawPileButtons[p] = b;
         }
 
-        var bonus = ui.Label(root, "BonusLabel", "BONUS\n+100", 22, look.BarCaption, new(0, 0), new(200, 60), Vector2.Zero, bold: true).Outlined(2);
+        var bonus = ui.Label(root, "BonusLabel", "BONUS TRAY  +100\n<size=15>takes any card \u00b7 worth 100 while unused</size>", 22, look.BarCaption, new(0, 0), new(420, 60), Vector2.Zero, bold: true).Outlined(2);
         Themed.Colour(bonus, l => l.BarCaption);
         hud.textBonusColumn = bonus;
         hud.bonusLabelRect = bonus.RectTransform;

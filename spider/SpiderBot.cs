@@ -51,8 +51,11 @@ public sealed class SpiderBot : Behaviour
             if (plan is { } p)
             {
                 var card = manager.holders[(int)p.From][p.Index];
+                var before = _planner.KeyOf(manager);
                 if (AutomaticTarget(manager, card, p.From, p.Index) == p.To) yield return Tap(Grip(card));
                 else yield return Drag(Grip(card), ToScreen(manager.GetLastPositionInHolder(p.To) + new Vector3(0, CardFaces.GripFromCentre, 0)));
+                yield return BotPointer.Until(() => Settled(gm, manager), 240);
+                if (_planner.Unchanged(manager, before)) _planner.Failed(manager, p);
                 _moves++;
                 if (_moves % UndoEvery == 0 && Find("Undo") is { } undo && undo.IsInteractable())
                 {

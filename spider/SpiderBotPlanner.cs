@@ -7,38 +7,62 @@ using H = Enums.CardPlayingEnums;
 /// </summary>
 public sealed class SpiderBotPlanner
 {
-    private const int FaceDownWeight = 30, EmptyWeight = 15, ColourLinkWeight = 6, RankLinkWeight = 2, BonusPenalty = 12;
+    private const int FaceDownWeight = 30, EmptyWeight = 25, ColourLinkWeight = 10, RankLinkWeight = 3, BonusPenalty = 12;
     private const float SecondMoveShare = 0.9f;
+    /// <summary>Moves looked at: the one made and the ones it opens.</summary>
+    private const int LookAhead = 2;
 
     private readonly record struct Card(int Rank, bool Red, bool Up);
 
     public readonly record struct Plan(H From, int Index, H To, float Value);
 
     private readonly HashSet<string> _seen = new();
+    private readonly HashSet<string> _failed = new();
 
     public void Forget() => _seen.Clear();
 
     /// <summary>Remembers the table as it is now, so no later plan leads back to it.</summary>
     public void Remember(PlayingCardsManager table) => _seen.Add(Key(Read(table)));
 
+    /// <summary>A move that left the table as it was (refused): it is not tried again on this table.</summary>
+    public void Failed(PlayingCardsManager table, Plan plan) => _failed.Add(Key(Read(table)) + $"|{(int)plan.From},{plan.Index},{(int)plan.To}");
+
+    public bool Unchanged(PlayingCardsManager table, string before) => Key(Read(table)) == before;
+
+    public string KeyOf(PlayingCardsManager table) => Key(Read(table));
+
     /// <summary>The best move that makes the table better, or none.</summary>
     public Plan? Best(PlayingCardsManager table, bool useBonus)
     {
         var pos = Read(table);
         var now = Score(pos);
+        var key = Key(pos);
         Plan? best = null;
         foreach (var (from, index, to) in Moves(pos, useBonus))
         {
+            if (_failed.Contains(key + $"|{from},{index},{to}")) continue;
             var next = Apply(pos, from, index, to);
             if (_seen.Contains(Key(next))) continue;
             var first = Score(next) - now - (to == (int)H.holderBonus ? BonusPenalty : 0);
-            var second = 0f;
-            foreach (var (f2, i2, t2) in Moves(next, false))
-                second = MathF.Max(second, Score(Apply(next, f2, i2, t2)) - Score(next));
+            var second = Ahead(next, LookAhead - 1);
             var value = first + SecondMoveShare * second;
             // A move that is no better by itself must open the way to a card turned up next.
-            if (value <= 0 || (first <= 0 && second < FaceDownWeight)) continue;
+            if (value <= 0 || (first <= 0 && second < ColourLinkWeight)) continue;
             if (best is null || value > best.Value.Value) best = new Plan((H)from, index, (H)to, value);
+        }
+        return best;
+    }
+
+    /// <summary>The best gain reachable from a position within the given number of further moves (0 or more).</summary>
+    private static float Ahead(List<Card>[] pos, int moves)
+    {
+        if (moves <= 0) return 0;
+        var now = Score(pos);
+        var best = 0f;
+        foreach (var (f, i, t) in Moves(pos, false))
+        {
+            var next = Apply(pos, f, i, t);
+            best = MathF.Max(best, Score(next) - now + SecondMoveShare * Ahead(next, moves - 1));
         }
         return best;
     }

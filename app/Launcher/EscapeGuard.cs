@@ -26,6 +26,8 @@ public sealed class EscapeGuard : Behaviour
     public Button? StayButton { get; private set; }
     public static EscapeGuard? Current { get; private set; }
 
+    private static UiKit Ui => LauncherTheme.Ui;
+
     private static Sprite Panel => _panel ??= new Sprite("escape-panel", 420, 300,
         c => LauncherPainters.Panel(c, 420, 300, Color.FromBytes(0xe0, 0x4a, 0x6a)));
     private static Sprite PillGreen => _pillGreen ??= new Sprite("escape-pill-green", 180, 64,
@@ -40,14 +42,14 @@ public sealed class EscapeGuard : Behaviour
         var canvas = Ui.Canvas("EscapeDialog", 1000, Transform);
         _dialog = canvas.SceneObject;
         _group = _dialog.AddComponent<CanvasGroup>();
-        Ui.Overlay(_dialog.Transform, "Dim", new Color(0.05f, 0.03f, 0.12f, 0.7f));
-        var panel = Ui.Image(_dialog.Transform, "Panel", Panel, new Vector2(0.5f, 0.5f), new Vector2(420, 300), Vector2.Zero);
+        Ui.Dim(_dialog.Transform, new Color(0.05f, 0.03f, 0.12f, 0.7f));
+        var panel = Ui.Panel(_dialog.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(420, 300), Vector2.Zero, Panel);
         var title = Ui.Label(panel.Transform, "Title", "Leave this game?", 30, Color.White, new Vector2(0.5f, 1), new Vector2(380, 40), new Vector2(0, -48), bold: true);
         title.ShadowOffset = new Vector2(0, -2);
         Ui.Label(panel.Transform, "Body", "The game ends here and\nno score is recorded.", 21, Color.FromBytes(0x4a, 0x42, 0x66),
             new Vector2(0.5f, 0.5f), new Vector2(380, 70), new Vector2(0, 0));
-        StayButton = Ui.Button(panel.Transform, "KeepPlaying", PillGreen, "KEEP PLAYING", new Vector2(0.5f, 0), new Vector2(180, 64), new Vector2(-98, 52), Stay, 19);
-        LeaveButton = Ui.Button(panel.Transform, "Leave", PillRed, "LEAVE", new Vector2(0.5f, 0), new Vector2(180, 64), new Vector2(98, 52), Leave, 21);
+        StayButton = Ui.Button(panel.Transform, "KeepPlaying", "KEEP PLAYING", new Vector2(0.5f, 0), new Vector2(180, 64), new Vector2(-98, 52), Stay, sprite: PillGreen, fontSize: 19);
+        LeaveButton = Ui.Button(panel.Transform, "Leave", "LEAVE", new Vector2(0.5f, 0), new Vector2(180, 64), new Vector2(98, 52), Leave, sprite: PillRed, fontSize: 21);
         _dialog.SetActive(false);
     }
 

@@ -9,7 +9,7 @@ using Engine.UI;
 namespace App.Launcher;
 
 /// <summary>One game tile of the idle screen.</summary>
-public sealed record LauncherTile(GameEntry Game, Button Button, bool Playable, Text Scores);
+public sealed record LauncherTile(GameEntry Game, Button Button, Text Scores);
 
 /// <summary>
 /// The launcher on the idle screen: a grid of game tiles over the title backdrop, the result card of
@@ -29,31 +29,27 @@ public sealed class LauncherScreen : Behaviour
     private static readonly Color SoftInk = Color.FromBytes(0x6a, 0x62, 0x88);
     private static readonly Color Gold = Color.FromBytes(0xff, 0xc8, 0x3d);
 
-    private static Sprite? _tile, _pillGreen, _pillPurple, _panel, _badgeGold, _badgeGrey;
+    private static Sprite? _tile, _badgeGold;
     private static readonly Dictionary<Action<PixelCanvas>, Sprite> Pictures = new();
 
     private readonly List<LauncherTile> _tiles = new();
     private Text? _notice;
     private CanvasGroup? _noticeGroup;
     private Tween? _noticeTween;
+    private Popup? _result;
+
+    private static UiKit Ui => LauncherTheme.Ui;
 
     public static LauncherScreen? Current { get; private set; }
     public IReadOnlyList<LauncherTile> Tiles => _tiles;
     /// <summary>The result card while it is open.</summary>
-    public SceneObject? ResultCard { get; private set; }
+    public SceneObject? ResultCard => _result?.SceneObject;
     public Text? ResultScoreText { get; private set; }
     public Button? ResultContinue { get; private set; }
     public Text? Notice => _notice;
 
     private static Sprite TileSprite => _tile ??= new Sprite("launcher-tile", LauncherPainters.TileWidth, LauncherPainters.TileHeight, LauncherPainters.Tile);
-    private static Sprite PillGreen => _pillGreen ??= new Sprite("launcher-pill-green", 240, 70,
-        c => LauncherPainters.Pill(c, 240, 70, Color.FromBytes(0x5f, 0xd8, 0x6c), Color.FromBytes(0x25, 0x9c, 0x48)));
-    private static Sprite PillPurple => _pillPurple ??= new Sprite("launcher-pill-purple", 240, 70,
-        c => LauncherPainters.Pill(c, 240, 70, Color.FromBytes(0x9b, 0x7b, 0xf0), Color.FromBytes(0x5f, 0x3f, 0xc0)));
-    private static Sprite PanelSprite => _panel ??= new Sprite("launcher-panel", 440, 480,
-        c => LauncherPainters.Panel(c, 440, 480, Color.FromBytes(0x6d, 0x4a, 0xe0)));
     private static Sprite BadgeGold => _badgeGold ??= new Sprite("launcher-badge-gold", 150, 34, c => LauncherPainters.Badge(c, 150, 34, Gold));
-    private static Sprite BadgeGrey => _badgeGrey ??= new Sprite("launcher-badge-grey", 150, 34, c => LauncherPainters.Badge(c, 150, 34, Color.FromBytes(0x4a, 0x44, 0x60)));
 
     public static Sprite Picture(GameEntry game)
     {
@@ -97,8 +93,8 @@ public sealed class LauncherScreen : Behaviour
 
         var heading = Ui.Label(root, "Heading", "CHOOSE A GAME", 22, Heading, bottomCentre, new Vector2(400, 30), new Vector2(0, gridTop + 22), bold: true);
         heading.ShadowOffset = new Vector2(0, -2);
-        Ui.Image(root, "HeadingRuleLeft", Ui.White, bottomCentre, new Vector2(70, 2), new Vector2(-150, gridTop + 22), Heading.WithAlpha(0.45f));
-        Ui.Image(root, "HeadingRuleRight", Ui.White, bottomCentre, new Vector2(70, 2), new Vector2(150, gridTop + 22), Heading.WithAlpha(0.45f));
+        Ui.Image(root, "HeadingRuleLeft", UiKit.White, Heading.WithAlpha(0.45f), bottomCentre, new Vector2(70, 2), new Vector2(-150, gridTop + 22));
+        Ui.Image(root, "HeadingRuleRight", UiKit.White, Heading.WithAlpha(0.45f), bottomCentre, new Vector2(70, 2), new Vector2(150, gridTop + 22));
 
         for (var i = 0; i < GameCatalog.Games.Count; i++)
         {
@@ -117,41 +113,27 @@ public sealed class LauncherScreen : Behaviour
         _noticeGroup = _notice.SceneObject.AddComponent<CanvasGroup>();
         _noticeGroup.Alpha = 0;
         _noticeGroup.BlocksRaycasts = false;
-        var noticeBack = Ui.Image(_notice.Transform, "Back", Ui.White, new Vector2(0.5f, 0.5f), new Vector2(440, 56), Vector2.Zero, new Color(0.1f, 0.08f, 0.2f, 0.85f));
+        var noticeBack = Ui.Image(_notice.Transform, "Back", UiKit.White, new Color(0.1f, 0.08f, 0.2f, 0.85f), new Vector2(0.5f, 0.5f), new Vector2(440, 56), Vector2.Zero);
         noticeBack.RaycastTarget = false;
         noticeBack.Transform.SetAsFirstSibling();
     }
 
     private LauncherTile BuildTile(Transform root, GameEntry game, Vector2 centre)
     {
-        var playable = GameCatalog.IsPlayable(game.Id);
-        var tile = Ui.Image(root, "Tile-" + game.Id, TileSprite, new Vector2(0.5f, 0), new Vector2(LauncherPainters.TileWidth, LauncherPainters.TileHeight), centre);
+        var tile = Ui.Image(root, "Tile-" + game.Id, TileSprite, Color.White, new Vector2(0.5f, 0), new Vector2(LauncherPainters.TileWidth, LauncherPainters.TileHeight), centre, raycast: true);
         var button = tile.SceneObject.AddComponent<Button>();
-        button.DisabledTint = Color.White; // a disabled tile is greyed as a whole below
-        button.Interactable = playable;
         button.OnClick.AddListener(() => OnTileClicked(tile.Transform, game.Id));
 
-        var picture = Ui.Image(tile.Transform, "Picture", Picture(game), new Vector2(0.5f, 1), new Vector2(GameInfo.PictureWidth, GameInfo.PictureHeight), new Vector2(0, -12 - GameInfo.PictureHeight / 2f));
+        var picture = Ui.Image(tile.Transform, "Picture", Picture(game), Color.White, new Vector2(0.5f, 1), new Vector2(GameInfo.PictureWidth, GameInfo.PictureHeight), new Vector2(0, -12 - GameInfo.PictureHeight / 2f));
         picture.RaycastTarget = false;
-        var name = Ui.Label(tile.Transform, "Name", game.Title, 23, TitleInk, new Vector2(0.5f, 0), new Vector2(220, 28), new Vector2(0, 42), bold: true);
-        var scores = Ui.Label(tile.Transform, "Scores", ScoreLine(game.Id, playable), 14, SoftInk, new Vector2(0.5f, 0), new Vector2(220, 20), new Vector2(0, 20));
+        Ui.Label(tile.Transform, "Name", game.Title, 23, TitleInk, new Vector2(0.5f, 0), new Vector2(220, 28), new Vector2(0, 42), bold: true);
+        var scores = Ui.Label(tile.Transform, "Scores", ScoreLine(game.Id), 14, SoftInk, new Vector2(0.5f, 0), new Vector2(220, 20), new Vector2(0, 20));
 
-        if (!playable)
-        {
-            // Not built into this app yet: a quiet, greyed tile that still reads clearly.
-            tile.Color = new Color(0.8f, 0.78f, 0.88f);
-            picture.Color = new Color(0.45f, 0.44f, 0.52f);
-            name.Color = SoftInk;
-            var badge = Ui.Image(tile.Transform, "Soon", BadgeGrey, new Vector2(0.5f, 1), new Vector2(150, 34), new Vector2(0, -12 - GameInfo.PictureHeight / 2f));
-            badge.RaycastTarget = false;
-            Ui.Label(badge.Transform, "Caption", "COMING SOON", 15, Color.White, new Vector2(0.5f, 0.5f), new Vector2(150, 30), new Vector2(0, 1), bold: true);
-        }
-        return new LauncherTile(game, button, playable, scores);
+        return new LauncherTile(game, button, scores);
     }
 
-    private static string ScoreLine(string id, bool playable)
+    private static string ScoreLine(string id)
     {
-        if (!playable) return "Coming soon";
         var r = Launcher.Scores?.Get(id);
         return r is null ? "Not played yet"
             : string.Format(CultureInfo.InvariantCulture, "Best {0}  \u00b7  Last {1}", r.Best, r.Last);
@@ -180,13 +162,9 @@ public sealed class LauncherScreen : Behaviour
     public void ShowResult(LauncherResult result)
     {
         var game = GameCatalog.Find(result.GameId);
-        var root = Transform;
-        var card = new SceneObject("ResultCard", root);
-        card.AddComponent<RectTransform>().Stretch();
-        ResultCard = card;
-        Ui.Overlay(card.Transform, "Dim", new Color(0.05f, 0.03f, 0.12f, 0.72f));
-
-        var panel = Ui.Image(card.Transform, "Panel", PanelSprite, new Vector2(0.5f, 0.5f), new Vector2(440, 480), new Vector2(0, 10));
+        var popup = Popup.Create<Popup>(Ui, Transform, "ResultCard", new Vector2(440, 480), new Vector2(0, 10));
+        var panel = popup.Panel;
+        _result = popup;
         var title = Ui.Label(panel.Transform, "Game", game?.Title ?? result.GameId, 34, Color.White, new Vector2(0.5f, 1), new Vector2(400, 44), new Vector2(0, -50), bold: true);
         title.ShadowOffset = new Vector2(0, -2);
         Ui.Label(panel.Transform, "Caption", "YOUR SCORE", 20, SoftInk, new Vector2(0.5f, 1), new Vector2(400, 28), new Vector2(0, -136), bold: true);
@@ -194,50 +172,37 @@ public sealed class LauncherScreen : Behaviour
 
         if (result.NewBest && result.Record.Plays > 1)
         {
-            var badge = Ui.Image(panel.Transform, "NewBest", BadgeGold, new Vector2(0.5f, 1), new Vector2(150, 34), new Vector2(0, -268));
+            var badge = Ui.Image(panel.Transform, "NewBest", BadgeGold, Color.White, new Vector2(0.5f, 1), new Vector2(150, 34), new Vector2(0, -268));
             Ui.Label(badge.Transform, "Caption", "NEW BEST!", 17, Color.FromBytes(0x4a, 0x30, 0x00), new Vector2(0.5f, 0.5f), new Vector2(150, 30), new Vector2(0, 1), bold: true);
             badge.Transform.TweenPunchScale(new Vector3(0.12f, 0.12f, 0), 0.6f, 6).SetDelay(CountUpSeconds).SetUpdate(true);
         }
         var line = string.Format(CultureInfo.InvariantCulture, "Best {0}   \u00b7   Games played {1}", result.Record.Best, result.Record.Plays);
         Ui.Label(panel.Transform, "Best", line, 19, SoftInk, new Vector2(0.5f, 1), new Vector2(400, 28), new Vector2(0, -318));
 
-        ResultContinue = Ui.Button(panel.Transform, "Continue", PillGreen, "CONTINUE", new Vector2(0.5f, 0), new Vector2(240, 70), new Vector2(0, 62), CloseResult, 26);
+        ResultContinue = Ui.Button(panel.Transform, "Continue", "CONTINUE", new Vector2(0.5f, 0), new Vector2(240, 70), new Vector2(0, 62), CloseResult, fontSize: 26);
 
-        var bounce = panel.SceneObject.AddComponent<BounceAction>();
-        bounce.closeCompleteCallback = () => { Destroy(card); ResultCard = null; ResultScoreText = null; ResultContinue = null; };
-        bounce.OpenAction();
-        LauncherSound.Current?.Play("popup-open");
-        StartRoutine(CountResultRoutine(result));
+        popup.Closed += () => { Destroy(popup.SceneObject); _result = null; ResultScoreText = null; ResultContinue = null; };
+        popup.Open();
+        var counter = panel.SceneObject.AddComponent<ResultCounter>();
+        counter.Ease = Ease.OutCubic;
+        counter.Unscaled = true;
+        counter.Line(ResultScoreText, result.Score, CountUpSeconds);
+        counter.LineDone = shown =>
+        {
+            shown.Transform.TweenPunchScale(new Vector3(0.1f, 0.1f, 0), 0.35f, 5).SetUpdate(true);
+            if (result.NewBest) LauncherSound.Current?.Play("win", 0.8f);
+        };
+        LauncherSound.Current?.Play("count-loop", 0.6f);
+        counter.Begin();
         // A bot-played run shows the result a moment, then returns to the tiles by itself.
         if (Autoplay.Enabled) After(AutoplayCloseSeconds, CloseResult);
-    }
-
-    private IEnumerator CountResultRoutine(LauncherResult result)
-    {
-        var shown = ResultScoreText;
-        if (shown is null) yield break;
-        LauncherSound.Current?.Play("count-loop", 0.6f);
-        var t = 0f;
-        while (t < CountUpSeconds)
-        {
-            t += Time.UnscaledDeltaTime;
-            var k = 1 - MathF.Pow(1 - Math.Clamp(t / CountUpSeconds, 0, 1), 3);
-            shown.Content = ((int)MathF.Round(result.Score * k)).ToString(CultureInfo.InvariantCulture);
-            yield return null;
-        }
-        shown.Content = result.Score.ToString(CultureInfo.InvariantCulture);
-        shown.Transform.TweenPunchScale(new Vector3(0.1f, 0.1f, 0), 0.35f, 5).SetUpdate(true);
-        if (result.NewBest) LauncherSound.Current?.Play("win", 0.8f);
     }
 
     /// <summary>Closes the result card (its continue button, or Esc).</summary>
     public void CloseResult()
     {
-        if (ResultCard is null) return;
-        var bounce = ResultCard.GetComponentInChildren<BounceAction>();
-        if (bounce is null || bounce.scalingToStart) return;
-        LauncherSound.Current?.Play("popup-close");
-        StopAllRoutines();
-        bounce.CloseAction();
+        if (_result is not { IsOpen: true, IsClosing: false } popup) return;
+        popup.Panel.SceneObject.GetComponent<ResultCounter>()!.Enabled = false;
+        popup.Close();
     }
 }

@@ -39,13 +39,13 @@ public sealed class LauncherSound : Behaviour
             return;
         }
         if (_music.IsPlaying) return;
-        _music.Clip ??= AssetBundleManager.LoadedBundle?.LoadAsset(MusicClip);
+        _music.Clip ??= Clips.Get(MusicClip);
         _music.Play();
     }
 
     public void Play(string clip, float volume = 1f)
     {
         if (_effects is null || !SoundSwitches.Peek().SFX) return;
-        _effects.PlayOneShot(AssetBundleManager.LoadedBundle?.LoadAsset(clip), volume);
+        _effects.PlayOneShot(Clips.Get(clip), volume);
     }
 }

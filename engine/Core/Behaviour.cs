@@ -207,6 +207,11 @@ internal static class Invokes
             else { e.Cancelled = true; Pending.Remove(e); }
             if (e.Owner.IsDestroyed) continue;
             try { e.Method.Invoke(e.Owner, null); }
+            catch (TargetInvocationException x) when (EngineLoop.ExceptionsAreFatal && x.InnerException is { } inner)
+            {
+                // Under test the method's own exception leaves the frame, as any other frame callback's does.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(inner).Throw();
+            }
             catch (TargetInvocationException x)
             {
                 // One failing delayed call must not take the frame (and the other calls) with it.

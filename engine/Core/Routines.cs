@@ -43,6 +43,7 @@ public sealed class RoutineHandle
     internal RoutineHandle? Child;
     internal Tweening.Tween? TweenWait;
     internal int StartedFrame;
+    internal string Name = "";
 
     public bool IsDone { get; internal set; }
     public bool IsPaused { get; private set; }
@@ -71,10 +72,23 @@ public static class Routines
 
     public static int Count => Running.Count;
 
+    /// <summary>The method name of a C# iterator ("DealRoutine" for its compiler-made "&lt;DealRoutine&gt;d__4").</summary>
+    internal static string NameOf(IEnumerator routine)
+    {
+        var type = routine.GetType().Name;
+        // A local function's iterator is "<<Outer>g__Local|2_0>d".
+        var local = type.IndexOf("g__", StringComparison.Ordinal);
+        var bar = type.IndexOf('|');
+        if (local >= 0 && bar > local + 3) return type[(local + 3)..bar];
+        var open = type.IndexOf('<');
+        var close = type.IndexOf('>');
+        return open >= 0 && close > open + 1 ? type[(open + 1)..close] : type;
+    }
+
     /// <summary>Starts a routine owned by a behaviour (null for a free routine that only stops by itself or by its handle).</summary>
     public static RoutineHandle Start(Behaviour? owner, IEnumerator routine)
     {
-        var h = new RoutineHandle { Owner = owner, StartedFrame = Time.FrameCount };
+        var h = new RoutineHandle { Owner = owner, StartedFrame = Time.FrameCount, Name = NameOf(routine) };
         h.Stack.Push(routine);
         if (owner != null && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
         {
@@ -115,6 +129,17 @@ public static class Routines
         Running.RemoveAll(h => h.IsDone);
     }
 
+    /// <summary>A routine (or its wait condition) threw: it stops. Under <see cref="EngineLoop.ExceptionsAreFatal"/>
+    /// the exception leaves the frame as thrown; otherwise it is logged once, with the routine's name.</summary>
+    private static void Fail(RoutineHandle h, string part, Exception e)
+    {
+        var name = h.Name;
+        h.Stop();
+        if (EngineLoop.ExceptionsAreFatal) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        var what = part.Length > 0 ? $"Routine {name} {part}" : $"Routine {name}";
+        Log.Error(h.Owner is { } o ? $"{what} of {o.GetType().Name} on '{o.Name}' failed: {e}" : $"{what} failed: {e}");
+    }
+
     private static bool Ready(RoutineHandle h)
     {
         if (h.Child != null) return h.Child.IsDone;
@@ -124,8 +149,7 @@ public static class Routines
             try { return h.Until(); }
             catch (Exception e)
             {
-                Log.Error($"Routine wait condition failed: {e}");
-                h.Stop();
+                Fail(h, "wait condition", e);
                 return false;
             }
         }
@@ -152,8 +176,7 @@ public static class Routines
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Routine failed: {e}");
-                h.Stop();
+                Fail(h, "", e);
                 return;
             }
             if (h.IsDone) return;
@@ -186,8 +209,7 @@ public static class Routines
                     try { met = u.Condition(); }
                     catch (Exception e)
                     {
-                        Log.Error($"Routine wait condition failed: {e}");
-                        h.Stop();
+                        Fail(h, "wait condition", e);
                         return;
                     }
                     if (met) continue;

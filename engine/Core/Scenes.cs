@@ -171,7 +171,7 @@ public static class SceneManager
             Loaded.Add(scene);
             _building = scene;
             try { r.Entry.Build(scene); }
-            catch (Exception e) { Log.Error($"Building scene '{scene.Name}' failed: {e}"); }
+            catch (Exception e) when (!EngineLoop.ExceptionsAreFatal) { Log.Error($"Building scene '{scene.Name}' failed: {e}"); }
             finally { _building = null; }
             scene.IsLoaded = true;
             VisualChanges.Mark();

@@ -2,15 +2,27 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>Sorting layers by name, drawn in registration order ("Default" is always there, first).</summary>
+/// <summary>Sorting layers by name, drawn in the declared order ("Default" is always there).</summary>
 public static class SortingLayers
 {
     private static readonly List<string> Names = new() { "Default" };
+
+    /// <summary>Fixes the draw order of the layers, lowest first ("Default" first unless placed), for every
+    /// scene alike; renderers already made take their new ranks. Layers used but never declared draw above.</summary>
+    public static void Declare(IEnumerable<string> names)
+    {
+        Names.Clear();
+        foreach (var n in names) if (!Names.Contains(n)) Names.Add(n);
+        if (!Names.Contains("Default")) Names.Insert(0, "Default");
+        foreach (var r in RenderRegistry.Renderers) r.SortingLayerName = r.SortingLayerName;
+    }
 
     public static int Register(string name)
     {
         var i = Names.IndexOf(name);
         if (i >= 0) return i;
+        // An undeclared layer ranks by when it was first used, which depends on what ran before: say so.
+        Log.Warning($"Sorting layer '{name}' is not declared; it draws above the declared layers.");
         Names.Add(name);
         return Names.Count - 1;
     }

@@ -109,8 +109,8 @@ public static class UISystem
     }
 
     /// <summary>The handler of the collider drawn on top under the pointer: by its renderer's sorting layer and
-    /// order (as the player sees it), then nearest the camera; a collider without a renderer counts as drawn
-    /// at layer "Default", order 0.</summary>
+    /// order (as the player sees it; the object's own renderer, else its first child's), then nearest the
+    /// camera; a collider without any renderer counts as drawn at layer "Default", order 0.</summary>
     private static Component? WorldTarget(Vector2 screen)
     {
         var cam = Rendering.Camera.Main;
@@ -123,7 +123,8 @@ public static class UISystem
         {
             var h = FindHandler<IPointerDownHandler>(col.SceneObject) ?? FindHandler<IPointerClickHandler>(col.SceneObject);
             if (h is null) continue;
-            var r = col.SceneObject.GetComponent<Rendering.Renderer>();
+            // A collider often sits on an object whose picture is drawn by a child (a card's face): rank it by that.
+            var r = col.SceneObject.GetComponent<Rendering.Renderer>() ?? col.SceneObject.GetComponentInChildren<Rendering.Renderer>();
             var layer = r?.SortingLayerOrder ?? 0;
             var order = r?.SortingOrder ?? 0;
             // Hits come nearest the camera first, so on a tie the earlier one stays.

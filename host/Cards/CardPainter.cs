@@ -48,7 +48,9 @@ public static class CardPainter
         public static Grid Of(int width, int height) => new(width / GridWidth, height / GridHeight);
     }
 
-    public static void Face(PixelCanvas c, CardId card, int width, int height, CardPalette palette)
+    /// <param name="bigIndex">A large rank and suit side by side in the top strip alone (for columns
+    /// where each card shows little more than its top quarter), instead of rank over suit.</param>
+    public static void Face(PixelCanvas c, CardId card, int width, int height, CardPalette palette, bool bigIndex = false)
     {
         var g = Grid.Of(width, height);
         var ink = palette.InkOf(card);
@@ -57,9 +59,17 @@ public static class CardPainter
 
         var rank = card.RankText;
         var rankSize = g.S(rank.Length > 1 ? 34f : 40f);
-        c.DrawText(rank, g.X(23), g.Y(25), rankSize, ink, TextAlign.Center, bold: true);
-        Pip(c, card.Suit, g.X(23), g.Y(56), g.S(11), false, ink);
-        Pip(c, card.Suit, g.X(117), g.Y(24), g.S(15), false, ink);
+        if (bigIndex)
+        {
+            c.DrawText(rank, g.X(rank.Length > 1 ? 34 : 28), g.Y(29), g.S(rank.Length > 1 ? 44f : 52f), ink, TextAlign.Center, bold: true);
+            Pip(c, card.Suit, g.X(112), g.Y(29), g.S(20), false, ink);
+        }
+        else
+        {
+            c.DrawText(rank, g.X(23), g.Y(25), rankSize, ink, TextAlign.Center, bold: true);
+            Pip(c, card.Suit, g.X(23), g.Y(56), g.S(11), false, ink);
+            Pip(c, card.Suit, g.X(117), g.Y(24), g.S(15), false, ink);
+        }
         DrawTextUpsideDown(c, rank, g.X(117), g.Y(175), rankSize, ink, bold: true);
         Pip(c, card.Suit, g.X(117), g.Y(144), g.S(11), true, ink);
 
@@ -108,8 +118,6 @@ public static class CardPainter
     /// <summary>A suit symbol centred on (cx, cy) with half-height r.</summary>
     public static void Pip(PixelCanvas c, Suit suit, float cx, float cy, float r, bool upsideDown, Color ink) =>
         SuitPainter.Fill(c, suit, cx, cy, r, ink, upsideDown);
-
-    // Court cards: a framed, double-ended figure ---------------------------------------------------------
 
     private const float FrameX = 36, FrameY = 66, FrameW = 68, FrameH = 118;
 
@@ -285,8 +293,6 @@ public static class CardPainter
                 if (a > 0) c.Blend(ox - i, oy - j, color, a / 255f);
             }
     }
-
-    // Back and shadow ---------------------------------------------------------------------------------
 
     /// <summary>A white rim, a lattice of thin diagonal lines over the deep colour, a trim line and a medallion.</summary>
     public static void Back(PixelCanvas c, int width, int height, CardPalette p)

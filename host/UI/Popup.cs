@@ -67,8 +67,9 @@ public class Popup : Behaviour
         return popup;
     }
 
-    /// <summary>Shows the popup above its siblings: the veil fades in and the panel bounces open.</summary>
-    public void Open()
+    /// <summary>Shows the popup above its siblings: the veil fades in and the panel bounces open. A popup
+    /// with conditions of its own overrides this and calls the base when it may open.</summary>
+    public virtual void Open()
     {
         SceneObject.SetActive(true);
         Transform.SetAsLastSibling();

@@ -5,7 +5,8 @@ using Engine.UI;
 
 /// <summary>
 /// The one UI construction kit of the games and the launcher. Make one per game from its theme, then
-/// build screens as layout:
+/// build screens as layout (canvas, node, stretch, image, label, button, icon button, toggle, slider,
+/// panel, fill, dim, title, body):
 /// <code>
 /// static readonly UiKit Ui = new(MyGameTheme.Theme);
 /// var canvas = Ui.Canvas("Hud", 10);
@@ -19,10 +20,21 @@ using Engine.UI;
 /// </summary>
 public sealed class UiKit(UiTheme theme)
 {
-    private static Sprite? _white;
+    private static Sprite? _white, _pill, _disc;
 
     /// <summary>The one plain white sprite, for tinted rectangles (veils, bars, dividers, fills).</summary>
     public static Sprite White => _white ??= new Sprite("ui-white", 8, 8, c => c.Clear(Color.White));
+
+    /// <summary>A white pill (nine-sliced, round ends at any length): the plain switch track and slider.</summary>
+    public static Sprite Pill => _pill ??= new Sprite("ui-pill-white", 64, 64, c => c.FillRoundedRect(0, 0, 64, 64, 32, Color.White))
+        { Border = new Vector4(31, 31, 31, 31) };
+
+    /// <summary>A white disc with a soft shadow under it: the plain switch knob and slider handle.</summary>
+    public static Sprite Disc => _disc ??= new Sprite("ui-disc-white", 64, 64, c =>
+    {
+        c.FillCircle(32, 34, 29, new Color(0, 0, 0, 0.25f));
+        c.FillCircle(32, 32, 28, Color.White);
+    });
 
     public UiTheme Theme { get; } = theme;
 
@@ -54,9 +66,10 @@ public sealed class UiKit(UiTheme theme)
         return img;
     }
 
-    /// <summary>A text; it carries the theme's label shadow.</summary>
+    /// <summary>A text; it carries the theme's label shadow, or with <paramref name="outline"/> an outline of
+    /// that width in the theme's outline colour instead.</summary>
     public Text Label(Transform parent, string name, string content, float fontSize, Color color, Vector2 anchor, Vector2 size, Vector2 offset,
-        bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+        bool bold = false, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
     {
         var t = new SceneObject(name, parent).AddComponent<Text>();
         t.Content = content;
@@ -64,8 +77,16 @@ public sealed class UiKit(UiTheme theme)
         t.Color = color;
         t.Bold = bold;
         t.Alignment = align;
-        t.ShadowOffset = Theme.LabelShadow;
-        t.ShadowColor = Theme.LabelShadowColor;
+        if (outline > 0)
+        {
+            t.OutlineWidth = outline;
+            t.OutlineColor = Theme.OutlineColor;
+        }
+        else
+        {
+            t.ShadowOffset = Theme.LabelShadow;
+            t.ShadowColor = Theme.LabelShadowColor;
+        }
         t.RectTransform.Set(anchor, size, offset);
         return t;
     }
@@ -113,8 +134,8 @@ public sealed class UiKit(UiTheme theme)
     /// at the right while on. It follows the toggle whether it is set by a tap or by code.</summary>
     public Toggle Toggle(Transform parent, string name, bool isOn, Vector2 anchor, Vector2 size, Vector2 offset, Action<bool>? onChanged)
     {
-        var track = Image(parent, name, Theme.SwitchTrack ?? White, Theme.SwitchOn, anchor, size, offset, raycast: true);
-        var knob = Image(track.Transform, "Knob", Theme.SwitchKnob ?? White, Color.White, new Vector2(1, 0.5f), new Vector2(size.Y - 2, size.Y - 2), Vector2.Zero);
+        var track = Image(parent, name, Theme.SwitchTrack ?? Pill, Theme.SwitchOn, anchor, size, offset, raycast: true);
+        var knob = Image(track.Transform, "Knob", Theme.SwitchKnob ?? Disc, Color.White, new Vector2(1, 0.5f), new Vector2(size.Y - 2, size.Y - 2), Vector2.Zero);
         var toggle = track.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = track;
         toggle.SetIsOnWithoutNotify(isOn);
@@ -127,13 +148,13 @@ public sealed class UiKit(UiTheme theme)
     /// <summary>A horizontal slider from 0 to 1: track, fill up to the value, and a round handle.</summary>
     public Slider Slider(Transform parent, string name, float value, Vector2 anchor, Vector2 size, Vector2 offset, Action<float>? onChanged)
     {
-        var track = Image(parent, name, Theme.SliderTrack ?? White, Theme.SliderTrack is null ? new Color(0, 0, 0, 0.4f) : Color.White, anchor, size, offset, raycast: true);
-        var fill = Image(track.Transform, "Fill", Theme.SliderFill ?? White, Theme.SliderFill is null ? Theme.SwitchOn : Color.White, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var track = Image(parent, name, Theme.SliderTrack ?? Pill, Theme.SliderTrack is null ? new Color(0, 0, 0, 0.4f) : Color.White, anchor, size, offset, raycast: true);
+        var fill = Image(track.Transform, "Fill", Theme.SliderFill ?? Pill, Theme.SliderFill is null ? Theme.SwitchOn : Color.White, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         fill.RectTransform.AnchorMin = Vector2.Zero;
         fill.RectTransform.AnchorMax = new Vector2(0.5f, 1);
         fill.RectTransform.SizeDelta = Vector2.Zero;
         var area = Stretch(track.Transform, "Handle Slide Area");
-        var handle = Image(area.Transform, "Handle", Theme.SliderHandle ?? Theme.RoundButton ?? White, Color.White, new Vector2(0.5f, 0.5f), new Vector2(size.Y + 14, size.Y + 14), Vector2.Zero);
+        var handle = Image(area.Transform, "Handle", Theme.SliderHandle ?? Theme.RoundButton ?? Disc, Color.White, new Vector2(0.5f, 0.5f), new Vector2(size.Y + 14, size.Y + 14), Vector2.Zero);
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.TargetGraphic = track;
         slider.FillRect = fill.RectTransform;
@@ -146,6 +167,15 @@ public sealed class UiKit(UiTheme theme)
     /// <summary>A panel of the theme (or the given sprite) that takes presses, so nothing under it is hit.</summary>
     public Image Panel(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Sprite? sprite = null) =>
         Image(parent, name, sprite ?? Theme.Panel, Color.White, anchor, size, offset, raycast: true);
+
+    /// <summary>A tinted rectangle over the whole parent (a backdrop or cover); it takes presses only when
+    /// <paramref name="raycast"/> is set.</summary>
+    public Image Fill(Transform parent, string name, Color color, bool raycast = false)
+    {
+        var img = Image(parent, name, White, color, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, raycast);
+        img.RectTransform.Stretch();
+        return img;
+    }
 
     /// <summary>A veil over the whole parent (a little beyond, for safety at odd window shapes) in the
     /// theme's dim colour, or the given one. It takes every press under it.</summary>
@@ -160,9 +190,9 @@ public sealed class UiKit(UiTheme theme)
     public Text Title(Transform panel, string text, float y, float fontSize = 0) =>
         Label(panel, "Title", text, fontSize > 0 ? fontSize : Theme.TitleSize, Theme.Ink, new Vector2(0.5f, 1), new Vector2(420, 56), new Vector2(0, y), bold: true);
 
-    /// <summary>A block of body text in the theme's ink, under the title.</summary>
+    /// <summary>A block of body text in the theme's body ink, under the title.</summary>
     public Text Body(Transform panel, string text, float y, float height, float fontSize = 0) =>
-        Label(panel, "Body", text, fontSize > 0 ? fontSize : Theme.BodySize, Theme.Ink, new Vector2(0.5f, 1), new Vector2(400, height), new Vector2(0, y));
+        Label(panel, "Body", text, fontSize > 0 ? fontSize : Theme.BodySize, Theme.BodyInk ?? Theme.Ink, new Vector2(0.5f, 1), new Vector2(400, height), new Vector2(0, y));
 }
 
 /// <summary>Keeps a switch's track colour and knob side in step with its toggle.</summary>

@@ -23,6 +23,8 @@ public sealed record UiTheme
 
     /// <summary>Body text on panels.</summary>
     public Color Ink { get; init; } = new(0.16f, 0.18f, 0.22f);
+    /// <summary>Body text under a panel's title; the ink when not set.</summary>
+    public Color? BodyInk { get; init; }
     /// <summary>Captions on buttons.</summary>
     public Color ButtonInk { get; init; } = Color.White;
     public Color SwitchOn { get; init; } = new(0.3f, 0.75f, 0.35f);
@@ -42,6 +44,8 @@ public sealed record UiTheme
     /// <summary>The shadow of plain labels (zero: none).</summary>
     public Vector2 LabelShadow { get; init; }
     public Color LabelShadowColor { get; init; } = new(0, 0, 0, 0.5f);
+    /// <summary>The outline colour of labels made with an outline.</summary>
+    public Color OutlineColor { get; init; } = new(0.05f, 0.05f, 0.05f, 0.85f);
 
     /// <summary>Plays an effect clip by name (the game's own audio, which honours its mute switch).</summary>
     public Action<string>? PlaySound { get; init; }

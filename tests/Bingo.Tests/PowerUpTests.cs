@@ -195,4 +195,26 @@ public class PowerUpTests
         Assert.All(extra, e => Assert.True(draw.WasCalled(e.Key, e.n)));
         Assert.True(draw.CalledCount >= before + 3);
     }
+
+    [Fact]
+    public void QuickPick_PickedAndDaubedAtOnce_PlayGoesOn()
+    {
+        using var h = GameHolding<QuickPick>(49);
+        var card = GameHarness.Bingo.CurrentCard;
+        UseHeld(h);
+        var quick = (QuickPick)PowerUpManager.Instance!.ActivedPowerUp!;
+        var onCard = quick.view.balls.First(b => b.SceneObject.ActiveSelf && card.GetSlot(b.rowV, b.numberV) is { marked: false });
+        // Picked (once the balls have popped in) and daubed inside the first 0.6 s, before its ring would start.
+        h.Step(20);
+        h.TapUI(onCard.ballImage);
+        Assert.NotEqual(-1, quick.index);
+        h.TapSquare(card.GetSlot(quick.row, quick.number)!);
+        Assert.Null(PowerUpManager.Instance.ActivedPowerUp);
+        h.RunFor(1.5f);
+        Assert.Equal(State.InGame, GameHarness.Bingo.GetCurrentState);
+        Assert.Null(PowerUpManager.Instance.ActivedPowerUp);
+        var calls = RandomDraw.Instance!.CalledCount;
+        h.WaitForCall();
+        Assert.True(RandomDraw.Instance.CalledCount > calls);
+    }
 }

@@ -185,4 +185,30 @@ public class ScoreAndEndTests
         Assert.False(theme.ingameImage!.IsDestroyed);
         Assert.Equal(theme.CurrentTheme().ingame, theme.ingameImage.Sprite);
     }
+
+    [Fact]
+    public void Escape_OnTheFinalPanel_ShowsTheTotalsThenSendsOneResult()
+    {
+        using var h = GameHarness.Boot(seed: 38);
+        var guard = h.AttachLauncher();
+        h.StartBingo(Mode.OneCard);
+        ScoreMananger.Instance!.rightTimes = 40;
+        ScoreMananger.Instance._CurrentScore = 4000;
+        TimeManager.Instance!._CurrentTime = 0.2f;
+        var ui = UIManager.Instance!;
+        h.WaitFor(() => ui.FinalPanelShown, "the final panel", 10);
+        h.Step(2);
+        Assert.True(ui.isPointsCounterActionRunning);
+        h.PressKey(Engine.Key.Escape);
+        Assert.False(ui.isPointsCounterActionRunning);
+        Assert.Equal("4,000", ui.finalScoreText.Content);
+        Assert.Single(h.HostMessages);
+        h.PressKey(Engine.Key.Escape);
+        h.Step(30);
+        h.PressKey(Engine.Key.Escape);
+        h.Step(30);
+        Assert.False(guard.IsAsking);
+        Assert.Equal(["{\"GameStarted\":\"true\"}", "{\"Result\":\"4000\"}"], h.HostMessages);
+        Assert.True(Root.IsIdle);
+    }
 }

@@ -34,7 +34,7 @@ public class EndToEndTests
         Launcher.Attach();
         h.Step();
         var tile = LauncherScreen.Current!.Tiles.Single(t => t.Game.Id == "bubbleshooter");
-        Assert.True(tile.Playable);
+        Assert.True(tile.Button.IsInteractable());
         h.TapUI(tile.Button);
         h.WaitFor(() => GameHarness.Find<IntroductionCanvasBS>() != null, "the intro");
 

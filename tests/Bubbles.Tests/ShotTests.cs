@@ -146,3 +146,24 @@ public class ShotTests
         Assert.Equal(1, potOrGround);
     }
 }
+
+public class PotTests
+{
+    [Fact]
+    public void APotsLabel_ShowsWhatItsCatchesPaid_ThenGoesBackOutOfSight()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        var pot = GameHarness.BubbleBoard._potList[2];
+        pot.Catch();
+        h.Step();
+        Assert.Equal("500", pot.LabelText);
+        pot.Catch();
+        h.Step();
+        Assert.Equal("1000", pot.LabelText);
+        h.RunFor(2);
+
+        Assert.Equal(System.Numerics.Vector3.Zero, pot._label.Transform.LocalScale);
+        Assert.Equal("500", pot.LabelText);
+    }
+}

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Tweening;
 using Engine.UI;
@@ -66,5 +67,59 @@ public class FaultTests : EngineFixture
         TapScreen(new Vector2(270, 480));
         Step();
         Assert.Contains(Log.Lines, l => l.Contains("click"));
+    }
+
+    private sealed class Runner : Behaviour
+    {
+        public int Calls;
+        public void Ping() => Calls++;
+        public void Throws() => throw new InvalidOperationException("boom in Throws");
+    }
+
+    private static IEnumerator DealRoutine()
+    {
+        yield return null;
+        throw new InvalidOperationException("boom in the deal");
+    }
+
+    [Fact]
+    public void AFailingRoutineOrCondition_IsLoggedOnceWithItsName_AndStopped()
+    {
+        var owner = Make("dealer").AddComponent<Runner>();
+        var r = owner.StartRoutine(DealRoutine());
+        var w = owner.StartRoutine(WaitsOn(() => throw new InvalidOperationException("cond")));
+        Step(5);
+        Assert.True(r.IsDone);
+        Assert.True(w.IsDone);
+        Assert.Single(Log.Lines, l => l.Contains("boom in the deal"));
+        Assert.Contains(Log.Lines, l => l.StartsWith("Routine DealRoutine of Runner on 'dealer' failed", StringComparison.Ordinal));
+        Assert.Contains(Log.Lines, l => l.StartsWith("Routine WaitsOn wait condition of Runner on 'dealer' failed", StringComparison.Ordinal) && l.Contains("cond"));
+
+        static IEnumerator WaitsOn(Func<bool> condition)
+        {
+            yield return null;
+            yield return Wait.Until(condition);
+        }
+    }
+
+    [Fact]
+    public void AFailingInvokedMethod_IsLogged_AndOthersStillRun()
+    {
+        var h = Make("host").AddComponent<Runner>();
+        h.Invoke(nameof(Runner.Throws), 0);
+        h.Invoke(nameof(Runner.Ping), 0);
+        Step();
+        Assert.Equal(1, h.Calls);
+        Assert.Contains(Log.Lines, l => l.Contains("Invoked method Runner.Throws failed") && l.Contains("boom in Throws"));
+    }
+
+    [Fact]
+    public void AFailingSceneBuild_IsLogged_AndTheSceneStillLoads()
+    {
+        SceneManager.Register("Broken", 5, _ => { new SceneObject("made"); throw new InvalidOperationException("in the build"); });
+        SceneManager.LoadScene("Broken");
+        Step();
+        Assert.Equal("Broken", SceneManager.GetSceneAt(0).Name);
+        Assert.Contains(Log.Lines, l => l.Contains("Building scene 'Broken' failed") && l.Contains("in the build"));
     }
 }

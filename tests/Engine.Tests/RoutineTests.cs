@@ -224,22 +224,35 @@ public class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void FailingRoutineOrCondition_IsLoggedAndStopped()
+    public void AFailingRoutineOrCondition_FailsTheFrame_AndIsStopped()
     {
         var h = NewHost();
-        var r = h.StartRoutine(Fails());
-        var w = h.StartRoutine(Steps(new List<string>(), Wait.Until(() => throw new InvalidOperationException("cond"))));
-        Step(2);
+        var r = h.StartRoutine(FailsLater());
+        var e = Assert.Throws<InvalidOperationException>(() => Step(2));
+        Assert.Equal("boom", e.Message);
         Assert.True(r.IsDone);
-        Assert.True(w.IsDone);
-        Assert.Contains(Engine.Log.Lines, l => l.Contains("boom"));
-        Assert.Contains(Engine.Log.Lines, l => l.Contains("cond"));
+        Step();
 
-        static IEnumerator Fails()
-        {
-            yield return null;
-            throw new InvalidOperationException("boom");
-        }
+        var w = h.StartRoutine(Steps(new List<string>(), null, Wait.Until(() => throw new InvalidOperationException("cond"))));
+        Assert.Equal("cond", Assert.Throws<InvalidOperationException>(() => Step(2)).Message);
+        Assert.True(w.IsDone);
+
+        // A routine that throws before its first wait throws out of StartRoutine itself.
+        Assert.Throws<InvalidOperationException>(() => h.StartRoutine(FailsAtOnce()));
+    }
+
+    private static IEnumerator FailsLater()
+    {
+        yield return null;
+        throw new InvalidOperationException("boom");
+    }
+
+    private static IEnumerator FailsAtOnce()
+    {
+        throw new InvalidOperationException("at once");
+#pragma warning disable CS0162 // the yield makes this an iterator
+        yield break;
+#pragma warning restore CS0162
     }
 
     [Fact]
@@ -292,16 +305,13 @@ public class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void Invoke_UnknownOrFailingMethod_IsLogged_AndOthersStillRun()
+    public void Invoke_AnUnknownMethodIsLogged_AFailingOneFailsTheFrame()
     {
         var h = NewHost();
         h.Invoke("Missing", 0);
         Assert.Contains(Engine.Log.Lines, l => l.Contains("Missing"));
         h.Invoke(nameof(Host.Throws), 0);
-        h.Invoke(nameof(Host.Ping), 0);
-        Step();
-        Assert.Equal(1, h.Calls);
-        Assert.Contains(Engine.Log.Lines, l => l.Contains("boom"));
+        Assert.Equal("boom", Assert.Throws<InvalidOperationException>(() => Step()).Message);
     }
 
     [Fact]

@@ -53,4 +53,20 @@ public class SmokeTests : EngineFixture
         Assert.Equal("OnDestroy", p.Calls[^1]);
         Assert.Equal("OnDisable", p.Calls[^2]);
     }
+
+    [Fact]
+    public void SortingLayers_RankAsDeclared_WhicheverIsUsedFirst()
+    {
+        var early = Make("early").AddComponent<Rendering.SpriteRenderer>();
+        early.SortingLayerName = "fx";      // used before the order is declared
+        Rendering.SortingLayers.Declare(["moving", "fx"]);
+        var later = Make("later").AddComponent<Rendering.SpriteRenderer>();
+        later.SortingLayerName = "moving";
+        Assert.Equal(["Default", "moving", "fx"], Rendering.SortingLayers.All);
+        Assert.True(early.SortingLayerOrder > later.SortingLayerOrder);
+        Assert.Equal(0, Rendering.SortingLayers.Order("Default"));
+        // An undeclared layer still draws (above the declared ones) and says it was not declared.
+        Assert.Equal(3, Rendering.SortingLayers.Order("odd"));
+        Assert.Contains(Log.Lines, l => l.Contains("'odd' is not declared"));
+    }
 }

@@ -53,13 +53,13 @@ public class CardTests
     public void Faces_AreTheirCardsOwn_AtEverySize()
     {
         var palette = new CardPalette();
-        foreach (var (w, h) in new[] { (140, 200), (136, 192), (70, 100) })
+        foreach (var (w, h, big) in new[] { (140, 200, false), (136, 192, false), (70, 100, false), (61, 85, true) })
         {
             var seen = new HashSet<string>();
             foreach (var card in CardId.FullDeck)
             {
                 var c = new PixelCanvas(w, h);
-                CardPainter.Face(c, card, w, h, palette);
+                CardPainter.Face(c, card, w, h, palette, big);
                 Assert.True(seen.Add(Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(c.ToRgba()))), $"{card} looks like another card at {w}x{h}");
                 // The paper reaches the edges and the corners stay round.
                 Assert.Equal(0, c.GetPixel(0, 0).A, 1);
@@ -165,5 +165,26 @@ public class CardTests
         Assert.Equal(["picked", "cancelled"], t.Events);
         h.ReleaseScreen();
         Assert.Equal(["picked", "cancelled"], t.Events);
+    }
+
+    [Fact]
+    public void APressOnOverlappingCards_PicksTheOneDrawnOnTop()
+    {
+        using var h = GameHarness.Boot();
+        var t = SetUp(h);
+        // The top card is made first and drawn by its child at a higher order, as a card's face is.
+        var top = new SceneObject("Top");
+        top.AddComponent<BoxCollider2D>().Size = new Vector2(0.7f, 1f);
+        var face = new SceneObject("Face", top.Transform).AddComponent<SpriteRenderer>();
+        face.Sprite = UiKit.White;
+        face.SortingOrder = 5;
+        top.AddComponent<CardGrip>().Carry = t.Carry;
+        top.Transform.SetAsFirstSibling();
+        CardGrip? picked = null;
+        t.Carry.Picked += g => picked = g;
+        h.Step();
+        h.PressWorld(Vector3.Zero);
+        Assert.Equal("Top", picked?.Name);
+        h.ReleaseScreen();
     }
 }

@@ -116,4 +116,30 @@ public class KitTests
         // The bot is made while its scene is built, so it lives in that scene.
         Assert.Equal(autoplay, SceneManager.GetSceneByName("BottedScene").RootObjects.Any(o => o.Name == "Bot"));
     }
+
+    private sealed class Dealer : Behaviour
+    {
+        protected override void Start() => StartRoutine(DealRoutine());
+
+        private static System.Collections.IEnumerator DealRoutine()
+        {
+            yield return Wait.Seconds(0.2f);
+            throw new InvalidOperationException("the deal broke");
+        }
+    }
+
+    [Fact]
+    public void ARoutineThrowingInAGameScene_FailsTheTest()
+    {
+        using var h = GameHarness.Boot();
+        GameList.Add(new GameInfo
+        {
+            Id = "broken", Scene = "BrokenScene",
+            Scenes = [new SceneEntry("BrokenScene", 82, _ => new SceneObject("Dealer").AddComponent<Dealer>())],
+            Title = "Broken", Tagline = "", Picture = _ => { },
+        });
+        h.SendHostLine("InitGame broken");
+        var e = Assert.Throws<InvalidOperationException>(() => h.RunFor(1));
+        Assert.Equal("the deal broke", e.Message);
+    }
 }

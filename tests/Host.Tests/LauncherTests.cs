@@ -26,40 +26,14 @@ public class LauncherTests
     }
 
     [Fact]
-    public void TheIdleScreen_ShowsATilePerGame_DisabledWhenItsSceneIsNotBuilt()
-    {
-        using var h = BootWithLauncher();
-        var tiles = LauncherScreen.Current!.Tiles;
-        Assert.Equal(GameCatalog.Games.Select(g => g.Id), tiles.Select(t => t.Game.Id));
-        foreach (var t in tiles)
-        {
-            var built = GameList.SceneOf(t.Game.Id) is { } scene && SceneManager.IsRegistered(scene);
-            Assert.Equal(built, t.Playable);
-            Assert.Equal(built, t.Button.Interactable);
-        }
-        Assert.True(Tile("bingo").Playable);
-    }
-
-    [Fact]
-    public void TheTiles_KeepTheirPlaces_BuiltOrComingSoon()
+    public void TheIdleScreen_ShowsATilePerListedGame_InOrder_EachStartingItsGame()
     {
         using var h = GameHarness.Boot();
         Launcher.Attach();
         h.Step();
-        Assert.Equal(["solitaire", "bingo", "turvilmagic", "bubbleshooter", "solitairespider", "solitairepyramid"],
-            LauncherScreen.Current!.Tiles.Select(t => t.Game.Id));
-    }
-
-    [Fact]
-    public void ADisabledTile_StartsNothing()
-    {
-        using var h = BootWithLauncher();
-        var disabled = LauncherScreen.Current!.Tiles.FirstOrDefault(t => !t.Playable);
-        if (disabled is null) return; // every game is built in
-        h.TapUI(disabled.Button);
-        h.Step();
-        Assert.Empty(h.HostMessages);
-        Assert.True(Root.IsIdle);
+        var tiles = LauncherScreen.Current!.Tiles;
+        Assert.Equal(["solitaire", "bingo", "turvilmagic", "bubbleshooter", "solitairespider", "solitairepyramid"], tiles.Select(t => t.Game.Id));
+        Assert.All(tiles, t => Assert.True(t.Button.IsInteractable()));
     }
 
     [Fact]

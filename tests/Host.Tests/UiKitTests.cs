@@ -105,14 +105,17 @@ public class UiKitTests
         var (ui, canvas) = Screen(h);
         var a = ui.Label(canvas.Transform, "A", "", 30, Color.White, new Vector2(0.5f, 0.5f), new Vector2(300, 40), Vector2.Zero);
         var b = ui.Label(canvas.Transform, "B", "", 30, Color.White, new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(0, -50));
+        var c = ui.Label(canvas.Transform, "C", "", 30, Color.White, new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(0, -100));
         var counter = canvas.SceneObject.AddComponent<ResultCounter>();
         var bonus = total / 3 + 11;
-        counter.Line(a, total, 1.3f, n => "Score: " + n).Line(b, bonus, 0.7f, startAt: 0.3f);
+        // The third line runs faster over its first 40 units, then at its total a second.
+        counter.Line(a, total, 1.3f, n => "Score: " + n).Line(b, bonus, 0.7f, startAt: 0.3f)
+            .LineStepped(c, total + bonus, (v, t) => v + t * (total + bonus + (v < 40 ? 150 : 0)));
         var done = 0;
         counter.Done = () => done++;
         counter.Begin();
         Assert.Equal("Score: 0", a.Content);
-        int lastA = 0, lastB = 0;
+        int lastA = 0, lastB = 0, lastC = 0;
         var frames = 0;
         while (!counter.IsDone && frames < 1000)
         {
@@ -121,13 +124,16 @@ public class UiKitTests
             // Never backwards, never past the total.
             Assert.InRange(counter.ShownValue(0), lastA, Math.Max(total, 0));
             Assert.InRange(counter.ShownValue(1), lastB, bonus);
+            Assert.InRange(counter.ShownValue(2), lastC, total + bonus);
             lastA = counter.ShownValue(0);
             lastB = counter.ShownValue(1);
+            lastC = counter.ShownValue(2);
         }
         Assert.Equal("Score: " + total, a.Content);
         Assert.Equal(bonus.ToString(System.Globalization.CultureInfo.InvariantCulture), b.Content);
-        // The bonus starts at 30 % of the score, so both end within the score's time plus the bonus's.
-        Assert.InRange(frames * dt, 0, 1.3f + 0.7f + dt);
+        Assert.Equal((total + bonus).ToString(System.Globalization.CultureInfo.InvariantCulture), c.Content);
+        // The bonus starts at 30 % of the score and the last line after it: all end within the three times.
+        Assert.InRange(frames * dt, 0, 1.3f + 0.7f + 1f + 2 * dt);
         EngineLoop.Step(dt);
         Assert.Equal(1, done);
     }

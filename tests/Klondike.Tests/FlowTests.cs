@@ -116,7 +116,7 @@ public class FlowTests
         var settings = GameHarness.Find<SettingMenu>()!;
         Assert.True(settings.IsOpen);
         if (help) h.PressKlondikeButton(settings.TutorialButton);
-        var panel = help ? (PopupBase)GameHarness.Find<TutorialMenu>()! : settings;
+        var panel = help ? (Popup)GameHarness.Find<TutorialMenu>()! : settings;
         Assert.True(panel.IsOpen);
         var shown = GameHarness.KlondikeHud.TimeText;
         var left = game.timeLeft;

@@ -24,9 +24,9 @@ public class PairingTests
         Assert.All(GameHarness.PyramidRow(7).AllChildrens, c => Assert.True(c.CanInteract));
         Assert.All(GameHarness.PyramidRow(6).AllChildrens, c => Assert.False(c.CanInteract));
         Assert.All(new[] { "Card-Move", "Card-Restore", "move-card", "turn-card-1", "turn-card-2", "sem-fx" },
-            name => Assert.NotNull(GameAudio.Instance!.Clip(name)));
+            name => Assert.NotNull(Clips.Get(name)));
         Assert.NotNull(f.AllCards[0].move);
-        Assert.DoesNotContain(Log.Lines, l => l.Contains("Failed to load Sound AssetBundle!", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("Failed to load Sound AssetBundle!", StringComparison.Ordinal) || l.StartsWith("Sound clip", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -42,6 +42,32 @@ public class RulesTests : IDisposable
         Assert.Equal(1, Contains.Moves);
     }
 
+    [Theory]
+    [InlineData("#2C #3C #4C KS", 1.6f)]
+    [InlineData("#2C #3C #4C #5C #6C KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS ~KH ~QH ~JH 10H 9H 8H 7H", 0f)]
+    public void Columns_SpreadIntoTheRoomAboveTheTray_AndNeverReachIt(string column, float spread)
+    {
+        _h.ArrangeSpider(new() { [H.holderOne] = column });
+        var cards = GameHarness.Holder(H.holderOne);
+        var table = GameHarness.SpiderTable;
+        if (spread > 0) Assert.Equal(-Contains.DistanceSortLockedCards * spread, cards[1].targetPositionCards.Y - cards[0].targetPositionCards.Y, 3);
+        var trayTop = GamePlay.BonusY + CardFaces.CardHeight * 101f / 85f / 2;
+        Assert.True(table.GetLastPositionInHolder(H.holderOne).Y - CardFaces.CardHeight / 2 > trayTop);
+    }
+
+    [Fact]
+    public void LongPressWithoutMoving_IsATap()
+    {
+        _h.ArrangeSpider(new() { [H.holderOne] = "#2C KS" });
+        var king = Last(H.holderOne);
+        _h.PressScreen(GameHarness.GripOf(king));
+        _h.RunFor(1.2f);
+        _h.ReleaseScreen();
+        _h.SettleSpider();
+        Assert.Equal([king], GameHarness.Holder(H.holderTwo));
+        Assert.Equal(1, Contains.Moves);
+    }
+
     [Fact]
     public void BonusHolder_ItsFirstDropLosesTheBonus_ALaterOneChangesNothingMore()
     {

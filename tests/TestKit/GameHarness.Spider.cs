@@ -36,8 +36,8 @@ public sealed partial class GameHarness
         var all = GamePlay.Instance!.cardGet;
         var free = new List<CardBehaviour>(all);
         table.Reset();
-        foreach (var (holder, spec) in layout)
-            foreach (var token in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var (holder, cards) in layout)
+            foreach (var token in cards.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 var face = token.TrimStart('#', '~');
                 var rank = face[..^1] switch { "A" => 1, "J" => 11, "Q" => 12, "K" => 13, var n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) };

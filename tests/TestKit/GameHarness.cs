@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using App;
 using Engine;
@@ -70,36 +71,37 @@ public sealed partial class GameHarness : IDisposable
     /// <summary>Game time since boot, in seconds.</summary>
     public static double Seconds => Time.UnscaledTime;
 
-    // Pointer in view pixels -------------------------------------------------------------------------
+    /// <summary>The bot pointer on this harness's scripted input: tests press, drag and tap as the bots do.</summary>
+    public BotPointer Bot => _bot ??= new BotPointer(Pointer);
+    private BotPointer? _bot;
 
-    public void PressScreen(Vector2 p) { Pointer.Press(p); Step(); }
-    public void MoveScreen(Vector2 p) { Pointer.Move(p); Step(); }
-    public void ReleaseScreen() { Pointer.Release(); Step(); }
+    /// <summary>Runs pointer steps to their end, one frame per <c>yield return null</c>.</summary>
+    public void Play(IEnumerator steps)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(steps);
+        while (stack.Count > 0)
+        {
+            if (!stack.Peek().MoveNext()) { stack.Pop(); continue; }
+            switch (stack.Peek().Current)
+            {
+                case null: Step(); break;
+                case IEnumerator inner: stack.Push(inner); break;
+                case var other: throw new InvalidOperationException($"Pointer steps yield frames or more steps, not {other}");
+            }
+        }
+    }
+
+    public void PressScreen(Vector2 p) => Play(Bot.Press(p));
+    public void MoveScreen(Vector2 p) => Play(Bot.Move(p));
+    public void ReleaseScreen() => Play(Bot.Release());
 
     /// <summary>A quick press and release on one spot (held for a few frames, as a finger would).</summary>
-    public void TapScreen(Vector2 p, int holdFrames = 3)
-    {
-        Pointer.Press(p);
-        Step(holdFrames);
-        Pointer.Release();
-        Step();
-    }
+    public void TapScreen(Vector2 p, int holdFrames = 3) => Play(Bot.Tap(p, holdFrames));
 
     /// <summary>Presses at one point, moves to another over the given time, releases there.</summary>
-    public void DragScreen(Vector2 from, Vector2 to, float seconds = 0.5f)
-    {
-        Pointer.Press(from);
-        Step();
-        var frames = Math.Max(2, (int)(seconds / FrameSeconds));
-        for (var i = 1; i <= frames; i++)
-        {
-            Pointer.Move(Vector2.Lerp(from, to, i / (float)frames));
-            Step();
-        }
-        Step(3);
-        Pointer.Release();
-        Step();
-    }
+    public void DragScreen(Vector2 from, Vector2 to, float seconds = 0.5f) =>
+        Play(Bot.Drag(from, to, steps: Math.Max(2, (int)(seconds / FrameSeconds)), pressFrames: 1, holdFrames: 3));
 
     /// <summary>Presses a key for one frame and lets it go, as a player's key press arrives.</summary>
     public void PressKey(Key key, params Key[] held)
@@ -112,16 +114,12 @@ public sealed partial class GameHarness : IDisposable
         Step();
     }
 
-    // Pointer at world points (through the main camera) ---------------------------------------------
-
     public static Vector2 WorldToScreen(Vector3 world) =>
         (Camera.Main ?? throw new InvalidOperationException("No main camera")).WorldToScreenPoint(world);
 
     public void PressWorld(Vector3 w) => PressScreen(WorldToScreen(w));
     public void TapWorld(Vector3 w, int holdFrames = 3) => TapScreen(WorldToScreen(w), holdFrames);
     public void DragWorld(Vector3 from, Vector3 to, float seconds = 0.5f) => DragScreen(WorldToScreen(from), WorldToScreen(to), seconds);
-
-    // UI -----------------------------------------------------------------------------------------------
 
     /// <summary>Taps the centre of a UI element.</summary>
     public void TapUI(Component element)
