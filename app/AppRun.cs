@@ -18,6 +18,8 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     /// Shorter than the idle decorations' beat, so a clock ticking once a second (or a decoration at its
     /// slow pace) keeps the loop idle between its changes; anything that moves every frame keeps the full rate.</summary>
     private const double IdleAfterSeconds = 0.05;
+    /// <summary>And this long after the pointer was last used.</summary>
+    private const double IdleAfterInputSeconds = 0.5;
     private const int IdleFrameRate = 20;
 
     private bool _started;
@@ -162,6 +164,8 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             var last = clock.Elapsed.TotalSeconds;
             var drawnVersion = long.MinValue;
             var lastDraw = 0.0;
+            var lastInput = 0.0;
+            var pointer = Input.PointerPosition;
             while (!Application.QuitRequested)
             {
                 var frameStart = clock.Elapsed.TotalSeconds;
@@ -201,7 +205,12 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                     Application.Quit(saved ? Program.ExitOk : Program.ExitBadArguments);
                     break;
                 }
-                if (screenshot == null) Pace(window, clock, frameStart, idle: frameStart - lastDraw > IdleAfterSeconds);
+                // While the pointer is in use (a player's or the bot's) the loop keeps its full rate, so an
+                // animation a press starts after a pause gets its first frame at once.
+                if (Input.PointerHeld || Input.PointerDown || Input.PointerUp || Input.PointerPosition != pointer) lastInput = frameStart;
+                pointer = Input.PointerPosition;
+                if (screenshot == null)
+                    Pace(window, clock, frameStart, idle: frameStart - lastDraw > IdleAfterSeconds && frameStart - lastInput > IdleAfterInputSeconds);
             }
             Screen.FullScreenToggleRequested -= ToggleFullScreen;
             Screen.ResolutionRequested -= Resize;

@@ -71,26 +71,31 @@ internal static class SpriteTextures
     public static void PaintRequested()
     {
         if (Requested.Count == 0) return;
-        var jobs = Requested.ToArray();
-        Requested.Clear();
-        // A big picture (a table's cloth, a backdrop) is painted coarse for this frame and sharp on a
-        // worker thread; the sharp one replaces it a few frames later.
-        for (var i = 0; i < jobs.Length; i++)
-        {
-            var (sprite, scale) = jobs[i];
-            if (IsBig(sprite, scale) && sprite.BackendHandle is not SpriteTexture { Provisional: true })
-            {
-                jobs[i] = new(sprite, -scale);
-                var sharp = Task.Run(() => (sprite, PaintPixels(sprite, scale)));
-                // Once it is done the window has something new to show, even on a screen that is otherwise still.
-                sharp.ContinueWith(_ => VisualChanges.Mark(), TaskScheduler.Default);
-                Upgrades.Add(sharp);
-            }
-        }
+        var jobs = TakeRequested();
         var painted = new Painted[jobs.Length];
         if (jobs.Length == 1) painted[0] = PaintJob(jobs[0].Key, jobs[0].Value);
         else Parallel.For(0, jobs.Length, i => painted[i] = PaintJob(jobs[i].Key, jobs[i].Value));
         for (var i = 0; i < jobs.Length; i++) Install(jobs[i].Key, Upload(jobs[i].Key, painted[i]));
+    }
+
+    /// <summary>The requested jobs. A big picture (a table's cloth, a backdrop) is asked for coarse (a
+    /// negative scale) for the coming frame, and painted sharp on a worker thread; the sharp one
+    /// replaces it a few frames later.</summary>
+    private static KeyValuePair<Sprite, float>[] TakeRequested()
+    {
+        var jobs = Requested.ToArray();
+        Requested.Clear();
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            var (sprite, scale) = jobs[i];
+            if (!IsBig(sprite, scale) || sprite.BackendHandle is SpriteTexture { Provisional: true }) continue;
+            jobs[i] = new(sprite, -scale);
+            var sharp = Task.Run(() => (sprite, PaintPixels(sprite, scale)));
+            // Once it is done the window has something new to show, even on a screen that is otherwise still.
+            sharp.ContinueWith(_ => VisualChanges.Mark(), TaskScheduler.Default);
+            Upgrades.Add(sharp);
+        }
+        return jobs;
     }
 
     /// <summary>Pictures of more pixels than this are painted coarse first.</summary>
@@ -130,12 +135,11 @@ internal static class SpriteTextures
     public static void PaintRequestedInBackground()
     {
         if (Requested.Count == 0 || _background != null) return;
-        var jobs = Requested.ToArray();
-        Requested.Clear();
+        var jobs = TakeRequested();
         _background = Task.Run(() =>
         {
             var painted = new (Sprite, Painted)[jobs.Length];
-            Parallel.For(0, jobs.Length, i => painted[i] = (jobs[i].Key, PaintPixels(jobs[i].Key, jobs[i].Value)));
+            Parallel.For(0, jobs.Length, i => painted[i] = (jobs[i].Key, PaintJob(jobs[i].Key, jobs[i].Value)));
             return painted;
         });
     }
