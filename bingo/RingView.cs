@@ -19,12 +19,27 @@ public sealed class RingView : Behaviour
 
     protected override void LateUpdate() => Refresh();
 
+    /// <summary>Whether a level that moves every frame should be handed over now: at once when the colour
+    /// changes (it tells the player something), when only the segments would change at most on the idle
+    /// decorations' beat (<paramref name="beat"/> is the caller's last one), and never while it would look the same.</summary>
+    public bool Takes(float f, ref double beat)
+    {
+        var (shown, color) = Look(f);
+        if (color != _color) return true;
+        return shown != _shown && IdleDecoration.Due(ref beat);
+    }
+
+    private (int Shown, Engine.Color Color) Look(float f)
+    {
+        var n = segments.Length;
+        var shown = wholeSegments ? (int)MathF.Floor(f * n + 1e-3f) : (int)MathF.Ceiling(f * n - 1e-3f);
+        return (shown, colorOf?.Invoke(f) ?? Engine.Color.White);
+    }
+
     public void Refresh()
     {
         var n = segments.Length;
-        var f = source.FillAmount;
-        var shown = wholeSegments ? (int)MathF.Floor(f * n + 1e-3f) : (int)MathF.Ceiling(f * n - 1e-3f);
-        var color = colorOf?.Invoke(f) ?? Engine.Color.White;
+        var (shown, color) = Look(source.FillAmount);
         if (shown == _shown && color == _color) return;
         _shown = shown;
         _color = color;

@@ -27,9 +27,19 @@ public sealed class UIBall : Behaviour
     public Animator? animator;
 
     private RoutineHandle? _countdown;
+    private double _ringBeat = double.MinValue;
 
-    /// <summary>The ring's level, 1 full to 0 empty.</summary>
-    public float Fill => countdownSprite.FillAmount;
+    /// <summary>The ring's level, 1 full to 0 empty. The ring itself is handed a new level only when that
+    /// changes what it shows, and its segments on the idle beat, so a draining ring is not redrawn every frame.</summary>
+    public float Fill
+    {
+        get;
+        private set
+        {
+            field = value;
+            if (countdownSprite.SceneObject.GetComponent<RingView>() is not { } ring || ring.Takes(value, ref _ringBeat)) countdownSprite.FillAmount = value;
+        }
+    } = 1;
 
     public void Setup(int index, string rowValue, int numberValue, bool startCountdown)
     {
@@ -47,6 +57,7 @@ public sealed class UIBall : Behaviour
         row.Content = rowValue;
         number.Content = numberValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         timestamp = Timestamp.Amazing;
+        Fill = 1;
         countdownSprite.FillAmount = 1;
         if (startCountdown)
         {
@@ -71,7 +82,7 @@ public sealed class UIBall : Behaviour
             {
                 animationTime -= Time.DeltaTime;
                 var fill = Math.Max(0, animationTime / time);
-                countdownSprite.FillAmount = fill;
+                Fill = fill;
                 timestamp = BandOf(fill);
             }
             yield return null;
