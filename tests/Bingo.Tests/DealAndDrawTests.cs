@@ -97,6 +97,33 @@ public class DealAndDrawTests
         Assert.Equal(HorizontalLayout.MaxBalls, HorizontalLayout.Instance.Transform.Children.Count(c => c.SceneObject.Name == "Visual"));
     }
 
+    [Fact]
+    public void AWaitingGame_DrainsTheCallRingOnTheIdleBeat_NotEveryFrame()
+    {
+        using var h = GameHarness.Boot(seed: 1);
+        h.StartBingo();
+        var ball = h.WaitForCall();
+        h.RunFor(UIBall.StartDelaySeconds + 0.2f);
+        var ring = ball.countdownSprite.SceneObject.GetComponent<RingView>()!;
+        int Lit() => ring.segments.Count(s => s.SceneObject.ActiveSelf);
+        var (fill, lit, calls) = (ball.Fill, Lit(), RandomDraw.Instance!.CalledCount);
+        var changed = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            var before = VisualChanges.Version;
+            h.Step();
+            if (VisualChanges.Version != before) changed++;
+        }
+        Assert.Equal(calls, RandomDraw.Instance.CalledCount);
+        // Two seconds of a 3.5 s countdown: the ring keeps up to within a beat, in the colour of the judgement now.
+        Assert.True(ball.Fill < fill - 0.5f, $"fill {fill} -> {ball.Fill}");
+        Assert.InRange(lit - Lit(), 20, 24);
+        var band = UIBall.BandOf(ball.Fill) switch { Timestamp.Amazing => UIManager.Amazing, Timestamp.Perfect => UIManager.Perfect, _ => UIManager.Good };
+        Assert.Equal(UIManager.ColorOf(band), ring.segments[0].Color);
+        // The beat (8 a second), the clock's seconds and the two colour changes; it was every frame.
+        Assert.InRange(changed, 1, 2 * (IdleDecoration.Rate + 1) + 2);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
