@@ -37,7 +37,9 @@ public sealed class UIBall : Behaviour
         private set
         {
             field = value;
-            if (countdownSprite.SceneObject.GetComponent<RingView>() is not { } ring || ring.Takes(value, ref _ringBeat)) countdownSprite.FillAmount = value;
+            // Full and empty are handed over at once: a drained ring must not keep a lit segment.
+            if (value is <= 0 or >= 1 || countdownSprite.SceneObject.GetComponent<RingView>() is not { } ring || ring.Takes(value, ref _ringBeat))
+                countdownSprite.FillAmount = value;
         }
     } = 1;
 
@@ -58,7 +60,6 @@ public sealed class UIBall : Behaviour
         number.Content = numberValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         timestamp = Timestamp.Amazing;
         Fill = 1;
-        countdownSprite.FillAmount = 1;
         if (startCountdown)
         {
             var time = GameController.Instance?.CurrentCard.timeToWaitForNext ?? BingoController.DefaultCountdownSeconds;

@@ -124,6 +124,18 @@ public class DealAndDrawTests
         Assert.InRange(changed, 1, 2 * (IdleDecoration.Rate + 1) + 2);
     }
 
+    [Fact]
+    public void ARingDrainedWhileTheTutorialWaits_KeepsNoLitSegment()
+    {
+        using var h = GameHarness.Boot(seed: 1);
+        h.StartBingo(tutorial: true);
+        var ball = h.WaitForCall();
+        var ring = ball.countdownSprite.SceneObject.GetComponent<RingView>()!;
+        h.WaitFor(() => ball.Fill <= 0, "the ring to drain", 6);
+        h.Step();
+        Assert.Equal((true, 0), (ring.SceneObject.ActiveInHierarchy, ring.segments.Count(s => s.SceneObject.ActiveSelf)));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
