@@ -7,16 +7,35 @@ namespace solitaire;
 
 /// <summary>
 /// The tutorial's pointing rhythm: every <see cref="Period"/> seconds the hands tap towards their target
-/// and the highlighted slot glows, for <see cref="TapSeconds"/>, then both rest. All of them read the
-/// same clock, so a tap and its glow change in the same frame: a waiting tutorial redraws twice a period
+/// and the pointed slot glows, for <see cref="TapSeconds"/>, then both rest. A tap starts on a tick of
+/// the game clock, so it shares that frame's redraw with the clock's digits; while the clock does not
+/// tick (held, or not started) the rhythm runs on its own. All of them read the same rhythm, so a tap
+/// and its glow change in the same frame (late in it, after the clock's routine): a waiting tutorial redraws about one and a half times a second
 /// (on a software GL stack each redraw of the hand's and slot's area costs real CPU).
 /// </summary>
 public static class TutorialRhythm
 {
-    public const float Period = 1.2f;
-    public const float TapSeconds = 0.3f;
+    public const float Period = 2f;
+    public const float TapSeconds = 0.4f;
+    private static double _tapAt = double.MinValue;
+    private static int _ticks;
 
-    public static bool Tapping => Time.UnscaledTime % Period < TapSeconds;
+    /// <summary>The game clock showed a new second: every other one starts a tap.</summary>
+    public static void ClockTicked()
+    {
+        if (++_ticks % 2 == 0) _tapAt = Time.UnscaledTime;
+    }
+
+    public static bool Tapping
+    {
+        get
+        {
+            double now = Time.UnscaledTime;
+            var since = now - _tapAt;
+            if (since >= 0 && since < Period + TapSeconds) return since < TapSeconds;
+            return now % Period < TapSeconds;
+        }
+    }
 }
 
 /// <summary>Taps a tutorial hand: up and to the left of its place while <see cref="TutorialRhythm.Tapping"/>,
@@ -42,9 +61,7 @@ public sealed class TapAction : Behaviour
         Transform.LocalPosition = place;
     }
 
-    public Vector3 Rest => _rest;
-
-    protected override void Update()
+    protected override void LateUpdate()
     {
         var tapping = TutorialRhythm.Tapping;
         if (_out == tapping) return;
@@ -63,7 +80,7 @@ public sealed class TapGlow : Behaviour
 
     protected override void Awake() => _sprite = SceneObject.GetComponent<SpriteRenderer>();
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         if (_sprite is null) return;
         var lit = _sprite.SortingOrder == SolitaireOriginalTutorialGameOverlay.playableSlotSortingOrder && TutorialRhythm.Tapping;

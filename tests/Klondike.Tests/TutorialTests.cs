@@ -190,7 +190,8 @@ public class TutorialTests
     }
 
     // A waiting tutorial changes what is seen in short taps, not every beat: the hand and the pointed
-    // slot's glow change together, twice a period; the slot under the veil holds still.
+    // slot's glow change together, twice a period, and each tap starts on a tick of the clock (one
+    // redraw for both); the slot under the veil holds still.
     [Fact]
     public void WaitingTutorial_HandAndGlowTapTogether_TwiceAPeriod()
     {
@@ -202,16 +203,18 @@ public class TutorialTests
         var (place, glow) = (hand.LocalPosition, pointed.Color.A);
         var places = new HashSet<System.Numerics.Vector3> { place };
         var glows = new HashSet<float> { glow };
-        int handChanges = 0, glowChanges = 0, apart = 0;
+        int handChanges = 0, glowChanges = 0, apart = 0, tapsOffTick = 0;
         var frames = (int)MathF.Round(3 * TutorialRhythm.Period / GameHarness.FrameSeconds);
         for (var i = 0; i < frames; i++)
         {
+            var shown = GameHarness.KlondikeHud.TimeText;
             h.Step();
             var moved = hand.LocalPosition != place;
             var lit = pointed.Color.A != glow;
             if (moved) handChanges++;
             if (lit) glowChanges++;
             if (moved != lit) apart++;
+            if (moved && pointed.Color.A == TapGlow.Bright && GameHarness.KlondikeHud.TimeText == shown) tapsOffTick++;
             (place, glow) = (hand.LocalPosition, pointed.Color.A);
             places.Add(place);
             glows.Add(glow);
@@ -222,6 +225,7 @@ public class TutorialTests
         Assert.InRange(handChanges, 5, 7);
         Assert.Equal(handChanges, glowChanges);
         Assert.Equal(0, apart);
+        Assert.Equal(0, tapsOffTick);
     }
 
     [Fact]
