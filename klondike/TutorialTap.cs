@@ -10,8 +10,8 @@ namespace solitaire;
 /// and the pointed slot glows, for <see cref="TapSeconds"/>, then both rest. A tap starts on a tick of
 /// the game clock, so it shares that frame's redraw with the clock's digits; while the clock does not
 /// tick (held, or not started) the rhythm runs on its own. All of them read the same rhythm, so a tap
-/// and its glow change in the same frame (late in it, after the clock's routine): a waiting tutorial redraws about one and a half times a second
-/// (on a software GL stack each redraw of the hand's and slot's area costs real CPU).
+/// and its glow change in the same frame (late in it, after the clock's routine): a waiting tutorial
+/// redraws about one and a half times a second (on a software GL stack each redraw costs real CPU).
 /// </summary>
 public static class TutorialRhythm
 {
