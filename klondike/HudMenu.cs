@@ -122,6 +122,7 @@ public sealed class HudMenu : Behaviour
     {
         _timeText.Content = FormatTime(seconds);
         _timeText.Color = seconds <= 30 ? new Color(1f, 0.45f, 0.4f) : Color.White;
+        TutorialRhythm.ClockTicked();
     }
 
     public void SetUndo(bool usable)

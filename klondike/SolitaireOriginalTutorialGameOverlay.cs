@@ -179,12 +179,7 @@ public sealed class SolitaireOriginalTutorialGameOverlay : Behaviour
             var t = helpIndicator.Transform;
             t.LocalPosition = indicatorTransformPos[index];
             t.LocalEulerAngles = t.LocalEulerAngles with { Z = indicatorTransformZRotation[index] };
-            if (helpIndicator.GetComponent<PointingAction>() is { } bob)
-            {
-                bob.startPos = t.LocalPosition;
-                bob.endPos = bob.startPos + new Vector3(-bob.actionOffset, bob.actionOffset, 0);
-                bob.movingToStartPos = false;
-            }
+            helpIndicator.GetComponent<TapAction>()?.RestAt(t.LocalPosition);
         }
         if (_overlay != null) _overlay.SortingOrder = overlayOrder[index];
         messageBubble?.GetComponent<MessageAction>()?.StartAction();

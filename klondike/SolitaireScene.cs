@@ -188,7 +188,7 @@ public static class SolitaireScene
             var r = o.AddComponent<SpriteRenderer>();
             r.Sprite = CardSprites.Highlight;
             r.SortingOrder = -1;
-            o.AddComponent<FadeLoopAction>().duration = 0.6f;
+            o.AddComponent<TapGlow>();
             return o;
         }
         var foundationHighlight = Highlight("FoundationPlayableSlot", Layout.Foundation(2));
@@ -227,7 +227,7 @@ public static class SolitaireScene
             indicatorTransformPos = HandPositions(),
         };
         veil.AddComponent(overlay);
-        hand.AddComponent<PointingAction>();
+        hand.AddComponent<TapAction>();
         return overlay;
     }
 
@@ -262,7 +262,7 @@ public static class SolitaireScene
             rt.Set(new Vector2(0.5f, 1), new Vector2(72, 96), new Vector2(0, 4), new Vector2(0.42f, 1f));
             img.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
         }
-        img.SceneObject.AddComponent<PointingAction>();
+        img.SceneObject.AddComponent<TapAction>();
         return img.SceneObject;
     }
 }

@@ -189,6 +189,45 @@ public class TutorialTests
         Assert.DoesNotContain(h.HostMessages, m => m.Contains("Result"));
     }
 
+    // A waiting tutorial changes what is seen in short taps, not every beat: the hand and the pointed
+    // slot's glow change together, twice a period, and each tap starts on a tick of the clock (one
+    // redraw for both); the slot under the veil holds still.
+    [Fact]
+    public void WaitingTutorial_HandAndGlowTapTogether_TwiceAPeriod()
+    {
+        using var h = BootTutorial();
+        var hand = Overlay.helpIndicator!.Transform;
+        var pointed = Overlay.foundationPlayableSlot!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        var veiled = Overlay.tableauPlayableSlot!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        var veiledAlpha = veiled.Color.A;
+        var (place, glow) = (hand.LocalPosition, pointed.Color.A);
+        var places = new HashSet<System.Numerics.Vector3> { place };
+        var glows = new HashSet<float> { glow };
+        int handChanges = 0, glowChanges = 0, apart = 0, tapsOffTick = 0;
+        var frames = (int)MathF.Round(3 * TutorialRhythm.Period / GameHarness.FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            var shown = GameHarness.KlondikeHud.TimeText;
+            h.Step();
+            var moved = hand.LocalPosition != place;
+            var lit = pointed.Color.A != glow;
+            if (moved) handChanges++;
+            if (lit) glowChanges++;
+            if (moved != lit) apart++;
+            if (moved && pointed.Color.A == TapGlow.Bright && GameHarness.KlondikeHud.TimeText == shown) tapsOffTick++;
+            (place, glow) = (hand.LocalPosition, pointed.Color.A);
+            places.Add(place);
+            glows.Add(glow);
+            Assert.Equal(veiledAlpha, veiled.Color.A);
+        }
+        Assert.Equal(2, places.Count);
+        Assert.Equal(2, glows.Count);
+        Assert.InRange(handChanges, 5, 7);
+        Assert.Equal(handChanges, glowChanges);
+        Assert.Equal(0, apart);
+        Assert.Equal(0, tapsOffTick);
+    }
+
     [Fact]
     public void TheHand_PointsAtEachStepsCardOrSlot_WithItsFingertip()
     {
