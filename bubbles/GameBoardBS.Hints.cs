@@ -12,6 +12,7 @@ public sealed partial class GameBoardBS
     public const float HINT_INTERVAL = 4f;
     private const int HintRows = 9;
     private const float SwapIndicatorAlpha = 0.55f;
+    private const float HandStepMin = 0.01f;
 
     public List<BallBS>? highlightBalls;
     public SpriteRenderer? _swapIndicator;
@@ -213,7 +214,8 @@ public sealed partial class GameBoardBS
                 {
                     var k = Easing.Evaluate(Ease.OutQuint, t < 1.5f ? t / 1.5f : (t - 1.5f) / 1.5f);
                     var x = t < 1.5f ? float.Lerp(_handHome.X, _handIndicatorTargetPos.X, k) : float.Lerp(_handIndicatorTargetPos.X, _handHome.X, k);
-                    hand.Position = hand.Position with { X = x };
+                    // The eased legs end slowly: steps under about half a pixel are not worth a redraw.
+                    if (MathF.Abs(x - hand.Position.X) >= HandStepMin) hand.Position = hand.Position with { X = x };
                 }
                 yield return null;
             }
