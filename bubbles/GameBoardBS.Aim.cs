@@ -50,6 +50,7 @@ public sealed partial class GameBoardBS
     {
         if (_hoverBar != null) _hoverBar.Position = _hoverBar.Position with { Y = BOARD_OFFSET_Y - HoverBarDrop };
         UpdateShootPointTrailDirection();
+        StepSwapIndicator();
         var idle = !_lockControl && !UISystem.PointerOverUI && _state == GameState.Playing;
         if (idle && Input.PointerDown && !TutorialCompleted) CompleteTutorial();
         if (_handIndicator is { ActiveSelf: true }) AimAtHand();
@@ -107,7 +108,9 @@ public sealed partial class GameBoardBS
         foreach (var line in new[] { _lineGlow, _lineRenderer })
         {
             if (line is null) continue;
-            line.SetPositions(valid ? shown : []);
+            // The same line again (an aim that did not move) leaves the screen as it is.
+            var points = valid ? shown : [];
+            if (!line.Positions.SequenceEqual(points)) line.SetPositions(points);
         }
         if (_indicator != null)
         {

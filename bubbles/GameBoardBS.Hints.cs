@@ -12,10 +12,14 @@ public sealed partial class GameBoardBS
     public const float HINT_INTERVAL = 4f;
     private const int HintRows = 9;
     private const float SwapIndicatorAlpha = 0.55f;
+    private const float HandStepMin = 0.01f;
 
     public List<BallBS>? highlightBalls;
     public SpriteRenderer? _swapIndicator;
-    private Sequence? _swapIndicatorSequence;
+    // The swap indicator's turn and fade follow the time since it was shown, stepped on the idle beat.
+    private float _swapSince = -1;
+    private bool _swapIsTutorial;
+    private double _swapShown = double.MinValue;
     public SceneObject? _handIndicator;
     public SceneObject? _handIndicatorTarget;
     public Vector3 _handIndicatorTargetPos;
@@ -84,17 +88,7 @@ public sealed partial class GameBoardBS
     public void StartSwapHelpingIndicationAnimation()
     {
         if (_swapIndicator is null) return;
-        var t = _swapIndicator.Transform;
-        _swapIndicator.SceneObject.SetActive(true);
-        _swapIndicator.Color = _swapIndicator.Color with { A = 0 };
-        t.LocalEulerAngles = Vector3.Zero;
-        _swapIndicatorSequence = Tweens.Sequence();
-        _swapIndicatorSequence.Append(_swapIndicator.TweenFade(SwapIndicatorAlpha, 0.5f))
-            .AppendInterval(4.5f)
-            .Append(_swapIndicator.TweenFade(0, 0.5f))
-            .Insert(0, t.TweenLocalRotate(new Vector3(0, 0, -360), 6f).SetEase(Ease.Linear))
-            .AppendCallback(() => _swapIndicator.SceneObject.SetActive(false));
-        _swapIndicatorSequence.SetTarget(_swapIndicator);
+        ShowSwapIndicator(tutorial: false);
     }
 
     public bool IsComboPossibleAround(BallBS ball)
@@ -143,13 +137,57 @@ public sealed partial class GameBoardBS
     public void ResetHighlightSwapIndicator(bool force = false)
     {
         if (_swapIndicator is null || (!force && !_swapIndicator.SceneObject.ActiveSelf)) return;
-        _swapIndicatorSequence?.Kill();
-        _swapIndicatorSequence = null;
-        Tweens.Kill(_swapIndicator);
-        Tweens.Kill(_swapIndicator.Transform);
+        _swapSince = -1;
         _swapIndicator.Color = _swapIndicator.Color with { A = 0 };
         _swapIndicator.Transform.LocalEulerAngles = Vector3.Zero;
         _swapIndicator.SceneObject.SetActive(false);
+    }
+
+    private void ShowSwapIndicator(bool tutorial)
+    {
+        _swapIndicator!.SceneObject.SetActive(true);
+        _swapIsTutorial = tutorial;
+        _swapSince = 0;
+        _swapShown = double.MinValue;
+        PresentSwapIndicator();
+    }
+
+    /// <summary>The hint turns once in 6 s, fading in and out; the tutorial's turns twice by halves, then fades.</summary>
+    private static (float Angle, float Alpha) SwapIndicatorAt(bool tutorial, float t, out bool over)
+    {
+        static float K(Ease e, float t, float from, float span) => Easing.Evaluate(e, Math.Clamp((t - from) / span, 0, 1));
+        if (!tutorial)
+        {
+            over = t >= 6f;
+            var alpha = t < 5.5f ? K(Ease.OutQuad, t, 0, 0.5f) : 1 - K(Ease.OutQuad, t, 5.5f, 0.5f);
+            return (-360f * Math.Min(t / 6f, 1f), SwapIndicatorAlpha * alpha);
+        }
+        over = t >= 2.6f;
+        var fade = t < 2.1f ? K(Ease.InBounce, t, 0, 0.5f) : 1 - K(Ease.OutQuad, t, 2.1f, 0.5f);
+        var angle = t < 1.25f ? 180f * K(Ease.OutQuint, t, 0.5f, 0.75f) : 180f + 180f * K(Ease.OutQuint, t, 1.35f, 0.75f);
+        return (angle, SwapIndicatorAlpha * fade);
+    }
+
+    /// <summary>Moves the shown swap indicator on; what is seen changes on the idle beat only.</summary>
+    private void StepSwapIndicator()
+    {
+        if (_swapIndicator is not { SceneObject.ActiveSelf: true } || _swapSince < 0) return;
+        _swapSince += Time.DeltaTime;
+        if (IdleDecoration.Due(ref _swapShown)) PresentSwapIndicator();
+    }
+
+    private void PresentSwapIndicator()
+    {
+        if (_swapIndicator is null) return;
+        var (angle, alpha) = SwapIndicatorAt(_swapIsTutorial, _swapSince, out var over);
+        if (over)
+        {
+            _swapSince = -1;
+            _swapIndicator.SceneObject.SetActive(false);
+            return;
+        }
+        _swapIndicator.Color = _swapIndicator.Color with { A = alpha };
+        _swapIndicator.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
     }
 
     /// <summary>The swap indicator is turning (a swap hint or the tutorial).</summary>
@@ -168,14 +206,21 @@ public sealed partial class GameBoardBS
             if (_handIndicatorTarget != null) _handIndicatorTarget.Transform.Position = _handIndicatorTargetPos;
             _handHome = hand.Position;
             StartSwapTutorialIndicator();
-            var done = false;
-            var seq = Tweens.Sequence();
-            seq.Append(hand.TweenMoveX(_handIndicatorTargetPos.X, 1.5f).SetEase(Ease.OutQuint))
-                .Append(hand.TweenMoveX(_handHome.X, 1.5f).SetEase(Ease.OutQuint))
-                .AppendCallback(() => done = true);
-            seq.SetTarget(hand);
-            yield return Wait.Until(() => done || TutorialCompleted);
-            if (TutorialCompleted) { Tweens.Kill(hand); hand.Position = _handHome; yield break; }
+            // Out to the target and back, 1.5 s each way, moved on the idle beat.
+            var shown = double.MinValue;
+            for (var t = 0f; t < 3f && !TutorialCompleted; t += Time.DeltaTime)
+            {
+                if (IdleDecoration.Due(ref shown))
+                {
+                    var k = Easing.Evaluate(Ease.OutQuint, t < 1.5f ? t / 1.5f : (t - 1.5f) / 1.5f);
+                    var x = t < 1.5f ? float.Lerp(_handHome.X, _handIndicatorTargetPos.X, k) : float.Lerp(_handIndicatorTargetPos.X, _handHome.X, k);
+                    // The eased legs end slowly: steps under about half a pixel are not worth a redraw.
+                    if (MathF.Abs(x - hand.Position.X) >= HandStepMin) hand.Position = hand.Position with { X = x };
+                }
+                yield return null;
+            }
+            hand.Position = _handHome;
+            if (TutorialCompleted) yield break;
             _handIndicator.SetActive(false);
             _handIndicatorTarget?.SetActive(false);
             ClearLine();
@@ -186,18 +231,7 @@ public sealed partial class GameBoardBS
     private void StartSwapTutorialIndicator()
     {
         if (_swapIndicator is null) return;
-        var t = _swapIndicator.Transform;
-        _swapIndicator.SceneObject.SetActive(true);
-        _swapIndicator.Color = _swapIndicator.Color with { A = 0 };
-        t.LocalEulerAngles = Vector3.Zero;
-        _swapIndicatorSequence = Tweens.Sequence();
-        _swapIndicatorSequence.Append(_swapIndicator.TweenFade(SwapIndicatorAlpha, 0.5f).SetEase(Ease.InBounce))
-            .Append(t.TweenLocalRotate(new Vector3(0, 0, 180), 0.75f).SetEase(Ease.OutQuint))
-            .AppendInterval(0.1f)
-            .Append(t.TweenLocalRotate(new Vector3(0, 0, 360), 0.75f).SetEase(Ease.OutQuint))
-            .Append(_swapIndicator.TweenFade(0, 0.5f))
-            .AppendCallback(() => _swapIndicator.SceneObject.SetActive(false));
-        _swapIndicatorSequence.SetTarget(_swapIndicator);
+        ShowSwapIndicator(tutorial: true);
     }
 
     /// <summary>While the tutorial's hand is shown, the aim line follows it as if the player aimed there.</summary>

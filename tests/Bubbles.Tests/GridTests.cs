@@ -96,19 +96,50 @@ public class GridTests
 
 public class StillScreenTests
 {
+    private static int ChangedFrames(GameHarness h, int frames)
+    {
+        var changed = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = Engine.VisualChanges.Version;
+            h.Step();
+            if (Engine.VisualChanges.Version != before) changed++;
+        }
+        return changed;
+    }
+
     [Fact]
     public void AFieldWaitingForTheShot_DoesNotChangeWhatIsSeenEveryFrame()
     {
         using var h = GameHarness.BootBubbles();
         h.StartBubbles();
         h.RunFor(2);
-        var changed = 0;
-        for (var i = 0; i < 60; i++)
-        {
-            var before = Engine.VisualChanges.Version;
-            h.Step();
-            if (Engine.VisualChanges.Version != before) changed++;
-        }
+        var changed = ChangedFrames(h, 60);
         Assert.True(changed < 10, $"{changed} of 60 idle frames changed the screen");
+    }
+
+    /// <summary>A new player who waits: the tutorial's hand, its aim line and the turning swap sign move on
+    /// the idle beat, not every frame, the whole time they are shown.</summary>
+    [Fact]
+    public void TheTutorialWaitingForTheFirstShot_MovesOnTheIdleBeatOnly()
+    {
+        using var h = GameHarness.BootBubbles(tutorial: true);
+        h.StartBubbles();
+        var hand = GameHarness.Find<GameBoardBS>()!._handIndicator!;
+        // Its second showing: the opening's own motion is over by then.
+        h.WaitFor(() => hand.ActiveSelf, "the tutorial's hand");
+        h.WaitFor(() => !hand.ActiveSelf, "the hand's pause", 10);
+        h.WaitFor(() => hand.ActiveSelf, "the tutorial's hand again", 10);
+        h.Step(6);
+        var moves = 0;
+        var at = hand.Transform.Position;
+        var changed = 0;
+        for (var i = 0; i < 90; i++)
+        {
+            changed += ChangedFrames(h, 1);
+            if (hand.Transform.Position != at) { moves++; at = hand.Transform.Position; }
+        }
+        Assert.True(moves >= 4, $"the hand moved only {moves} times in 1.5 s");
+        Assert.True(changed <= 90 * Engine.IdleDecoration.Rate / 60 + 4, $"{changed} of 90 frames changed the screen");
     }
 }
