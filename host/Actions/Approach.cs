@@ -2,12 +2,13 @@ using System.Numerics;
 using Engine;
 
 /// <summary>The shared step of the animation actions: a value moves toward its target by the fraction
-/// clamp(frame time x speed, 0, 1) of the way each frame.</summary>
+/// clamp(frame time x speed, 0, 1) of the way each frame, and settles on it (the engine's
+/// <see cref="Engine.Tweening.Approach"/>), so a finished action leaves a still screen.</summary>
 internal static class Approach
 {
     public static float Fraction(float speed) => Math.Clamp(Time.DeltaTime * speed, 0f, 1f);
 
-    public static Vector3 Lerp(Vector3 from, Vector3 to, float speed) => Vector3.Lerp(from, to, Fraction(speed));
+    public static Vector3 Lerp(Vector3 from, Vector3 to, float speed) => Engine.Tweening.Approach.Toward(from, to, Fraction(speed));
 
     /// <summary>Spherical interpolation of two vectors: the direction turns on the arc between them and
     /// the length moves linearly; a zero or (anti)parallel pair falls back to a straight line.</summary>
