@@ -19,7 +19,8 @@ namespace Bench;
 /// - process start to the launcher's first frame against the floor's, and InitGame to each game's first frame;
 /// - resident memory (and its peak) on every screen against the floor's.
 /// Flags: --runs N (rounds, default 3), --seconds S (measured span, default 8), --null-audio (children
-/// use a null ALSA device, as CI does). Needs an X display: DISPLAY, or Xvfb on PATH.
+/// use a null ALSA device, as CI does). Needs an X display: DISPLAY, or Xvfb on PATH. One child alone:
+/// --screens-child MODE [--shot FILE.png] (the window at the end of its span) prints its RESULT line.
 /// </summary>
 public static class ScreensBench
 {
@@ -36,6 +37,12 @@ public static class ScreensBench
     private const double WarmSeconds = 4;
     /// <summary>How long the bot plays before it lets go and the game only waits with its clock running.</summary>
     private const double BotLeadSeconds = 6;
+    /// <summary>How much faster than real time the game runs while the bot plays it to its end (as --speed
+    /// does: the clock, the bot's pace and every animation alike); the result screen then runs at 1.</summary>
+    private const float ResultLeadSpeed = 8;
+    private const double QuietSeconds = 1;
+    private const int QuietFrames = 10;
+    private const double SettleCapSeconds = 20;
 
     /// <summary>The games built into this app, in the composition's order: a game added there is measured too.</summary>
     public static IReadOnlyList<(string Id, string Scene)> BuiltGames() => Composition.Games.Select(g => (g.Id, g.Scene)).ToList();
@@ -178,7 +185,7 @@ public static class ScreensBench
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120))) { p.Kill(); _failures++; return null; }
+        if (!p.WaitForExit(TimeSpan.FromSeconds(mode.StartsWith("result", StringComparison.Ordinal) ? 300 : 120))) { p.Kill(); _failures++; return null; }
         p.WaitForExit();
         var line = o.Result.Split('\n').LastOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
         if (p.ExitCode != 0 || line is null)
@@ -211,17 +218,19 @@ public static class ScreensBench
         try
         {
             Log.EchoToStderr = false;
-            var options = new CommandLineOptions { DataDir = data, Seed = 1, Autoplay = kind is "play" or "bot" };
-            var probe = new Probe(measure);
+            var options = new CommandLineOptions { DataDir = data, Seed = 1, Autoplay = kind is "play" or "bot" or "result" };
+            var probe = new Probe(measure) { Shot = Program.Value(args, "--shot") };
             var clock = Stopwatch.StartNew();
             var gameScene = game is null ? null : Composition.Games.First(g => g.Id == game).Scene;
-            double initAt = -1, shownAt = -1;
-            var run = new AppRun(options, data)
+            double initAt = -1, shownAt = -1, resultAt = -1;
+            var settle = new Settling();
+            AppRun run = null!;
+            run = new AppRun(options, data)
             {
                 FirstFrameShown = kind == "launcher-start"
                     ? () => { probe.Print($"first={SinceStart().ToString("0.000", CultureInfo.InvariantCulture)}"); Application.Quit(0); }
                     : null,
-                LoopPassed = drew =>
+                LoopPassed = pass =>
                 {
                     var now = clock.Elapsed.TotalSeconds;
                     // A full redraw: the clear colour flips by a shade, so every part of the window is drawn again.
@@ -233,20 +242,46 @@ public static class ScreensBench
                         if (initAt < 0) { initAt = now; Root.instance!.InitGame(game!); return; }
                         if (shownAt < 0)
                         {
-                            if (drew && SceneManager.ActiveScene.Name == gameScene && SceneManager.ActiveScene.IsLoaded)
+                            if (pass.Drew && SceneManager.ActiveScene.Name == gameScene && SceneManager.ActiveScene.IsLoaded)
                             {
                                 shownAt = now;
                                 probe.Extra = $"initgame={(shownAt - initAt) * 1000:0.0}";
-                                probe.StartWarm(now + (kind == "play" ? BotLeadSeconds : 0));
+                                if (kind == "bot") probe.StartWarm(now);
+                                if (kind == "menu") settle.From(now);
+                                if (kind == "result") run.Speed = ResultLeadSpeed;
                             }
                             return;
                         }
                         // The bot lets go: its presses no longer reach the game, which now only waits.
                         if (kind == "play" && now >= shownAt + BotLeadSeconds && Input.Source is not IdleInput)
+                        {
                             Input.Source = new IdleInput(Input.PointerPosition);
+                            settle.From(now);
+                        }
+                        // The bot has played the game to its end: the result screen waits for the player's press.
+                        if (kind == "result" && resultAt < 0 && GameEndings.Current() is { IsResultShowing: true })
+                        {
+                            resultAt = now;
+                            Input.Source = new IdleInput(Input.PointerPosition);
+                            run.Speed = 1;
+                            settle.From(now);
+                            probe.Extra += $" result_after={(now - shownAt) * ResultLeadSpeed:0.0}";
+                        }
+                        if (kind == "result" && probe.Started && GameEndings.Current() is not { IsResultShowing: true })
+                        {
+                            Console.Error.WriteLine("bench: the result screen closed while it was measured");
+                            Application.Quit(3);
+                            return;
+                        }
                     }
-                    else if (!probe.Started) probe.StartWarm(now);
-                    probe.Pass(now, drew);
+                    else if (kind == "redraw") probe.StartWarm(0);
+                    else settle.From(now);
+                    if (!probe.Started && settle.Settled(now, pass.Drew, kind != "result" || !ResultCounting()) is { } settled)
+                    {
+                        probe.Extra += string.Create(CultureInfo.InvariantCulture, $" settle={settled.After:0.00} settle_cap={(settled.ByCap ? 1 : 0)}");
+                        probe.StartWarm(now);
+                    }
+                    probe.Pass(now, pass);
                 },
             };
             return run.RunWindow();
@@ -275,6 +310,7 @@ public static class ScreensBench
         var frame = 0;
         while (!WindowShouldClose() && !probe.Done)
         {
+            var begun = clock.Elapsed.TotalSeconds;
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color(20, 60, 40, 255));
             var t = (float)clock.Elapsed.TotalSeconds;
@@ -290,26 +326,76 @@ public static class ScreensBench
                 probe.Print($"first={sinceStart().ToString("0.000", CultureInfo.InvariantCulture)}");
                 break;
             }
-            probe.Pass(clock.Elapsed.TotalSeconds, true);
+            probe.Pass(clock.Elapsed.TotalSeconds, new LoopPass(true, clock.Elapsed.TotalSeconds - begun));
         }
         CloseWindow();
         return 0;
     }
 
-    /// <summary>Warms up, then measures the process's CPU, drawn frames and memory over a span, prints them and ends the run.</summary>
+    /// <summary>Any result count still running (a game's own counting shows as frames drawn one after another).</summary>
+    private static bool ResultCounting() =>
+        SceneManager.AllScenes().SelectMany(scene => scene.RootObjects)
+            .Any(root => root.GetComponentsInChildren<ResultCounter>().Any(c => c.IsCounting));
+
+    /// <summary>
+    /// When a screen has played its opening (an intro, a panel sliding in, counters counting up) and only
+    /// waits for the player: no result count running and at most <see cref="QuietFrames"/> frames drawn in
+    /// the last <see cref="QuietSeconds"/> (a clock's tick and the idle decorations' beat fit in that; an
+    /// animation at the full frame rate does not). A screen that has not rested after
+    /// <see cref="SettleCapSeconds"/> is measured from then on as it is: what moves every frame for good is
+    /// part of the waiting screen, and is measured, not waited out.
+    /// </summary>
+    private sealed class Settling
+    {
+        private double _from = double.NaN;
+        private readonly Queue<double> _drawn = new();
+
+        /// <summary>Starts watching (once; later calls change nothing).</summary>
+        public void From(double now)
+        {
+            if (double.IsNaN(_from)) _from = now;
+        }
+
+        /// <summary>Null while the screen is still opening; then how long it took, and whether the cap ended it.</summary>
+        public (double After, bool ByCap)? Settled(double now, bool drew, bool countsDone)
+        {
+            if (double.IsNaN(_from)) return null;
+            if (drew) _drawn.Enqueue(now);
+            while (_drawn.Count > 0 && _drawn.Peek() <= now - QuietSeconds) _drawn.Dequeue();
+            var after = now - _from;
+            if (after >= SettleCapSeconds) return (after, true);
+            if (after >= QuietSeconds && countsDone && _drawn.Count <= QuietFrames) return (after, false);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Warms up, then measures the process's CPU, drawn frames and memory over a span, prints them and ends the run.
+    /// Frames: every gap over 33 ms between drawn frames is counted (long, the raw figure), and told apart:
+    /// a slow frame took over 33 ms to produce, or came over 33 ms after a frame drawn on the pass before
+    /// (the loop was drawing and fell behind); a pause is a gap after passes that had nothing to draw (the
+    /// loop then rests, and idles at a low rate). The frame rate the loop holds while it draws (fps_drawing)
+    /// is taken over the frames drawn on consecutive passes.
+    /// </summary>
     private sealed class Probe(double measureSeconds)
     {
-        private double _warmUntil = double.NaN, _from, _lastFrame = -1;
+        private double _warmUntil = double.NaN, _from, _lastFrame = -1, _drawingSeconds, _maxWorkMs;
         private TimeSpan _cpu0;
-        private int _frames, _long;
+        private int _frames, _long, _slow, _pauses, _drawingFrames;
+        private bool _drewBefore;
         public string Extra = "";
+        public string? Shot;
         public bool Started => !double.IsNaN(_warmUntil);
         public bool Done { get; private set; }
 
-        public void StartWarm(double warmFrom) => _warmUntil = warmFrom + WarmSeconds;
+        public void StartWarm(double warmFrom)
+        {
+            if (!Started) _warmUntil = warmFrom + WarmSeconds;
+        }
+
         public bool Warming(double now) => !Started || now < _warmUntil;
 
-        public void Pass(double now, bool drew)
+        public void Pass(double now, LoopPass pass)
         {
             if (Done || Warming(now)) return;
             if (_from == 0)
@@ -317,20 +403,40 @@ public static class ScreensBench
                 _from = now;
                 _cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                 _lastFrame = now;
+                _drewBefore = pass.Drew;
                 return;
             }
-            if (drew)
+            if (pass.Drew)
             {
                 _frames++;
-                if (now - _lastFrame > LongFrameSeconds) _long++;
+                var gap = now - _lastFrame;
+                var slow = pass.WorkSeconds > LongFrameSeconds || (_drewBefore && gap > LongFrameSeconds);
+                if (gap > LongFrameSeconds) _long++;
+                if (slow) _slow++;
+                else if (gap > LongFrameSeconds) _pauses++;
+                if (_drewBefore)
+                {
+                    _drawingFrames++;
+                    _drawingSeconds += gap;
+                }
+                _maxWorkMs = Math.Max(_maxWorkMs, pass.WorkSeconds * 1000);
                 _lastFrame = now;
             }
+            _drewBefore = pass.Drew;
             if (now - _from < measureSeconds) return;
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpu0).TotalSeconds;
             var span = now - _from;
             var inv = CultureInfo.InvariantCulture;
-            Print(string.Create(inv, $"cpu={cpu / span * 100:0.000} fps={_frames / span:0.00} frames={_frames} long={_long} cpu_ms_per_frame={(_frames > 0 ? cpu * 1000 / _frames : 0):0.000} rss={Environment.WorkingSet / 1048576.0:0.0} peak={PeakMiB():0.0} gc={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures={Engine.Raylib.SpriteTextures.Count} texture_mib={Engine.Raylib.SpriteTextures.Bytes / 1048576.0:0.0} {Extra}"));
+            var drawingFps = _drawingSeconds > 0 ? _drawingFrames / _drawingSeconds : 0;
+            Print(string.Create(inv, $"cpu={cpu / span * 100:0.000} fps={_frames / span:0.00} frames={_frames} long={_long} slow={_slow} pauses={_pauses} fps_drawing={drawingFps:0.00} drawing_frames={_drawingFrames} work_max_ms={_maxWorkMs:0.0} cpu_ms_per_frame={(_frames > 0 ? cpu * 1000 / _frames : 0):0.000} rss={Environment.WorkingSet / 1048576.0:0.0} peak={PeakMiB():0.0} gc={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures={Engine.Raylib.SpriteTextures.Count} texture_mib={Engine.Raylib.SpriteTextures.Bytes / 1048576.0:0.0} {Extra}"));
             Done = true;
+            if (Shot != null)
+            {
+                // What the window shows at the end of the span, to look at (--shot FILE.png).
+                var image = LoadImageFromScreen();
+                ExportImage(image, Shot);
+                UnloadImage(image);
+            }
             Application.Quit(0);
         }
 
