@@ -20,7 +20,8 @@ namespace Bench;
 /// - resident memory (and its peak) on every screen against the floor's.
 /// Flags: --runs N (rounds, default 3), --seconds S (measured span, default 8), --null-audio (children
 /// use a null ALSA device, as CI does). Needs an X display: DISPLAY, or Xvfb on PATH. One child alone:
-/// --screens-child MODE [--shot FILE.png] (the window at the end of its span) prints its RESULT line.
+/// --screens-child MODE [--shot FILE.png] (the window at the end of its span) [--lead-speed X] (result:ID's
+/// game speed until the result shows) prints its RESULT line.
 /// </summary>
 public static class ScreensBench
 {
@@ -39,9 +40,9 @@ public static class ScreensBench
     private const double BotLeadSeconds = 6;
     /// <summary>How much faster than real time the game runs while the bot plays it to its end (as --speed
     /// does: the clock, the bot's pace and every animation alike); the result screen then runs at 1.</summary>
-    private const float ResultLeadSpeed = 8;
+    private const float ResultLeadSpeed = 4;
     private const double QuietSeconds = 1;
-    private const int QuietFrames = 10;
+    private const int QuietFrames = 12;
     private const double SettleCapSeconds = 20;
 
     /// <summary>The games built into this app, in the composition's order: a game added there is measured too.</summary>
@@ -75,7 +76,7 @@ public static class ScreensBench
     {
         var games = BuiltGames();
         var jobs = new List<string> { "floor", "launcher", "redraw" };
-        foreach (var (id, _) in games) jobs.AddRange([$"menu:{id}", $"play:{id}", $"bot:{id}"]);
+        foreach (var (id, _) in games) jobs.AddRange([$"menu:{id}", $"play:{id}", $"result:{id}", $"bot:{id}"]);
 
         // Rounds interleave every screen with the floor, so a busy moment of the machine hits them alike.
         var results = jobs.ToDictionary(j => j, _ => new List<Dictionary<string, double>>());
@@ -120,17 +121,24 @@ public static class ScreensBench
         var floorRss = Med("floor", "peak");
         Console.WriteLine($"  floor: {floorCpu:0.0} % of a core at {floorFps:0.0} fps, {floorFrameMs:0.00} ms of CPU a frame, peak {floorRss:0} MiB");
 
-        Console.WriteLine(" waiting for input (clock ticking at most once a second)");
-        Line("launcher, nothing moving", $"{Med("launcher", "cpu"):0.00} %", $"<= {StillGoalPercent} %", Med("launcher", "cpu") <= StillGoalPercent);
+        // When a waiting screen's span began: after a rest of the warm-up's length, or at the cap while it still moved.
+        string Rested(string job) => results[job].Count == 0 || !results[job].Any(x => x.ContainsKey("settle")) ? ""
+            : Med(job, "settle_cap") > 0 ? $", never rested: from {SettleCapSeconds:0} s" : $", rested: from {Med(job, "settle"):0.0} s";
+        void Waiting(string what, string job) =>
+            Line(what, $"{Med(job, "cpu"):0.00} %{Rested(job)}", $"<= {StillGoalPercent} %", Med(job, "cpu") <= StillGoalPercent);
+        Console.WriteLine(" waiting for input (clock ticking at most once a second), measured once the screen rests");
+        Waiting("launcher, nothing moving", "launcher");
         foreach (var (id, _) in games)
         {
-            Line($"{id}: first screen (menu)", $"{Med($"menu:{id}", "cpu"):0.00} %", $"<= {StillGoalPercent} %", Med($"menu:{id}", "cpu") <= StillGoalPercent);
-            Line($"{id}: play, clock ticking", $"{Med($"play:{id}", "cpu"):0.00} %", $"<= {StillGoalPercent} %", Med($"play:{id}", "cpu") <= StillGoalPercent);
+            Waiting($"{id}: first screen (menu)", $"menu:{id}");
+            Waiting($"{id}: play, clock ticking", $"play:{id}");
+            Waiting($"{id}: result screen, counted up", $"result:{id}");
         }
 
         Console.WriteLine(" moving");
         var redraw = Med("redraw", "cpu_ms_per_frame");
         Line("one full redraw (launcher, CPU a frame)", $"{redraw:0.00} ms ({redraw / floorFrameMs:0.00}x floor)", $"<= {MovingGoalRatio}x floor {floorFrameMs:0.00} ms", redraw <= MovingGoalRatio * floorFrameMs);
+        var floorSlow = Med("floor", "slow");
         foreach (var (id, _) in games)
         {
             var job = $"bot:{id}";
@@ -139,10 +147,15 @@ public static class ScreensBench
             // Compared at the same frame rate: the floor's CPU scaled to the bot's frames.
             var floorAtFps = floorCpu * fps / Math.Max(1, floorFps);
             Line($"{id}: bot playing", $"{cpu:0.0} % at {fps:0.0} fps ({cpu / Math.Max(1e-6, floorAtFps):0.00}x)", $"<= {MovingGoalRatio}x floor {floorAtFps:0.0} %", cpu <= MovingGoalRatio * floorAtFps);
-            var longFrames = Med(job, "long");
-            // 60 fps held, as far as the machine lets the floor hold it in the same run.
+            // 60 fps held while the loop draws, as far as the machine lets the floor hold it in the same run;
+            // a pause (nothing changed, so nothing to draw) is no dropped frame and is shown apart.
+            var drawing = Med(job, "fps_drawing");
             var held = Math.Min(58, floorFps - 1.5);
-            Line($"{id}: bot playing, frames over 33 ms", $"{longFrames:0} of {Med(job, "frames"):0}, {fps:0.0} fps", $">= {held:0.0} fps (floor {floorFps:0.0}, {Med("floor", "long"):0} over 33 ms)", fps >= held);
+            Line($"{id}: bot playing, fps while drawing", $"{drawing:0.0} fps ({Med(job, "drawing_frames"):0} frames)", $">= {held:0.0} fps (floor {floorFps:0.0})", drawing >= held);
+            var slow = Med(job, "slow");
+            Line($"{id}: bot playing, slow frames (over 33 ms)", $"{slow:0} of {Med(job, "frames"):0}, longest work {Med(job, "work_max_ms"):0} ms",
+                $"<= floor's {floorSlow:0}", slow <= floorSlow);
+            Console.WriteLine($"    raw (medians): {Med(job, "long"):0} gaps over 33 ms, {fps:0.0} fps overall; {Med(job, "pauses"):0} of the gaps pauses with nothing to draw");
         }
 
         Console.WriteLine(" start-up");
@@ -224,6 +237,7 @@ public static class ScreensBench
             var gameScene = game is null ? null : Composition.Games.First(g => g.Id == game).Scene;
             double initAt = -1, shownAt = -1, resultAt = -1;
             var settle = new Settling();
+            var leadSpeed = float.TryParse(Program.Value(args, "--lead-speed"), CultureInfo.InvariantCulture, out var ls) && ls > 0 ? ls : ResultLeadSpeed;
             AppRun run = null!;
             run = new AppRun(options, data)
             {
@@ -248,7 +262,7 @@ public static class ScreensBench
                                 probe.Extra = $"initgame={(shownAt - initAt) * 1000:0.0}";
                                 if (kind == "bot") probe.StartWarm(now);
                                 if (kind == "menu") settle.From(now);
-                                if (kind == "result") run.Speed = ResultLeadSpeed;
+                                if (kind == "result") run.Speed = leadSpeed;
                             }
                             return;
                         }
@@ -265,7 +279,7 @@ public static class ScreensBench
                             Input.Source = new IdleInput(Input.PointerPosition);
                             run.Speed = 1;
                             settle.From(now);
-                            probe.Extra += $" result_after={(now - shownAt) * ResultLeadSpeed:0.0}";
+                            probe.Extra += $" result_after={(now - shownAt) * leadSpeed:0.0}";
                         }
                         if (kind == "result" && probe.Started && GameEndings.Current() is not { IsResultShowing: true })
                         {
@@ -274,12 +288,13 @@ public static class ScreensBench
                             return;
                         }
                     }
-                    else if (kind == "redraw") probe.StartWarm(0);
+                    else if (kind == "redraw") probe.StartWarm(now);
                     else settle.From(now);
                     if (!probe.Started && settle.Settled(now, pass.Drew, kind != "result" || !ResultCounting()) is { } settled)
                     {
                         probe.Extra += string.Create(CultureInfo.InvariantCulture, $" settle={settled.After:0.00} settle_cap={(settled.ByCap ? 1 : 0)}");
-                        probe.StartWarm(now);
+                        // The rest was the warm-up; after the cap the JIT has long been warm too.
+                        probe.StartWarm(now - WarmSeconds);
                     }
                     probe.Pass(now, pass);
                 },
@@ -339,15 +354,16 @@ public static class ScreensBench
 
     /// <summary>
     /// When a screen has played its opening (an intro, a panel sliding in, counters counting up) and only
-    /// waits for the player: no result count running and at most <see cref="QuietFrames"/> frames drawn in
-    /// the last <see cref="QuietSeconds"/> (a clock's tick and the idle decorations' beat fit in that; an
-    /// animation at the full frame rate does not). A screen that has not rested after
-    /// <see cref="SettleCapSeconds"/> is measured from then on as it is: what moves every frame for good is
-    /// part of the waiting screen, and is measured, not waited out.
+    /// waits for the player. It rests while no result count runs and at most <see cref="QuietFrames"/>
+    /// frames were drawn in the last <see cref="QuietSeconds"/> (a clock's tick and the idle decorations'
+    /// beat fit in that; an animation at the full frame rate does not). Its warm-up is a rest of
+    /// <see cref="WarmSeconds"/> unbroken: an intro that starts late, or a count, begins the rest again.
+    /// A screen that has not rested so by <see cref="SettleCapSeconds"/> is measured from then on as it is:
+    /// what keeps moving is part of the waiting screen, and is measured, not waited out.
     /// </summary>
     private sealed class Settling
     {
-        private double _from = double.NaN;
+        private double _from = double.NaN, _restingSince = double.NaN;
         private readonly Queue<double> _drawn = new();
 
         /// <summary>Starts watching (once; later calls change nothing).</summary>
@@ -364,8 +380,10 @@ public static class ScreensBench
             while (_drawn.Count > 0 && _drawn.Peek() <= now - QuietSeconds) _drawn.Dequeue();
             var after = now - _from;
             if (after >= SettleCapSeconds) return (after, true);
-            if (after >= QuietSeconds && countsDone && _drawn.Count <= QuietFrames) return (after, false);
-            return null;
+            var resting = after >= QuietSeconds && countsDone && _drawn.Count <= QuietFrames;
+            if (!resting) _restingSince = double.NaN;
+            else if (double.IsNaN(_restingSince)) _restingSince = now;
+            return resting && now - _restingSince >= WarmSeconds ? (after, false) : null;
         }
     }
 
