@@ -13,8 +13,12 @@ namespace Bench;
 /// measured in the same run. Every figure comes from a fresh child process of this program (the same
 /// runtime settings as the app) and is the median of several rounds, because the machine is shared:
 /// - CPU of one core while a screen waits for input: the launcher, each built game's first screen
-///   (its menu), and play with the clock ticking (the bot starts a game, then lets go of the pointer);
-/// - CPU, frame rate and frames over 33 ms while the bot plays, against the floor;
+///   (its menu), play with the clock ticking (the bot starts a game, then lets go of the pointer) and
+///   the result screen (the bot plays the game to its end at <see cref="ResultLeadSpeed"/> times the
+///   game speed, then lets go; the result screen runs at normal speed). "Waiting" begins once the screen
+///   has played its opening (an intro, counters counting up) and rested for the warm-up: see <see cref="Settling"/>;
+/// - CPU, frame rate and slow frames (over 33 ms) while the bot plays, against the floor; gaps in which
+///   the loop had nothing to draw are pauses, shown apart and not counted as slow;
 /// - the CPU of one full redraw (the launcher redrawn every frame) against the floor's frame;
 /// - process start to the launcher's first frame against the floor's, and InitGame to each game's first frame;
 /// - resident memory (and its peak) on every screen against the floor's.
@@ -39,11 +43,16 @@ public static class ScreensBench
     /// <summary>How long the bot plays before it lets go and the game only waits with its clock running.</summary>
     private const double BotLeadSeconds = 6;
     /// <summary>How much faster than real time the game runs while the bot plays it to its end (as --speed
-    /// does: the clock, the bot's pace and every animation alike); the result screen then runs at 1.</summary>
+    /// does: the clock, the bot's pace and every animation alike); the result screen then runs at 1. The
+    /// first result screen the bot reaches is measured (a new player's first Klondike deal is the tutorial's,
+    /// which ends on the same result panel).</summary>
     private const float ResultLeadSpeed = 4;
     private const double QuietSeconds = 1;
     private const int QuietFrames = 12;
     private const double SettleCapSeconds = 20;
+    /// <summary>The shortest span a waiting screen is measured over: longer than the slowest idle decoration's
+    /// round (the launcher's logo breathes once every 19.2 s), so the span cannot fall between two of its changes.</summary>
+    private const double WaitingSeconds = 20;
 
     /// <summary>The games built into this app, in the composition's order: a game added there is measured too.</summary>
     public static IReadOnlyList<(string Id, string Scene)> BuiltGames() => Composition.Games.Select(g => (g.Id, g.Scene)).ToList();
@@ -111,10 +120,10 @@ public static class ScreensBench
         void Line(string what, string value, string goal, bool met)
         {
             ok &= met;
-            Console.WriteLine($"  {what,-44} {value,-30} goal {goal,-26} {(met ? "met" : "NOT MET")}");
+            Console.WriteLine($"  {what,-50} {value,-32} goal {goal,-32} {(met ? "met" : "NOT MET")}");
         }
 
-        Console.WriteLine($"screens: medians of {runs} rounds ({seconds} s measured each), {StartRuns} start-ups; floor = bare window, 60 rounded rectangles at 60 fps; {_failures} child runs failed (run again)");
+        Console.WriteLine($"screens: medians of {runs} rounds ({seconds} s measured each, waiting screens at least {WaitingSeconds:0} s), {StartRuns} start-ups; floor = bare window, 60 rounded rectangles at 60 fps; {_failures} child runs failed (run again)");
         var floorCpu = Med("floor", "cpu");
         var floorFps = Med("floor", "fps");
         var floorFrameMs = Med("floor", "cpu_ms_per_frame");
@@ -126,7 +135,7 @@ public static class ScreensBench
             : Med(job, "settle_cap") > 0 ? $", never rested: from {SettleCapSeconds:0} s" : $", rested: from {Med(job, "settle"):0.0} s";
         void Waiting(string what, string job) =>
             Line(what, $"{Med(job, "cpu"):0.00} %{Rested(job)}", $"<= {StillGoalPercent} %", Med(job, "cpu") <= StillGoalPercent);
-        Console.WriteLine(" waiting for input (clock ticking at most once a second), measured once the screen rests");
+        Console.WriteLine($" waiting for input (clock ticking at most once a second), measured once the screen rests, over at least {WaitingSeconds:0} s");
         Waiting("launcher, nothing moving", "launcher");
         foreach (var (id, _) in games)
         {
@@ -224,6 +233,8 @@ public static class ScreensBench
         var parts = mode.Split(':');
         var kind = parts[0];
         var game = parts.Length > 1 ? parts[1] : null;
+        // A waiting screen is measured over a whole round of its slowest idle decoration, not between two of them.
+        if (kind is "launcher" or "menu" or "play" or "result") measure = Math.Max(measure, WaitingSeconds);
         // A fresh data folder (a new player) unless the parent hands one over.
         var shared = Program.Value(args, "--data");
         var data = shared ?? Path.Combine(Path.GetTempPath(), $"minigames-bench-{Environment.ProcessId}");
