@@ -367,8 +367,9 @@ public static class ScreensBench
     /// When a screen has played its opening (an intro, a panel sliding in, counters counting up) and only
     /// waits for the player. It rests while no result count runs and at most <see cref="QuietFrames"/>
     /// frames were drawn in the last <see cref="QuietSeconds"/> (a clock's tick and the idle decorations'
-    /// beat fit in that; an animation at the full frame rate does not). Its warm-up is a rest of
-    /// <see cref="WarmSeconds"/> unbroken: an intro that starts late, or a count, begins the rest again.
+    /// beat fit in that; an animation at the full frame rate breaks a rest within a fifth of a second). Its
+    /// warm-up is a rest of <see cref="WarmSeconds"/> unbroken: a screen still from the start is measured as
+    /// soon as before; an intro that starts late, or a count, begins the rest again.
     /// A screen that has not rested so by <see cref="SettleCapSeconds"/> is measured from then on as it is:
     /// what keeps moving is part of the waiting screen, and is measured, not waited out.
     /// </summary>
@@ -391,7 +392,7 @@ public static class ScreensBench
             while (_drawn.Count > 0 && _drawn.Peek() <= now - QuietSeconds) _drawn.Dequeue();
             var after = now - _from;
             if (after >= SettleCapSeconds) return (after, true);
-            var resting = after >= QuietSeconds && countsDone && _drawn.Count <= QuietFrames;
+            var resting = countsDone && _drawn.Count <= QuietFrames;
             if (!resting) _restingSince = double.NaN;
             else if (double.IsNaN(_restingSince)) _restingSince = now;
             return resting && now - _restingSince >= WarmSeconds ? (after, false) : null;
