@@ -95,7 +95,7 @@ public static partial class BingoScene
         item.icon = BingoUi.Image(face.Transform, "Icon", null, new Vector2(60, 60), Vector2.Zero);
         var a = face.SceneObject.AddComponent<Animator>();
         // It pops in, then breathes until it is used.
-        a.BindTrigger("enter", () => Anim.Appear(face.Transform, 0.35f, 1.3f).Then(Anim.Pulse(face.Transform, 0.06f, 0.9f)));
+        a.BindTrigger("enter", () => Anim.Appear(face.Transform, 0.35f, 1.3f).Then(Anim.Pulse(face.Transform, 0.06f)));
         item.animator = a;
         return face.SceneObject;
     }

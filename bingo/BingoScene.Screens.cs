@@ -39,10 +39,10 @@ public static partial class BingoScene
         clock.clockText = BingoUi.Label(clockChip.Transform, "Clock", TimeManager.Format(clock.time), 32, Color.White, new Vector2(140, 40), new Vector2(0, -9), outline: 2);
         clock.clockFrame = pulseFrame;
         var clockAnim = clockChip.SceneObject.AddComponent<Animator>();
-        clockAnim.BindTrigger("pulse", () => Anim.Pulse(clockChip.Transform, 0.08f, 1f));
+        clockAnim.BindTrigger("pulse", () => Anim.Pulse(clockChip.Transform, 0.08f));
         clock.clockAnimator = clockAnim;
         var timeIsOver = BingoUi.Label(hud.Transform, "TimeIsOver", "HURRY UP!", 20, TimeManager.AlertColor, new Vector2(150, 26), new Vector2(28, -52), outline: 2);
-        timeIsOver.SceneObject.AddComponent<Animator>().BindTrigger("blink", () => Anim.Pulse(timeIsOver.Transform, 0.12f, 0.5f));
+        timeIsOver.SceneObject.AddComponent<Animator>().BindTrigger("blink", () => Anim.Pulse(timeIsOver.Transform, 0.12f));
         timeIsOver.SceneObject.SetActive(false);
         clock.timeIsOver = timeIsOver.SceneObject;
 
@@ -101,7 +101,7 @@ public static partial class BingoScene
         // The BINGO button pulses on its parent while a pattern waits.
         var holder = BingoUi.Rect(area.Transform, "BingoButtonHolder", new Vector2(330, 108), new Vector2(0, BingoButtonY));
         ui.bingoButtonAnimator = holder.SceneObject.AddComponent<Animator>();
-        ui.bingoButtonAnimator.BindTrigger("bingo", () => Anim.Pulse(holder.Transform, 0.08f, 0.7f));
+        ui.bingoButtonAnimator.BindTrigger("bingo", () => Anim.Pulse(holder.Transform, 0.08f));
         ui.bingoButtonAnimator.BindTrigger("cash", () => Anim.Punch(holder.Transform, 0.25f, 0.35f));
         ui.bingoButton = BingoUi.Button(holder.Transform, "BingoButton", BingoPainters.BingoButton, new Vector2(330, 108), Vector2.Zero, () => ui.bingoButtonAnimator.SetTrigger("cash"));
         // Waiting for a pattern, the button is plainly asleep; it wakes (and pulses) when one is pending.
@@ -229,22 +229,42 @@ public static partial class BingoScene
         countAnim.BindTrigger("exit", () => Anim.Exit(count.Transform, 0.2f));
         gc.time = count;
         gc.timeAnimator = countAnim;
-        var glow = BingoUi.Image(root, "GoHighlight", BingoPainters.FreeStar, new Vector2(420, 420), new Vector2(0, BoardY), BingoPainters.Gold.WithAlpha(0));
-        gc.timeHighlight = glow.SceneObject.AddComponent<Animator>();
-        gc.timeHighlight.BindTrigger("highlight", () => Flash(glow));
+        var glow = BingoUi.Image(root, "GoHighlight", BingoPainters.FreeStar, new Vector2(GlowSize, GlowSize), new Vector2(0, BoardY), BingoPainters.Gold.WithAlpha(0));
         glow.Transform.SetSiblingIndex(count.Transform.GetSiblingIndex());
+        // The glow's picture is large on screen: a stand-in at the glow's largest, under the backdrop, has it
+        // painted while the game waits before "3", not in the middle of the countdown.
+        var ahead = BingoUi.Image(root, "GoHighlightAhead", BingoPainters.FreeStar, new Vector2(GlowSize, GlowSize) * FlashScale(1), new Vector2(0, BoardY));
+        ahead.Transform.SetAsFirstSibling();
+        ahead.SceneObject.SetActive(false);
+        gc.timeHighlight = glow.SceneObject.AddComponent<Animator>();
+        gc.timeHighlight.BindTrigger("prepare", () => Prepare(ahead.SceneObject));
+        gc.timeHighlight.BindTrigger("highlight", () => Flash(glow, ahead.SceneObject));
         o.SetActive(true);
         return gc;
     }
 
-    private static IEnumerator Flash(Image glow)
+    private const float GlowSize = 420;
+
+    private static float FlashScale(float k) => 0.6f + 0.6f * k;
+
+    /// <summary>Shows the stand-in once the game's first frame is on screen (that frame stays quick).</summary>
+    private static IEnumerator Prepare(SceneObject ahead)
+    {
+        yield return Wait.Seconds(PaintAheadSeconds);
+        ahead.SetActive(true);
+    }
+
+    private const float PaintAheadSeconds = 0.3f;
+
+    private static IEnumerator Flash(Image glow, SceneObject ahead)
     {
         const float seconds = 0.9f;
+        ahead.SetActive(false);
         for (var e = 0f; e < seconds; e += Time.DeltaTime)
         {
             var k = e / seconds;
             glow.Color = glow.Color.WithAlpha(MathF.Sin(k * MathF.PI) * 0.8f);
-            glow.Transform.LocalScale = new Vector3(0.6f + 0.6f * k, 0.6f + 0.6f * k, 1);
+            glow.Transform.LocalScale = new Vector3(FlashScale(k), FlashScale(k), 1);
             glow.Transform.LocalEulerAngles = new Vector3(0, 0, 40 * k);
             yield return null;
         }

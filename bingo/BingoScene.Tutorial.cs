@@ -33,7 +33,7 @@ public static partial class BingoScene
         BingoUi.Image(cutout.Transform, "Left", UiKit.White, new Vector2(far, HoleSize.Y), new Vector2(-HoleSize.X / 2 - far / 2, 0), Veil, raycast: true);
         BingoUi.Image(cutout.Transform, "Right", UiKit.White, new Vector2(far, HoleSize.Y), new Vector2(HoleSize.X / 2 + far / 2, 0), Veil, raycast: true);
         var ring = BingoUi.Image(cutout.Transform, "Highlight", BingoPainters.Hole(Veil), HoleSize, Vector2.Zero);
-        ring.SceneObject.AddComponent<Animator>().BindTrigger("pulse", () => Anim.Pulse(ring.Transform, 0.06f, 0.8f));
+        ring.SceneObject.AddComponent<Animator>().BindTrigger("pulse", () => Anim.Pulse(ring.Transform, 0.06f));
         ring.SceneObject.GetComponent<Animator>()!.SetTrigger("pulse");
         overlay.cutoutImageRT = cutout;
 

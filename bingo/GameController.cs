@@ -63,6 +63,7 @@ public sealed class GameController : Singleton<GameController>
         if (cards.Count == 1) cardsControlParent.SceneObject.SetActive(false);
         ShowCard(cards[0], true);
         Tutorial.Overlay?.Prepare(cards[0]);
+        timeHighlight?.SetTrigger("prepare");
 
         yield return Wait.Seconds(StartWaitSeconds);
         var sound = SoundManager.Instance;

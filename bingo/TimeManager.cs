@@ -62,9 +62,14 @@ public sealed class TimeManager : Singleton<TimeManager>
         ShowClock();
     }
 
+    /// <summary>Shows the clock; a new second is a tick of the game's <see cref="Rhythm"/>.</summary>
     public void ShowClock()
     {
-        if (clockText != null) clockText.Content = Format(_CurrentTime);
+        if (clockText is null) return;
+        var shown = Format(_CurrentTime);
+        if (shown == clockText.Content) return;
+        clockText.Content = shown;
+        Rhythm.ClockTicked();
     }
 
     /// <summary>Two-digit minutes and seconds of whole seconds (125.7 s shows 02:05).</summary>
