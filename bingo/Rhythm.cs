@@ -4,22 +4,21 @@ namespace Bingo;
 
 /// <summary>
 /// The pace of what only shows that a waiting game is alive (the tutorial's tapping hand, a pulsing
-/// button, the call ring's segments): it changes with the game clock's seconds, so it shares the frame the
-/// clock's digits are redrawn in, and a game that waits for the player redraws about once a second (on a
-/// software GL stack each redraw costs real CPU). Every other second starts an accent (a tap, a swell) of
-/// <see cref="AccentSeconds"/>, whose end costs one more redraw. While the clock stands (before GO, paused,
-/// stopped) the rhythm counts whole seconds from the clock's last tick on its own.
+/// button, the call ring's segments): it changes with the game clock's seconds, in the frame the clock's
+/// digits are redrawn in, so a game that waits for the player redraws once a second (on a software GL
+/// stack each redraw costs real CPU). Every other second is an accent (the hand lifted, a button swollen).
+/// While the clock stands (before GO, paused, stopped) the rhythm counts whole seconds from the clock's
+/// last tick on its own.
 /// </summary>
 public static class Rhythm
 {
-    public const float AccentSeconds = 0.4f;
     private const double Second = 1;
+    /// <summary>A tick the rhythm counted on its own this shortly before the clock's is the same second.</summary>
     private const double SameSecondSeconds = 0.25;
     private static int _ticks;
     private static double _tickedAt;
 
-    /// <summary>The game clock showed a new second. A tick it counted on its own a moment ago (the clock
-    /// runs a frame late) is this same second.</summary>
+    /// <summary>The game clock showed a new second.</summary>
     public static void ClockTicked()
     {
         var (tick, since) = Now();
@@ -30,15 +29,8 @@ public static class Rhythm
     /// <summary>The number of the current second: the clock's ticks, then whole seconds while it stands.</summary>
     public static int Tick => Now().Tick;
 
-    /// <summary>True in the first <see cref="AccentSeconds"/> of every other second.</summary>
-    public static bool Accent
-    {
-        get
-        {
-            var (tick, since) = Now();
-            return tick % 2 == 0 && since < AccentSeconds;
-        }
-    }
+    /// <summary>True through every other second.</summary>
+    public static bool Accent => Tick % 2 == 0;
 
     /// <summary>True once per second: when the tick has moved on from <paramref name="last"/> (then it moves on too).</summary>
     public static bool TickedSince(ref int last)

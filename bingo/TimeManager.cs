@@ -66,11 +66,16 @@ public sealed class TimeManager : Singleton<TimeManager>
     public void ShowClock()
     {
         if (clockText is null) return;
-        var shown = Format(_CurrentTime);
+        var whole = (int)Math.Max(0, _CurrentTime);
+        if (whole == _shownSeconds) return;
+        _shownSeconds = whole;
+        var shown = Format(whole);
         if (shown == clockText.Content) return;
         clockText.Content = shown;
         Rhythm.ClockTicked();
     }
+
+    private int _shownSeconds = -1;
 
     /// <summary>Two-digit minutes and seconds of whole seconds (125.7 s shows 02:05).</summary>
     public static string Format(float seconds)

@@ -61,6 +61,8 @@ public sealed class UIBall : Behaviour
         number.Content = numberValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         timestamp = Timestamp.Amazing;
         Fill = 1;
+        // The ring's first step down waits for the clock's next second.
+        _ringTick = Rhythm.Tick;
         if (startCountdown)
         {
             var time = GameController.Instance?.CurrentCard.timeToWaitForNext ?? BingoController.DefaultCountdownSeconds;
