@@ -208,6 +208,10 @@ public static class BingoPainters
         c.StrokeRoundedRect(2, 2, 60, 60, 30, 2, Color.White.WithAlpha(0.35f));
     });
 
+    /// <summary>The power-up screens' time bar at the size it is shown (filled from the left as time runs).</summary>
+    public static Sprite TimeBar => Make("bingo-time-bar", 416, 14, c =>
+        c.FillRoundedRectGradient(0, 0, 416, 14, 7, Color.FromBytes(0xff, 0xe0, 0x6a), Color.FromBytes(0xff, 0x8a, 0x1a)));
+
     public static Sprite SliderFill => Sliced("bingo-slider-fill", 64, 30, c =>
         c.FillRoundedRectGradient(1, 1, 62, 62, 31, Color.FromBytes(0xff, 0xe0, 0x6a), Color.FromBytes(0xff, 0x8a, 0x1a)));
 
@@ -280,7 +284,6 @@ public static class BingoPainters
         Star(c, 56, 16, 12, 5, Gold, Darker(Gold, 0.7f));
     });
 
-    /// <summary>Segment <paramref name="k"/> of <paramref name="n"/> of a ring, clockwise from 12 o'clock, with a small gap.</summary>
     /// <summary>A ring of <paramref name="n"/> segments with gaps between them, the first starting at 12 o'clock
     /// and going clockwise; a radial fill cut at k / n shows exactly the first k of them.</summary>
     public static Sprite Ring(int size, float radius, float thickness, int n) => Make($"bingo-ring-{size}-{radius}-{thickness}-{n}", size, size, c =>

@@ -13,6 +13,12 @@ public static partial class BingoScene
     public const float TopBarY = 440, BallTableY = 318, PowerRowY = 200, BoardY = -80, BingoButtonY = -392;
     public const float SquareWidth = 86, SquareHeight = 70, SquareGap = 6, HeaderHeight = 54;
     public const float BallSize = 124, RingSize = 150, HistoryBallSize = 76;
+    /// <summary>The called ball's ring: segments, radius and thickness in pixels of its picture.</summary>
+    private const int CallRingSegments = 40;
+    private const float CallRingRadius = 68, CallRingThickness = 11;
+    public const float BallOvershoot = 1.15f;
+    public const float DaubSize = 64, DaubOvershoot = 1.3f;
+    public static Sprite CallRing => BingoPainters.Ring((int)RingSize, CallRingRadius, CallRingThickness, CallRingSegments);
     public static readonly Vector2 CalledBallAt = new(180, 0);
     public static readonly Vector2 HistoryStartAt = new(64, 0);
     private const float ColumnHeight = HeaderHeight + SquareGap + 5 * SquareHeight + 4 * SquareGap;
@@ -120,7 +126,7 @@ public static partial class BingoScene
         var ring = BingoUi.Rect(rt.Transform, "Ring", new Vector2(RingSize, RingSize), Vector2.Zero);
         BingoUi.Image(ring.Transform, "Track", BingoPainters.RingTrack, new Vector2(RingSize, RingSize), Vector2.Zero);
         // The ring takes the colour of the judgement a daub would get now.
-        var fill = RingView.Build(ring.Transform, "Fill", RingSize, Vector2.Zero, 40, 68, 11, wholeSegments: false,
+        var fill = RingView.Build(ring.Transform, "Fill", RingSize, Vector2.Zero, CallRing, CallRingSegments, wholeSegments: false,
             f => UIManager.ColorOf(UIBall.BandOf(f) switch { Timestamp.Amazing => UIManager.Amazing, Timestamp.Perfect => UIManager.Perfect, _ => UIManager.Good })).source;
         var visual = BingoUi.Rect(rt.Transform, "Visual", new Vector2(BallSize, BallSize), Vector2.Zero);
         var image = BingoUi.Image(visual.Transform, "Picture", BingoPainters.Ball(0), new Vector2(BallSize, BallSize), Vector2.Zero);
@@ -141,7 +147,7 @@ public static partial class BingoScene
     private static IEnumerator BallEnter(RectTransform rt)
     {
         rt.Transform.LocalScale = Vector3.Zero;
-        yield return Anim.Appear(rt.Transform, 0.45f, 1.15f);
+        yield return Anim.Appear(rt.Transform, 0.45f, BallOvershoot);
     }
 
     private static IEnumerator ExitAndDestroy(RectTransform rt)
@@ -202,11 +208,11 @@ public static partial class BingoScene
         slot.button = button;
         slot.freeStar = BingoUi.Image(image.Transform, "Star", BingoPainters.FreeStar, new Vector2(62, 62), Vector2.Zero);
         slot.freeStar.SceneObject.SetActive(false);
-        slot.selected = BingoUi.Image(image.Transform, "Daub", BingoPainters.Daub, new Vector2(64, 64), Vector2.Zero);
+        slot.selected = BingoUi.Image(image.Transform, "Daub", BingoPainters.Daub, new Vector2(DaubSize, DaubSize), Vector2.Zero);
         slot.selected.SceneObject.SetActive(false);
         slot.text = BingoUi.Label(image.Transform, "Number", "", 36, BingoPainters.Ink, new Vector2(SquareWidth, SquareHeight), new Vector2(0, 1));
         // The stamp has its own clip, so a square that is daubed and lit at once shows both.
-        slot.selected.SceneObject.AddComponent<Animator>().BindTrigger("daub", () => Anim.Appear(slot.selected.Transform, 0.22f, 1.3f));
+        slot.selected.SceneObject.AddComponent<Animator>().BindTrigger("daub", () => Anim.Appear(slot.selected.Transform, 0.22f, DaubOvershoot));
         var a = o.AddComponent<Animator>();
         a.BindTrigger("bingo", () => Anim.Punch(image.Transform, 0.18f, 0.3f));
         slot.animator = a;
@@ -231,35 +237,19 @@ public static partial class BingoScene
         gc.timeAnimator = countAnim;
         var glow = BingoUi.Image(root, "GoHighlight", BingoPainters.FreeStar, new Vector2(GlowSize, GlowSize), new Vector2(0, BoardY), BingoPainters.Gold.WithAlpha(0));
         glow.Transform.SetSiblingIndex(count.Transform.GetSiblingIndex());
-        // The glow's picture is large on screen: a stand-in at the glow's largest, under the backdrop, has it
-        // painted while the game waits before "3", not in the middle of the countdown.
-        var ahead = BingoUi.Image(root, "GoHighlightAhead", BingoPainters.FreeStar, new Vector2(GlowSize, GlowSize) * FlashScale(1), new Vector2(0, BoardY));
-        ahead.Transform.SetAsFirstSibling();
-        ahead.SceneObject.SetActive(false);
         gc.timeHighlight = glow.SceneObject.AddComponent<Animator>();
-        gc.timeHighlight.BindTrigger("prepare", () => Prepare(ahead.SceneObject));
-        gc.timeHighlight.BindTrigger("highlight", () => Flash(glow, ahead.SceneObject));
+        gc.timeHighlight.BindTrigger("highlight", () => Flash(glow));
         o.SetActive(true);
         return gc;
     }
 
-    private const float GlowSize = 420;
+    public const float GlowSize = 420, GlowMaxScale = 1.2f;
 
-    private static float FlashScale(float k) => 0.6f + 0.6f * k;
+    private static float FlashScale(float k) => 0.6f + (GlowMaxScale - 0.6f) * k;
 
-    /// <summary>Shows the stand-in once the game's first frame is on screen (that frame stays quick).</summary>
-    private static IEnumerator Prepare(SceneObject ahead)
-    {
-        yield return Wait.Seconds(PaintAheadSeconds);
-        ahead.SetActive(true);
-    }
-
-    private const float PaintAheadSeconds = 0.3f;
-
-    private static IEnumerator Flash(Image glow, SceneObject ahead)
+    private static IEnumerator Flash(Image glow)
     {
         const float seconds = 0.9f;
-        ahead.SetActive(false);
         for (var e = 0f; e < seconds; e += Time.DeltaTime)
         {
             var k = e / seconds;

@@ -81,8 +81,11 @@ internal static class BingoUi
 /// a routine on the animated object, so it ends with the object.</summary>
 internal static class Anim
 {
+    /// <summary>How far a pop-in grows past its size before it settles.</summary>
+    public const float Overshoot = 1.18f;
+
     /// <summary>Scales from 0 with an overshoot to 1.</summary>
-    public static IEnumerator Appear(Transform t, float seconds = 0.3f, float overshoot = 1.18f)
+    public static IEnumerator Appear(Transform t, float seconds = 0.3f, float overshoot = Overshoot)
     {
         for (var e = 0f; e < seconds; e += Time.DeltaTime)
         {

@@ -53,8 +53,8 @@ public sealed class RingView : Behaviour
         ring.Color = color;
     }
 
-    /// <summary>Builds a ring of <paramref name="count"/> painted segments over a clear filled image.</summary>
-    public static RingView Build(Transform parent, string name, float size, Vector2 offset, int count, float radius, float thickness, bool wholeSegments, Func<float, Engine.Color>? colorOf = null)
+    /// <summary>Builds a ring from a picture of its <paramref name="count"/> segments (<see cref="BingoPainters.Ring"/>) over a clear filled image.</summary>
+    public static RingView Build(Transform parent, string name, float size, Vector2 offset, Engine.Rendering.Sprite segments, int count, bool wholeSegments, Func<float, Engine.Color>? colorOf = null)
     {
         var holder = BingoUi.Image(parent, name, UiKit.White, new Vector2(size, size), offset, Engine.Color.Clear);
         holder.Type = ImageType.Filled;
@@ -64,7 +64,7 @@ public sealed class RingView : Behaviour
         view.count = count;
         view.wholeSegments = wholeSegments;
         view.colorOf = colorOf;
-        var ring = BingoUi.Image(holder.Transform, "Segments", BingoPainters.Ring((int)MathF.Round(size), radius, thickness, count), new Vector2(size, size), Vector2.Zero);
+        var ring = BingoUi.Image(holder.Transform, "Segments", segments, new Vector2(size, size), Vector2.Zero);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = 0;
