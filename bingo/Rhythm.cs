@@ -43,7 +43,9 @@ public static class Rhythm
 
     private static (int Tick, double Since) Now()
     {
-        var elapsed = Math.Max(0, Time.UnscaledTime - _tickedAt);
+        // The engine's clock starts again when a new engine is booted (the tests do): count from there.
+        if (Time.UnscaledTime < _tickedAt) _tickedAt = Time.UnscaledTime;
+        var elapsed = Time.UnscaledTime - _tickedAt;
         var whole = Math.Floor(elapsed / Second);
         return (_ticks + (int)whole, elapsed - whole * Second);
     }
