@@ -156,4 +156,45 @@ public class StillScreenTests
         var allowed = 2 * (0.5f * Engine.IdleDecoration.Rate + 1) + frames / 60f + 1 + 2;
         Assert.True(changed <= allowed, $"{changed} of {frames} frames changed the screen (at most {allowed})");
     }
+
+    /// <summary>Hot-pot mode while the player only looks: the flames flicker and the pots bob with the
+    /// clock's ticks, and nothing else changes what is seen; a miss puts the flames out.</summary>
+    [Fact]
+    public void HotPotModeWaitingForTheShot_FlickersWithTheClockOnly()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        h.LayOutBubbles("YYYYYYYYYY", "RR.OOOOOOO");
+        var b = GameHarness.BubbleBoard;
+        b.ballScoreMultiplier = 5;
+        h.SetWaitingBall(BallType.Red);
+        h.ShootAt(new BoardPosition(3, 2));
+        Assert.True(b.isHotPotModeActive);
+        var flames = b._hotPotFlames!;
+        Assert.True(flames.SceneObject.ActiveInHierarchy, "the flames are lit");
+        h.WaitFor(() => b.FallingBallsCount == 0 && !b._lockControl, "the shot to settle", 10);
+        h.RunFor(1.5f);
+
+        var clock = HudCanvasBS.hud!;
+        var renderer = flames.SceneObject.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        var looks = new HashSet<Engine.Rendering.Sprite>();
+        var pots = new HashSet<float>();
+        var changed = 0;
+        var ticks = 0;
+        for (var i = 0; i < 240; i++)
+        {
+            var second = clock._timeLeft;
+            changed += ChangedFrames(h, 1);
+            if (clock._timeLeft != second) ticks++;
+            looks.Add(renderer.Sprite!);
+            pots.Add(b._pots!.LocalPosition.Y);
+        }
+        Assert.True(looks.Count >= 3, $"the flames showed {looks.Count} pictures in 4 s");
+        Assert.Equal(2, pots.Count);
+        Assert.True(changed <= ticks + 1, $"{changed} of 240 frames changed the screen, the clock ticked {ticks} times");
+
+        h.SetWaitingBall(BallType.Blue);
+        h.ShootAt(new BoardPosition(5, 3));
+        Assert.False(flames.SceneObject.ActiveInHierarchy);
+    }
 }
