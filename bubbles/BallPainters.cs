@@ -182,28 +182,37 @@ public static class BallPainters
         var sprite = new Sprite("bs-flames-" + frame, w, h, c =>
         {
             var rng = new Random(7919 * (frame + 1));
-            var hot = new Color(1f, 0.9f, 0.45f, 0.95f);
-            var cool = new Color(1f, 0.22f, 0.05f, 0f);
-            void Spark(float x, float y, float r, Color colour) => c.FillCircle(x, y, r, (px, py) =>
-                colour.WithAlpha(colour.A * Math.Clamp(1 - MathF.Sqrt((px - x) * (px - x) + (py - y) * (py - y)) / r, 0, 1)));
+            void Blob(float x, float y, float r, Color colour) => c.FillCircle(x, y, r, (px, py) =>
+                colour.WithAlpha(colour.A * Math.Clamp(1.25f * (1 - MathF.Sqrt((px - x) * (px - x) + (py - y) * (py - y)) / r), 0, 1)));
             var step = slot * PixelsPerUnit;
+            // Each tongue: a red-orange body, then an orange middle, then a yellow-white core, narrowing upwards.
+            (float Width, Color Bottom, Color Top)[] layers =
+            [
+                (1f, new Color(1f, 0.38f, 0.06f, 0.9f), new Color(0.9f, 0.12f, 0.02f, 0f)),
+                (0.68f, new Color(1f, 0.66f, 0.16f, 0.95f), new Color(1f, 0.35f, 0.05f, 0f)),
+                (0.36f, new Color(1f, 0.95f, 0.62f, 1f), new Color(1f, 0.75f, 0.3f, 0f)),
+            ];
             for (var p = 0; p < pots; p++)
             {
                 var cx = w / 2f + (p - (pots - 1) / 2f) * step;
-                foreach (var dx in new[] { -0.24f, 0f, 0.24f })
+                foreach (var dx in new[] { -0.25f, 0f, 0.25f })
                 {
-                    var height = (dx == 0 ? 0.7f : 0.45f) * h + (float)rng.NextDouble() * 0.3f * h;
-                    var lean = ((float)rng.NextDouble() - 0.5f) * 8;
-                    const int Blobs = 9;
-                    for (var k = 0; k < Blobs; k++)
+                    var height = (dx == 0 ? 0.72f : 0.5f) * h + (float)rng.NextDouble() * 0.26f * h;
+                    var lean = ((float)rng.NextDouble() - 0.5f) * 10;
+                    var baseR = dx == 0 ? 15f : 12f;
+                    foreach (var (width, bottom, top) in layers)
                     {
-                        var t = k / (Blobs - 1f);
-                        var r = (dx == 0 ? 9f : 7f) * (1 - 0.7f * t);
-                        Spark(cx + dx * step + lean * t * t, h - 6 - t * (height - 10), r, Color.Lerp(hot, cool, t * 0.85f));
+                        const int Blobs = 10;
+                        for (var k = 0; k < Blobs; k++)
+                        {
+                            var t = k / (Blobs - 1f);
+                            var r = baseR * width * (1 - 0.75f * t);
+                            Blob(cx + dx * step + lean * t * t, h - 8 - t * (height - 16) * (0.7f + 0.3f * width), MathF.Max(r, 1.5f), Color.Lerp(bottom, top, t * t));
+                        }
                     }
                 }
                 for (var s = 0; s < 2; s++)
-                    Spark(cx + ((float)rng.NextDouble() - 0.5f) * step * 0.8f, 4 + (float)rng.NextDouble() * h * 0.35f, 2.5f, new Color(1f, 0.7f, 0.2f, 0.8f));
+                    Blob(cx + ((float)rng.NextDouble() - 0.5f) * step * 0.8f, 4 + (float)rng.NextDouble() * h * 0.35f, 2.5f, new Color(1f, 0.75f, 0.25f, 0.9f));
             }
         }, PixelsPerUnit);
         FlameSprites[frame] = sprite;
