@@ -118,6 +118,17 @@ public class StillScreenTests
         Assert.True(changed < 10, $"{changed} of 60 idle frames changed the screen");
     }
 
+    [Fact]
+    public void OnceTheCameraIsOnTheField_TheLogoOutOfSightRests()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        var logo = GameHarness.Find<CameraControlBS>()!._logo;
+        var at = logo.Position;
+        h.RunFor(3);
+        Assert.Equal(at, logo.Position);
+    }
+
     /// <summary>A new player who waits: the tutorial's hand glides out to its target, rests there with the
     /// aim line, glides home and hides; the glides and the turning swap sign move on the idle beat, and the
     /// rest between them changes nothing but the clock.</summary>
