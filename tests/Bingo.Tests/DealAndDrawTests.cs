@@ -71,6 +71,23 @@ public class DealAndDrawTests
     }
 
     [Fact]
+    public void PicturesPaintedAhead_LieUnderTheBackdropDuringTheWait_AndAreGoneOnceTheGameRuns()
+    {
+        using var h = GameHarness.Boot(seed: 2);
+        Root.instance!.InitGame("bingo");
+        h.Step(2);
+        var ahead = GameHarness.Bingo.paintAhead!;
+        var backdrop = ThemeController.Instance!.ingameImage!;
+        Assert.True(backdrop.Transform.Parent == ahead.Transform.Parent && ahead.Transform.GetSiblingIndex() < backdrop.Transform.GetSiblingIndex());
+        Assert.Equal(Engine.Color.White, backdrop.Color);
+        Assert.DoesNotContain(ahead.Transform.Children, c => c.SceneObject.ActiveSelf);
+        h.RunFor(GameController.StartWaitSeconds - 0.05f);
+        Assert.All(ahead.Transform.Children, c => Assert.True(c.SceneObject.ActiveSelf, c.SceneObject.Name));
+        h.WaitFor(() => GameHarness.Bingo.Started, "GO", 10);
+        Assert.False(ahead.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Calls_FollowTheCycle_NeverRepeat_AndKeepFourInTheHistory()
     {
         using var h = GameHarness.Boot(seed: 5);
