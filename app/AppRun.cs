@@ -139,6 +139,10 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             AfterStep(headless: false);
             if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts);
             if (probe.Wait() is { } cannot) throw new InvalidOperationException(cannot);
+            var (openWidth, openHeight, _, _) = options.Screenshot == null
+                ? WindowMemory.Opening(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight)
+                : (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight, null, null);
+            RaylibWindow.ChooseSoftwareRasterThreads(openWidth, openHeight);
             window = new RaylibWindow(WindowTitle, fontDirectory, fonts: fonts, audio: audio);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)

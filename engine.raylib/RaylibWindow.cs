@@ -57,6 +57,29 @@ public sealed partial class RaylibWindow : IDisposable
         SpriteTextures.PaintRequestedInBackground();
     }
 
+    /// <summary>Windows up to this many pixels are rasterised on the program's own thread by Mesa's software GL.</summary>
+    internal const long SmallWindowPixels = 600_000;
+
+    /// <summary>
+    /// Mesa's software rasteriser wakes one worker per core for every frame it draws. For a window of about
+    /// the default size that costs more CPU than it saves (one full redraw at 432 x 768 on 15 cores: 17 ms of
+    /// CPU with the workers, 12 ms on the program's own thread; a waiting screen's once-a-second redraw a
+    /// third of its cost), while a big window needs the workers to hold 60 fps (1728 x 945: 9 ms a frame with
+    /// them, up to 57 ms without). So a window opening small asks for none, unless the player chose a number
+    /// (LP_NUM_THREADS set); other GL drivers ignore the variable. Call before the window opens.
+    /// </summary>
+    public static void ChooseSoftwareRasterThreads(int width, int height)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        if ((long)width * height > SmallWindowPixels) return;
+        // The driver reads the process's own environment block, which Environment.SetEnvironmentVariable does not change.
+        try { SetNativeEnvironment("LP_NUM_THREADS", "0", 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
+
     /// <summary>Opens a hidden window with its GL context and closes it again: true when that worked. Meant
     /// for a child process, since raylib takes the process down when the context cannot be made.</summary>
     public static bool CanOpen()
