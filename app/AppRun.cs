@@ -11,16 +11,19 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     public const string WindowTitle = "Mini Games";
     public const string LogFileName = "minigames.log";
     private const float HeadlessStep = 1f / 60f;
-    private const float MaxFrameSeconds = 0.1f;
+    /// <summary>A longer gap (the process stalled) is stepped as this long; well over an idle step.</summary>
+    private const float MaxFrameSeconds = 0.25f;
     private const int MaxFrameRate = 240;
-    /// <summary>After this long without a visible change the loop slows to <see cref="IdleFrameRate"/>:
-    /// a waiting screen then costs next to nothing, and the first input is at most one idle frame late.
-    /// Shorter than the idle decorations' beat, so a clock ticking once a second (or a decoration at its
-    /// slow pace) keeps the loop idle between its changes; anything that moves every frame keeps the full rate.</summary>
+    /// <summary>After this long without a visible change the loop goes idle: it steps once on each beat of the
+    /// idle decorations (<see cref="IdleDecoration.Rate"/> a second, which a clock's seconds fall on too) and
+    /// in between only looks for input every <see cref="IdlePollSeconds"/>, starting the next step at once
+    /// when there is some. A waiting screen then costs next to nothing and input is seen as quickly as before.
+    /// Shorter than the beat, so a clock ticking once a second (or a decoration at its slow pace) keeps the
+    /// loop idle between its changes; anything that moves every frame keeps the full rate.</summary>
     private const double IdleAfterSeconds = 0.05;
     /// <summary>And this long after the pointer was last used.</summary>
     private const double IdleAfterInputSeconds = 0.5;
-    private const int IdleFrameRate = 20;
+    private const double IdlePollSeconds = 0.025;
 
     private bool _started;
     private bool _gameSeen;
@@ -218,7 +221,10 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                 if (Input.PointerHeld || Input.PointerDown || Input.PointerUp || Input.PointerPosition != pointer) lastInput = frameStart;
                 pointer = Input.PointerPosition;
                 if (screenshot == null)
-                    Pace(window, clock, frameStart, idle: frameStart - lastDraw > IdleAfterSeconds && frameStart - lastInput > IdleAfterInputSeconds);
+                {
+                    if (frameStart - lastDraw > IdleAfterSeconds && frameStart - lastInput > IdleAfterInputSeconds) Idle(window, clock, Speed);
+                    else Pace(window, clock, frameStart);
+                }
             }
             Screen.FullScreenToggleRequested -= ToggleFullScreen;
             Screen.ResolutionRequested -= Resize;
@@ -235,15 +241,28 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     }
 
     /// <summary>Sleeps out the rest of the frame (no busy wait), with one extra event poll halfway so short clicks are seen.</summary>
-    private static void Pace(RaylibWindow window, Stopwatch clock, double frameStart, bool idle)
+    private static void Pace(RaylibWindow window, Stopwatch clock, double frameStart)
     {
         var rate = Application.TargetFrameRate <= 0 ? 60 : Math.Min(Application.TargetFrameRate, MaxFrameRate);
-        if (idle) rate = Math.Min(rate, IdleFrameRate);
         var end = frameStart + 1.0 / rate;
         var half = frameStart + 0.5 / rate;
         SleepUntil(clock, half);
         window.PollEvents();
         SleepUntil(clock, end);
+    }
+
+    /// <summary>Sleeps until just past the next idle beat of the game's clock, or until input arrives.</summary>
+    private static void Idle(RaylibWindow window, Stopwatch clock, float speed)
+    {
+        var beat = Time.UnscaledTime * IdleDecoration.Rate;
+        var toBeat = (Math.Floor(beat) + 1 - beat) / IdleDecoration.Rate / Math.Max(speed, 1e-3f);
+        var end = clock.Elapsed.TotalSeconds + Math.Clamp(toBeat, 0, 1 / IdleDecoration.Rate) + 0.002;
+        while (clock.Elapsed.TotalSeconds < end)
+        {
+            SleepUntil(clock, Math.Min(end, clock.Elapsed.TotalSeconds + IdlePollSeconds));
+            window.PollEvents();
+            if (window.Input.Activity || window.CloseRequested) return;
+        }
     }
 
     private static void SleepUntil(Stopwatch clock, double t)
