@@ -117,14 +117,17 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         // Before anything else opens (sound, the log): a display that does not answer ends the run here.
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
         using var probe = WindowProbe.Start(dataDir);
-        Boot(headless: false);
         var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        RaylibWindow window;
+        RaylibWindow.RouteNativeLog();
+        Fonts? fonts = null;
         RaylibAudio? audio = null;
-        try
+        // Opening the window (GL start-up on this thread) and booting (the engine, the start scene, sound)
+        // take about as long each, and boot touches no window: it runs on a worker meanwhile. This thread
+        // waits for it before it goes on, so the engine is only ever used by one thread at a time.
+        var booting = Task.Run(() =>
         {
-            RaylibWindow.RouteNativeLog();
-            var fonts = new Fonts(fontDirectory);
+            Boot(headless: false);
+            fonts = new Fonts(fontDirectory);
             // Sound needs no window: it is ready before the start scene wakes, so its first sounds play.
             audio = new RaylibAudio();
             AudioSystem.Backend = audio;
@@ -134,11 +137,19 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             EngineLoop.Step(0);
             AfterStep(headless: false);
             if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts);
+        });
+        RaylibWindow window;
+        try
+        {
             if (probe.Wait() is { } cannot) throw new InvalidOperationException(cannot);
+            RaylibWindow.OpenNative(WindowTitle);
+            booting.GetAwaiter().GetResult();
             window = new RaylibWindow(WindowTitle, fontDirectory, fonts: fonts, audio: audio);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
+            // The boot's own failure (if any) is not this one's cause; it is waited for before its sound goes.
+            try { booting.Wait(); } catch (AggregateException) { }
             audio?.Dispose();
             AudioSystem.Backend = null;
             Log.Error("No window: " + e.Message);
