@@ -51,6 +51,7 @@ public sealed partial class RaylibWindow : IDisposable
     public static void PrepaintCurrentScene(Fonts fonts)
     {
         PixelCanvas.TextRasterizer = fonts;
+        fonts.PrepareCommonSizes();
         var view = new ViewRect(0, 0, Screen.Width, Screen.Height);
         new WorldRenderer(fonts).CollectSprites(view);
         new UIRenderer(fonts).CollectSprites(view);
