@@ -130,15 +130,15 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         {
             Boot(headless: false);
             fonts = new Fonts(fontDirectory);
-            // Sound needs no window: it is ready before the start scene wakes, so its first sounds play.
-            audio = new RaylibAudio();
-            AudioSystem.Backend = audio;
             // The start scene goes live before the window opens, so its pictures are painted on the
             // other cores while the window opens (a game asked for on the command line paints its own).
             BeforeStep();
             EngineLoop.Step(0);
             AfterStep(headless: false);
             if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts);
+            // Sound is ready before the first frame that can play a clip (the bundle is taken in the second).
+            audio = new RaylibAudio();
+            AudioSystem.Backend = audio;
         });
         RaylibWindow window;
         try
