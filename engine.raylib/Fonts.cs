@@ -126,8 +126,7 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         var raster = new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas };
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
         {
-            var level0 = new byte[atlas.Width * atlas.Height * 2];
-            Marshal.Copy((nint)atlas.Data, level0, 0, level0.Length);
+            var level0 = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
             (raster.Chain, raster.Levels) = SpriteTextures.MipChain(level0, atlas.Width, atlas.Height, 2);
             UnloadImage(atlas);
             raster.Atlas.Data = null;

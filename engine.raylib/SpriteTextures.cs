@@ -259,9 +259,12 @@ internal static class SpriteTextures
         {
             // A big picture is painted a band of rows at a time (the painter runs once a band), so its
             // working canvas of four floats a pixel never exists whole: only the finished bytes do.
-            var rows = Math.Max(1, BandPixels / width);
-            for (var y = 0; y < height; y += rows)
-                PaintBand(sprite, shape.Scale, y, rows).CopyRgbaTo(level0[(y * width * 4)..]);
+            var band = PixelCanvas.Band(sprite.PixelWidth, sprite.PixelHeight, shape.Scale, 0, Math.Max(1, BandPixels / width));
+            do
+            {
+                PaintBand(sprite, band);
+                band.CopyRgbaTo(level0[(band.FirstRow * width * 4)..]);
+            } while (band.NextBand());
         }
         var opaque = Premultiply(level0);
         FillMipLevels(chain, width, height, levels);
@@ -290,16 +293,14 @@ internal static class SpriteTextures
         }
     }
 
-    private static PixelCanvas PaintBand(Sprite sprite, float scale, int firstRow, int rows)
+    private static void PaintBand(Sprite sprite, PixelCanvas band)
     {
-        var band = PixelCanvas.Band(sprite.PixelWidth, sprite.PixelHeight, scale, firstRow, rows);
         try { sprite.Painter(band); }
         catch (Exception e)
         {
-            if (firstRow == 0) Log.Error($"Painter of sprite {sprite.Name} failed: {e.Message}");
+            if (band.FirstRow == 0) Log.Error($"Painter of sprite {sprite.Name} failed: {e.Message}");
             band.Clear(new Color(1, 0, 1));
         }
-        return band;
     }
 
     /// <summary>The GPU half: upload, mipmaps, filtering (main thread only).</summary>
@@ -329,10 +330,10 @@ internal static class SpriteTextures
 
     /// <summary>Level 0 followed by every smaller level down to 1 x 1, each a 2 x 2 box average of the one
     /// above (edges clamped for odd sizes), sized as GL expects: floor of half, at least 1.</summary>
-    internal static (byte[] Chain, int Levels) MipChain(byte[] level0, int width, int height, int channels = 4)
+    internal static (byte[] Chain, int Levels) MipChain(ReadOnlySpan<byte> level0, int width, int height, int channels = 4)
     {
         var chain = new byte[ChainLength(width, height, channels, out var levels)];
-        level0.AsSpan(0, width * height * channels).CopyTo(chain);
+        level0[..(width * height * channels)].CopyTo(chain);
         FillMipLevels(chain, width, height, levels, channels);
         return (chain, levels);
     }

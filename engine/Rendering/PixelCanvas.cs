@@ -41,13 +41,28 @@ public sealed class PixelCanvas
         _px = new float[PixelWidth * (EndRow - FirstRow) * 4];
     }
 
+    /// <summary>Moves a band to the rows right after it, as many as it held (fewer at the bottom), and
+    /// clears it for the painter's next run; false (and nothing changed) when it was the last band.</summary>
+    public bool NextBand()
+    {
+        if (EndRow >= PixelHeight) return false;
+        var rows = EndRow - FirstRow;
+        FirstRow = EndRow;
+        EndRow = Math.Min(PixelHeight, FirstRow + rows);
+        Array.Clear(_px);
+        return true;
+    }
+
+    /// <summary>The floats of the rows held.</summary>
+    private int HeldLength => (EndRow - FirstRow) * PixelWidth * 4;
+
     /// <summary>A canvas for the physical rows <paramref name="firstRow"/> up to (not including)
     /// <paramref name="firstRow"/> + <paramref name="rows"/> of a picture; drawing elsewhere is left out.</summary>
     public static PixelCanvas Band(int width, int height, float scale, int firstRow, int rows) => new(width, height, scale, firstRow, rows);
 
     /// <summary>The physical rows this canvas holds: <see cref="FirstRow"/> up to <see cref="EndRow"/> (all of them unless it is a band).</summary>
-    public int FirstRow { get; }
-    public int EndRow { get; }
+    public int FirstRow { get; private set; }
+    public int EndRow { get; private set; }
 
     /// <summary>Size in the sprite's pixel units (what painters draw in).</summary>
     public int Width { get; }
@@ -70,7 +85,7 @@ public sealed class PixelCanvas
     /// <summary>RGBA bytes of the rows held, row by row from the top.</summary>
     public byte[] ToRgba()
     {
-        var b = new byte[_px.Length];
+        var b = new byte[HeldLength];
         CopyRgbaTo(b);
         return b;
     }
@@ -79,14 +94,14 @@ public sealed class PixelCanvas
     /// (at least four bytes a pixel held).</summary>
     public void CopyRgbaTo(Span<byte> destination)
     {
-        var px = _px;
+        var px = _px.AsSpan(0, HeldLength);
         destination = destination[..px.Length];
         for (var i = 0; i < px.Length; i++) destination[i] = (byte)Math.Clamp(MathF.Round(px[i] * 255f), 0, 255);
     }
 
     public void Clear(Color c)
     {
-        for (var i = 0; i < _px.Length; i += 4)
+        for (int i = 0, n = HeldLength; i < n; i += 4)
         {
             _px[i] = c.R; _px[i + 1] = c.G; _px[i + 2] = c.B; _px[i + 3] = c.A;
         }

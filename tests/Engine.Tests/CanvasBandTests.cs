@@ -66,6 +66,20 @@ public class CanvasBandTests
             }
             Assert.Equal((height + rows - 1) / rows, bands);
             Assert.Equal(whole, assembled);
+
+            // One band moved down the picture, repainted each time, makes it too.
+            var again = new byte[whole.Length];
+            var moving = PixelCanvas.Band(sprite.PixelWidth, sprite.PixelHeight, scale, 0, rows);
+            var runs = 0;
+            do
+            {
+                sprite.Painter(moving);
+                moving.CopyRgbaTo(again.AsSpan(moving.FirstRow * moving.PixelWidth * 4));
+                runs++;
+            } while (moving.NextBand());
+            Assert.Equal(bands, runs);
+            Assert.Equal(height, moving.EndRow);
+            Assert.Equal(whole, again);
         }
         finally
         {
