@@ -102,10 +102,11 @@ public sealed class AssetBundle
                 var file = c.GetProperty("file").GetString() ?? throw new InvalidDataException($"clip {name} without a file");
                 var seconds = c.GetProperty("seconds").GetSingle();
                 var entry = zip.GetEntry(file) ?? throw new InvalidDataException($"clip {name}: {file} is missing");
-                using var s = entry.Open();
-                using var ms = new MemoryStream();
-                s.CopyTo(ms);
-                var data = ms.ToArray();
+                // Read into an array of the entry's own size: no growing copies left behind for the collector.
+                if (entry.Length > int.MaxValue) throw new InvalidDataException($"clip {name}: {file} is too big");
+                var data = new byte[entry.Length];
+                // An entry shorter than its header says ends the read early; a longer one fails its checksum.
+                using (var s = entry.Open()) s.ReadExactly(data);
                 if (Crc32.Of(data) != entry.Crc32) throw new InvalidDataException($"clip {name}: {file} has a bad checksum");
                 clips[name] = new AudioClip(name, data, Path.GetExtension(file).ToLowerInvariant(), seconds);
             }
