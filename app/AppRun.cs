@@ -34,8 +34,12 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     /// <summary>Called once, right after the first frame reached the window (the bench times start-up with it).</summary>
     public Action? FirstFrameShown { get; init; }
 
-    /// <summary>Called at the end of every pass of the window loop, with whether it drew a frame (the bench's probe).</summary>
-    public Action<bool>? LoopPassed { get; init; }
+    /// <summary>Called at the end of every pass of the window loop, before it sleeps (the bench's probe).</summary>
+    public Action<LoopPass>? LoopPassed { get; init; }
+
+    /// <summary>How many times faster than real time the game runs; starts at --speed. The bench plays a
+    /// game to its end faster, then lets the result screen run at 1.</summary>
+    public float Speed { get; set; } = options.Speed;
 
     /// <summary>Connects the host channel when --host-stdio is given (the process's stdin and stdout; a test
     /// feeds the channel itself).</summary>
@@ -194,7 +198,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                     dt = (float)Math.Min(now - last, MaxFrameSeconds);
                     last = now;
                 }
-                EngineLoop.Step(dt * options.Speed);
+                EngineLoop.Step(dt * Speed);
                 AfterStep(headless: false);
                 if (Application.QuitRequested) break;
 
@@ -209,7 +213,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                     if (drew) lastDraw = clock.Elapsed.TotalSeconds;
                     if (window.FramesDrawn == 1) FirstFrameShown?.Invoke();
                 }
-                LoopPassed?.Invoke(drew);
+                LoopPassed?.Invoke(new LoopPass(drew, clock.Elapsed.TotalSeconds - frameStart));
                 if (screenshot != null && window.FramesDrawn >= options.Frames)
                 {
                     var saved = window.SaveScreenshot(screenshot);
@@ -267,3 +271,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         return code;
     }
 }
+
+/// <summary>One pass of the window loop: whether it drew a frame, and how long the pass worked (events,
+/// the step and the drawing) before it slept.</summary>
+public readonly record struct LoopPass(bool Drew, double WorkSeconds);

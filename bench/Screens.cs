@@ -13,13 +13,19 @@ namespace Bench;
 /// measured in the same run. Every figure comes from a fresh child process of this program (the same
 /// runtime settings as the app) and is the median of several rounds, because the machine is shared:
 /// - CPU of one core while a screen waits for input: the launcher, each built game's first screen
-///   (its menu), and play with the clock ticking (the bot starts a game, then lets go of the pointer);
-/// - CPU, frame rate and frames over 33 ms while the bot plays, against the floor;
+///   (its menu), play with the clock ticking (the bot starts a game, then lets go of the pointer) and
+///   the result screen (the bot plays the game to its end at <see cref="ResultLeadSpeed"/> times the
+///   game speed, then lets go; the result screen runs at normal speed). "Waiting" begins once the screen
+///   has played its opening (an intro, counters counting up) and rested for the warm-up: see <see cref="Settling"/>;
+/// - CPU, frame rate and slow frames (over 33 ms) while the bot plays, against the floor; gaps in which
+///   the loop had nothing to draw are pauses, shown apart and not counted as slow;
 /// - the CPU of one full redraw (the launcher redrawn every frame) against the floor's frame;
 /// - process start to the launcher's first frame against the floor's, and InitGame to each game's first frame;
 /// - resident memory (and its peak) on every screen against the floor's.
 /// Flags: --runs N (rounds, default 3), --seconds S (measured span, default 8), --null-audio (children
-/// use a null ALSA device, as CI does). Needs an X display: DISPLAY, or Xvfb on PATH.
+/// use a null ALSA device, as CI does). Needs an X display: DISPLAY, or Xvfb on PATH. One child alone:
+/// --screens-child MODE [--shot FILE.png] (the window at the end of its span) [--lead-speed X] (result:ID's
+/// game speed until the result shows) prints its RESULT line.
 /// </summary>
 public static class ScreensBench
 {
@@ -36,6 +42,17 @@ public static class ScreensBench
     private const double WarmSeconds = 4;
     /// <summary>How long the bot plays before it lets go and the game only waits with its clock running.</summary>
     private const double BotLeadSeconds = 6;
+    /// <summary>How much faster than real time the game runs while the bot plays it to its end (as --speed
+    /// does: the clock, the bot's pace and every animation alike); the result screen then runs at 1. The
+    /// first result screen the bot reaches is measured (a new player's first Klondike deal is the tutorial's,
+    /// which ends on the same result panel).</summary>
+    private const float ResultLeadSpeed = 4;
+    private const double QuietSeconds = 1;
+    private const int QuietFrames = 12;
+    private const double SettleCapSeconds = 20;
+    /// <summary>The shortest span a waiting screen is measured over: longer than the slowest idle decoration's
+    /// round (the launcher's logo breathes once every 19.2 s), so the span cannot fall between two of its changes.</summary>
+    private const double WaitingSeconds = 20;
 
     /// <summary>The games built into this app, in the composition's order: a game added there is measured too.</summary>
     public static IReadOnlyList<(string Id, string Scene)> BuiltGames() => Composition.Games.Select(g => (g.Id, g.Scene)).ToList();
@@ -68,7 +85,7 @@ public static class ScreensBench
     {
         var games = BuiltGames();
         var jobs = new List<string> { "floor", "launcher", "redraw" };
-        foreach (var (id, _) in games) jobs.AddRange([$"menu:{id}", $"play:{id}", $"bot:{id}"]);
+        foreach (var (id, _) in games) jobs.AddRange([$"menu:{id}", $"play:{id}", $"result:{id}", $"bot:{id}"]);
 
         // Rounds interleave every screen with the floor, so a busy moment of the machine hits them alike.
         var results = jobs.ToDictionary(j => j, _ => new List<Dictionary<string, double>>());
@@ -103,27 +120,34 @@ public static class ScreensBench
         void Line(string what, string value, string goal, bool met)
         {
             ok &= met;
-            Console.WriteLine($"  {what,-44} {value,-30} goal {goal,-26} {(met ? "met" : "NOT MET")}");
+            Console.WriteLine($"  {what,-50} {value,-32} goal {goal,-32} {(met ? "met" : "NOT MET")}");
         }
 
-        Console.WriteLine($"screens: medians of {runs} rounds ({seconds} s measured each), {StartRuns} start-ups; floor = bare window, 60 rounded rectangles at 60 fps; {_failures} child runs failed (run again)");
+        Console.WriteLine($"screens: medians of {runs} rounds ({seconds} s measured each, waiting screens at least {WaitingSeconds:0} s), {StartRuns} start-ups; floor = bare window, 60 rounded rectangles at 60 fps; {_failures} child runs failed (run again)");
         var floorCpu = Med("floor", "cpu");
         var floorFps = Med("floor", "fps");
         var floorFrameMs = Med("floor", "cpu_ms_per_frame");
         var floorRss = Med("floor", "peak");
         Console.WriteLine($"  floor: {floorCpu:0.0} % of a core at {floorFps:0.0} fps, {floorFrameMs:0.00} ms of CPU a frame, peak {floorRss:0} MiB");
 
-        Console.WriteLine(" waiting for input (clock ticking at most once a second)");
-        Line("launcher, nothing moving", $"{Med("launcher", "cpu"):0.00} %", $"<= {StillGoalPercent} %", Med("launcher", "cpu") <= StillGoalPercent);
+        // When a waiting screen's span began: after a rest of the warm-up's length, or at the cap while it still moved.
+        string Rested(string job) => results[job].Count == 0 || !results[job].Any(x => x.ContainsKey("settle")) ? ""
+            : Med(job, "settle_cap") > 0 ? $", never rested: from {SettleCapSeconds:0} s" : $", rested: from {Med(job, "settle"):0.0} s";
+        void Waiting(string what, string job) =>
+            Line(what, $"{Med(job, "cpu"):0.00} %{Rested(job)}", $"<= {StillGoalPercent} %", Med(job, "cpu") <= StillGoalPercent);
+        Console.WriteLine($" waiting for input (clock ticking at most once a second), measured once the screen rests, over at least {WaitingSeconds:0} s");
+        Waiting("launcher, nothing moving", "launcher");
         foreach (var (id, _) in games)
         {
-            Line($"{id}: first screen (menu)", $"{Med($"menu:{id}", "cpu"):0.00} %", $"<= {StillGoalPercent} %", Med($"menu:{id}", "cpu") <= StillGoalPercent);
-            Line($"{id}: play, clock ticking", $"{Med($"play:{id}", "cpu"):0.00} %", $"<= {StillGoalPercent} %", Med($"play:{id}", "cpu") <= StillGoalPercent);
+            Waiting($"{id}: first screen (menu)", $"menu:{id}");
+            Waiting($"{id}: play, clock ticking", $"play:{id}");
+            Waiting($"{id}: result screen, counted up", $"result:{id}");
         }
 
         Console.WriteLine(" moving");
         var redraw = Med("redraw", "cpu_ms_per_frame");
         Line("one full redraw (launcher, CPU a frame)", $"{redraw:0.00} ms ({redraw / floorFrameMs:0.00}x floor)", $"<= {MovingGoalRatio}x floor {floorFrameMs:0.00} ms", redraw <= MovingGoalRatio * floorFrameMs);
+        var floorSlow = Med("floor", "slow");
         foreach (var (id, _) in games)
         {
             var job = $"bot:{id}";
@@ -132,10 +156,15 @@ public static class ScreensBench
             // Compared at the same frame rate: the floor's CPU scaled to the bot's frames.
             var floorAtFps = floorCpu * fps / Math.Max(1, floorFps);
             Line($"{id}: bot playing", $"{cpu:0.0} % at {fps:0.0} fps ({cpu / Math.Max(1e-6, floorAtFps):0.00}x)", $"<= {MovingGoalRatio}x floor {floorAtFps:0.0} %", cpu <= MovingGoalRatio * floorAtFps);
-            var longFrames = Med(job, "long");
-            // 60 fps held, as far as the machine lets the floor hold it in the same run.
+            // 60 fps held while the loop draws, as far as the machine lets the floor hold it in the same run;
+            // a pause (nothing changed, so nothing to draw) is no dropped frame and is shown apart.
+            var drawing = Med(job, "fps_drawing");
             var held = Math.Min(58, floorFps - 1.5);
-            Line($"{id}: bot playing, frames over 33 ms", $"{longFrames:0} of {Med(job, "frames"):0}, {fps:0.0} fps", $">= {held:0.0} fps (floor {floorFps:0.0}, {Med("floor", "long"):0} over 33 ms)", fps >= held);
+            Line($"{id}: bot playing, fps while drawing", $"{drawing:0.0} fps ({Med(job, "drawing_frames"):0} frames)", $">= {held:0.0} fps (floor {floorFps:0.0})", drawing >= held);
+            var slow = Med(job, "slow");
+            Line($"{id}: bot playing, slow frames (over 33 ms)", $"{slow:0} of {Med(job, "frames"):0}, longest work {Med(job, "work_max_ms"):0} ms",
+                $"<= floor's {floorSlow:0}", slow <= floorSlow);
+            Console.WriteLine($"    raw (medians): {Med(job, "long"):0} gaps over 33 ms, {fps:0.0} fps overall; {Med(job, "pauses"):0} of the gaps pauses with nothing to draw");
         }
 
         Console.WriteLine(" start-up");
@@ -178,7 +207,7 @@ public static class ScreensBench
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120))) { p.Kill(); _failures++; return null; }
+        if (!p.WaitForExit(TimeSpan.FromSeconds(mode.StartsWith("result", StringComparison.Ordinal) ? 300 : 120))) { p.Kill(); _failures++; return null; }
         p.WaitForExit();
         var line = o.Result.Split('\n').LastOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
         if (p.ExitCode != 0 || line is null)
@@ -204,6 +233,8 @@ public static class ScreensBench
         var parts = mode.Split(':');
         var kind = parts[0];
         var game = parts.Length > 1 ? parts[1] : null;
+        // A waiting screen is measured over a whole round of its slowest idle decoration, not between two of them.
+        if (kind is "launcher" or "menu" or "play" or "result") measure = Math.Max(measure, WaitingSeconds);
         // A fresh data folder (a new player) unless the parent hands one over.
         var shared = Program.Value(args, "--data");
         var data = shared ?? Path.Combine(Path.GetTempPath(), $"minigames-bench-{Environment.ProcessId}");
@@ -211,17 +242,20 @@ public static class ScreensBench
         try
         {
             Log.EchoToStderr = false;
-            var options = new CommandLineOptions { DataDir = data, Seed = 1, Autoplay = kind is "play" or "bot" };
-            var probe = new Probe(measure);
+            var options = new CommandLineOptions { DataDir = data, Seed = 1, Autoplay = kind is "play" or "bot" or "result" };
+            var probe = new Probe(measure) { Shot = Program.Value(args, "--shot") };
             var clock = Stopwatch.StartNew();
             var gameScene = game is null ? null : Composition.Games.First(g => g.Id == game).Scene;
-            double initAt = -1, shownAt = -1;
-            var run = new AppRun(options, data)
+            double initAt = -1, shownAt = -1, resultAt = -1;
+            var settle = new Settling();
+            var leadSpeed = float.TryParse(Program.Value(args, "--lead-speed"), CultureInfo.InvariantCulture, out var ls) && ls > 0 ? ls : ResultLeadSpeed;
+            AppRun run = null!;
+            run = new AppRun(options, data)
             {
                 FirstFrameShown = kind == "launcher-start"
                     ? () => { probe.Print($"first={SinceStart().ToString("0.000", CultureInfo.InvariantCulture)}"); Application.Quit(0); }
                     : null,
-                LoopPassed = drew =>
+                LoopPassed = pass =>
                 {
                     var now = clock.Elapsed.TotalSeconds;
                     // A full redraw: the clear colour flips by a shade, so every part of the window is drawn again.
@@ -233,20 +267,47 @@ public static class ScreensBench
                         if (initAt < 0) { initAt = now; Root.instance!.InitGame(game!); return; }
                         if (shownAt < 0)
                         {
-                            if (drew && SceneManager.ActiveScene.Name == gameScene && SceneManager.ActiveScene.IsLoaded)
+                            if (pass.Drew && SceneManager.ActiveScene.Name == gameScene && SceneManager.ActiveScene.IsLoaded)
                             {
                                 shownAt = now;
                                 probe.Extra = $"initgame={(shownAt - initAt) * 1000:0.0}";
-                                probe.StartWarm(now + (kind == "play" ? BotLeadSeconds : 0));
+                                if (kind == "bot") probe.StartWarm(now);
+                                if (kind == "menu") settle.From(now);
+                                if (kind == "result") run.Speed = leadSpeed;
                             }
                             return;
                         }
                         // The bot lets go: its presses no longer reach the game, which now only waits.
                         if (kind == "play" && now >= shownAt + BotLeadSeconds && Input.Source is not IdleInput)
+                        {
                             Input.Source = new IdleInput(Input.PointerPosition);
+                            settle.From(now);
+                        }
+                        // The bot has played the game to its end: the result screen waits for the player's press.
+                        if (kind == "result" && resultAt < 0 && GameEndings.Current() is { IsResultShowing: true })
+                        {
+                            resultAt = now;
+                            Input.Source = new IdleInput(Input.PointerPosition);
+                            run.Speed = 1;
+                            settle.From(now);
+                            probe.Extra += $" result_after={(now - shownAt) * leadSpeed:0.0}";
+                        }
+                        if (kind == "result" && probe.Started && GameEndings.Current() is not { IsResultShowing: true })
+                        {
+                            Console.Error.WriteLine("bench: the result screen closed while it was measured");
+                            Application.Quit(3);
+                            return;
+                        }
                     }
-                    else if (!probe.Started) probe.StartWarm(now);
-                    probe.Pass(now, drew);
+                    else if (kind == "redraw") probe.StartWarm(now);
+                    else settle.From(now);
+                    if (!probe.Started && settle.Settled(now, pass.Drew, kind != "result" || !ResultCounting()) is { } settled)
+                    {
+                        probe.Extra += string.Create(CultureInfo.InvariantCulture, $" settle={settled.After:0.00} settle_cap={(settled.ByCap ? 1 : 0)}");
+                        // The rest was the warm-up; after the cap the JIT has long been warm too.
+                        probe.StartWarm(now - WarmSeconds);
+                    }
+                    probe.Pass(now, pass);
                 },
             };
             return run.RunWindow();
@@ -275,6 +336,7 @@ public static class ScreensBench
         var frame = 0;
         while (!WindowShouldClose() && !probe.Done)
         {
+            var begun = clock.Elapsed.TotalSeconds;
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color(20, 60, 40, 255));
             var t = (float)clock.Elapsed.TotalSeconds;
@@ -290,26 +352,80 @@ public static class ScreensBench
                 probe.Print($"first={sinceStart().ToString("0.000", CultureInfo.InvariantCulture)}");
                 break;
             }
-            probe.Pass(clock.Elapsed.TotalSeconds, true);
+            probe.Pass(clock.Elapsed.TotalSeconds, new LoopPass(true, clock.Elapsed.TotalSeconds - begun));
         }
         CloseWindow();
         return 0;
     }
 
-    /// <summary>Warms up, then measures the process's CPU, drawn frames and memory over a span, prints them and ends the run.</summary>
+    /// <summary>Any result count still running (a game's own counting shows as frames drawn one after another).</summary>
+    private static bool ResultCounting() =>
+        SceneManager.AllScenes().SelectMany(scene => scene.RootObjects)
+            .Any(root => root.GetComponentsInChildren<ResultCounter>().Any(c => c.IsCounting));
+
+    /// <summary>
+    /// When a screen has played its opening (an intro, a panel sliding in, counters counting up) and only
+    /// waits for the player. It rests while no result count runs and at most <see cref="QuietFrames"/>
+    /// frames were drawn in the last <see cref="QuietSeconds"/> (a clock's tick and the idle decorations'
+    /// beat fit in that; an animation at the full frame rate breaks a rest within a fifth of a second). Its
+    /// warm-up is a rest of <see cref="WarmSeconds"/> unbroken: a screen still from the start is measured as
+    /// soon as before; an intro that starts late, or a count, begins the rest again.
+    /// A screen that has not rested so by <see cref="SettleCapSeconds"/> is measured from then on as it is:
+    /// what keeps moving is part of the waiting screen, and is measured, not waited out.
+    /// </summary>
+    private sealed class Settling
+    {
+        private double _from = double.NaN, _restingSince = double.NaN;
+        private readonly Queue<double> _drawn = new();
+
+        /// <summary>Starts watching (once; later calls change nothing).</summary>
+        public void From(double now)
+        {
+            if (double.IsNaN(_from)) _from = now;
+        }
+
+        /// <summary>Null while the screen is still opening; then how long it took, and whether the cap ended it.</summary>
+        public (double After, bool ByCap)? Settled(double now, bool drew, bool countsDone)
+        {
+            if (double.IsNaN(_from)) return null;
+            if (drew) _drawn.Enqueue(now);
+            while (_drawn.Count > 0 && _drawn.Peek() <= now - QuietSeconds) _drawn.Dequeue();
+            var after = now - _from;
+            if (after >= SettleCapSeconds) return (after, true);
+            var resting = countsDone && _drawn.Count <= QuietFrames;
+            if (!resting) _restingSince = double.NaN;
+            else if (double.IsNaN(_restingSince)) _restingSince = now;
+            return resting && now - _restingSince >= WarmSeconds ? (after, false) : null;
+        }
+    }
+
+    /// <summary>
+    /// Warms up, then measures the process's CPU, drawn frames and memory over a span, prints them and ends the run.
+    /// Frames: every gap over 33 ms between drawn frames is counted (long, the raw figure), and told apart:
+    /// a slow frame took over 33 ms to produce, or came over 33 ms after a frame drawn on the pass before
+    /// (the loop was drawing and fell behind); a pause is a gap after passes that had nothing to draw (the
+    /// loop then rests, and idles at a low rate). The frame rate the loop holds while it draws (fps_drawing)
+    /// is taken over the frames drawn on consecutive passes.
+    /// </summary>
     private sealed class Probe(double measureSeconds)
     {
-        private double _warmUntil = double.NaN, _from, _lastFrame = -1;
+        private double _warmUntil = double.NaN, _from, _lastFrame = -1, _drawingSeconds, _maxWorkMs;
         private TimeSpan _cpu0;
-        private int _frames, _long;
+        private int _frames, _long, _slow, _pauses, _drawingFrames;
+        private bool _drewBefore;
         public string Extra = "";
+        public string? Shot;
         public bool Started => !double.IsNaN(_warmUntil);
         public bool Done { get; private set; }
 
-        public void StartWarm(double warmFrom) => _warmUntil = warmFrom + WarmSeconds;
+        public void StartWarm(double warmFrom)
+        {
+            if (!Started) _warmUntil = warmFrom + WarmSeconds;
+        }
+
         public bool Warming(double now) => !Started || now < _warmUntil;
 
-        public void Pass(double now, bool drew)
+        public void Pass(double now, LoopPass pass)
         {
             if (Done || Warming(now)) return;
             if (_from == 0)
@@ -317,20 +433,40 @@ public static class ScreensBench
                 _from = now;
                 _cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                 _lastFrame = now;
+                _drewBefore = pass.Drew;
                 return;
             }
-            if (drew)
+            if (pass.Drew)
             {
                 _frames++;
-                if (now - _lastFrame > LongFrameSeconds) _long++;
+                var gap = now - _lastFrame;
+                var slow = pass.WorkSeconds > LongFrameSeconds || (_drewBefore && gap > LongFrameSeconds);
+                if (gap > LongFrameSeconds) _long++;
+                if (slow) _slow++;
+                else if (gap > LongFrameSeconds) _pauses++;
+                if (_drewBefore)
+                {
+                    _drawingFrames++;
+                    _drawingSeconds += gap;
+                }
+                _maxWorkMs = Math.Max(_maxWorkMs, pass.WorkSeconds * 1000);
                 _lastFrame = now;
             }
+            _drewBefore = pass.Drew;
             if (now - _from < measureSeconds) return;
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpu0).TotalSeconds;
             var span = now - _from;
             var inv = CultureInfo.InvariantCulture;
-            Print(string.Create(inv, $"cpu={cpu / span * 100:0.000} fps={_frames / span:0.00} frames={_frames} long={_long} cpu_ms_per_frame={(_frames > 0 ? cpu * 1000 / _frames : 0):0.000} rss={Environment.WorkingSet / 1048576.0:0.0} peak={PeakMiB():0.0} gc={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures={Engine.Raylib.SpriteTextures.Count} texture_mib={Engine.Raylib.SpriteTextures.Bytes / 1048576.0:0.0} {Extra}"));
+            var drawingFps = _drawingSeconds > 0 ? _drawingFrames / _drawingSeconds : 0;
+            Print(string.Create(inv, $"cpu={cpu / span * 100:0.000} fps={_frames / span:0.00} frames={_frames} long={_long} slow={_slow} pauses={_pauses} fps_drawing={drawingFps:0.00} drawing_frames={_drawingFrames} work_max_ms={_maxWorkMs:0.0} cpu_ms_per_frame={(_frames > 0 ? cpu * 1000 / _frames : 0):0.000} rss={Environment.WorkingSet / 1048576.0:0.0} peak={PeakMiB():0.0} gc={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures={Engine.Raylib.SpriteTextures.Count} texture_mib={Engine.Raylib.SpriteTextures.Bytes / 1048576.0:0.0} {Extra}"));
             Done = true;
+            if (Shot != null)
+            {
+                // What the window shows at the end of the span, to look at (--shot FILE.png).
+                var image = LoadImageFromScreen();
+                ExportImage(image, Shot);
+                UnloadImage(image);
+            }
             Application.Quit(0);
         }
 

@@ -131,8 +131,8 @@ public sealed class WaitingDots : Behaviour
 }
 
 /// <summary>A slow breath of the logo now and then so the idle screen feels alive: one breath, then a
-/// rest, at the idle decorations' pace. The logo is big, and each change redraws all of it, so the
-/// rests keep a waiting screen's cost low.</summary>
+/// rest, on every other beat of the idle decorations. The logo is big, and each change redraws all of
+/// it, so the half pace and the rests keep a waiting screen's cost low.</summary>
 public sealed class LogoBreath : Behaviour
 {
     private const float PeriodSeconds = 3.2f;
@@ -142,7 +142,7 @@ public sealed class LogoBreath : Behaviour
 
     protected override void Update()
     {
-        if (!IdleDecoration.Due(ref _shown)) return;
+        if (!IdleDecoration.Due(ref _shown) || _shown % 2 != 0) return;
         var t = Time.UnscaledTime % (PeriodSeconds + RestSeconds);
         var s = t < PeriodSeconds ? 1f + Amplitude * (float)Math.Sin(t * Math.PI * 2 / PeriodSeconds) : 1f;
         if (Transform.LocalScale.X != s) Transform.LocalScale = new Vector3(s, s, 1);

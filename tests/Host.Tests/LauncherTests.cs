@@ -310,6 +310,26 @@ public class LauncherTests
         Assert.Equal(1f, again.Transform.LocalScale.X);
     }
 
+    [Fact]
+    public void TheLogo_Breathes_AtHalfTheIdleBeat_ThenRests()
+    {
+        using var h = BootWithLauncher();
+        var logo = GameHarness.FindAll<LogoBreath>().First().Transform;
+        var changedAt = new List<int>();
+        var last = logo.LocalScale.X;
+        for (var frame = 0; frame < 60 * 24; frame++)
+        {
+            h.Step();
+            if (logo.LocalScale.X != last) changedAt.Add(frame);
+            last = logo.LocalScale.X;
+        }
+        // One breath a round (3.2 s in 19.2 s), every change at least two beats after the one before.
+        Assert.InRange(changedAt.Count, 6, 2 * 14);
+        var perSecond = changedAt.Max(f => changedAt.Count(g => g >= f && g < f + 60));
+        Assert.InRange(perSecond, 2, IdleDecoration.Rate / 2 + 1);
+        Assert.Equal(1f, last);
+    }
+
     [Theory]
     [InlineData(5, 9, true)]
     [InlineData(9, 5, false)]

@@ -68,6 +68,24 @@ public class FlowTests
         Assert.Equal("{\"Result\":\"0\"}", h.HostMessages[^1]);
     }
 
+    /// <summary>Counted up, the result waits for the player's press without a change to draw.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCountedResult_MarksNoChange_WhileItWaits(bool timeUp)
+    {
+        using var h = GameHarness.BootSolitaire();
+        GameHarness.KlondikeDeck.addScore(130, GameHarness.KlondikeDeck.TableauTs[3].Position);
+        if (timeUp) Assert.True(h.RunUntil(() => GameHarness.KlondikeGame.isGameplayEnded, 310));
+        else EndThroughThePopup(h);
+        var result = WaitForCount(h);
+        h.RunFor(1);
+        var before = VisualChanges.Version;
+        h.RunFor(10);
+        Assert.Equal(before, VisualChanges.Version);
+        Assert.True(result.IsShowing);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -69,6 +69,23 @@ public class FaultTests
 
 public class EscapeTests
 {
+    /// <summary>Counted up, the result waits for the player's press without a change to draw.</summary>
+    [Fact]
+    public void TheCountedResult_MarksNoChange_WhileItWaits()
+    {
+        using var h = GameHarness.Boot(1);
+        h.StartMatch3();
+        h.QuietBoard();
+        h.TapButton("EndGame");
+        var result = GameHarness.Board._gameOverCanvas!;
+        h.WaitFor(() => result.CountingDone, "the count", 30);
+        h.RunFor(1);
+        var before = VisualChanges.Version;
+        h.RunFor(10);
+        Assert.Equal(before, VisualChanges.Version);
+        Assert.True(GameHarness.Board.IsResultShowing);
+    }
+
     [Fact]
     public void Escape_OnTheResultScreen_ShowsTheTotalsThenClosesIt_SendingOneResult()
     {

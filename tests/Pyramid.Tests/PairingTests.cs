@@ -207,6 +207,25 @@ public class PairingTests
         Assert.Equal("PYRAMID CLEARED!", TextController.Instance.resultTitle!.Content);
     }
 
+    /// <summary>Counted up, the result waits for the player's press without a change to draw.</summary>
+    [Fact]
+    public void TheCountedResult_MarksNoChange_WhileItWaits()
+    {
+        using var h = GameHarness.Boot();
+        h.StartPyramid();
+        h.RunFor(3);
+        h.TapButton("Settings");
+        h.TapButton("Quit");
+        var gc = GameController.Instance!;
+        Assert.True(h.RunUntil(() => gc.ResultShowing, 10));
+        Assert.True(h.RunUntil(() => GameHarness.Find<ResultCounter>() is { IsDone: true }, 20));
+        h.RunFor(1);
+        var before = VisualChanges.Version;
+        h.RunFor(10);
+        Assert.Equal(before, VisualChanges.Version);
+        Assert.True(gc.IsResultShowing);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -185,6 +185,21 @@ public class ScoreUndoTests : IDisposable
         Assert.Equal(moves, Contains.Moves);
     }
 
+    /// <summary>Counted up, the final score waits for the player's press without a change to draw.</summary>
+    [Fact]
+    public void TheCountedFinalScore_MarksNoChange_WhileItWaits()
+    {
+        TapButton("End");
+        TapButton("ConfirmYes");
+        _h.WaitFor(() => Hud.FinalShown, "the final-score screen", 10);
+        _h.WaitFor(() => Hud.FinalCounted, "the count", 20);
+        _h.RunFor(1);
+        var before = Engine.VisualChanges.Version;
+        _h.RunFor(10);
+        Assert.Equal(before, Engine.VisualChanges.Version);
+        Assert.True(Hud.IsResultShowing);
+    }
+
     [Fact]
     public void Escape_OnTheFinalScore_ShowsTheTotalsThenContinues_SendingOneResult()
     {
