@@ -154,7 +154,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
-            // The boot's own failure (if any) is not this one's cause; it is waited for before its sound goes.
+            // When the window failed first, the boot may still run: it ends before its sound and log are closed.
             try { booting.Wait(); } catch (AggregateException) { }
             audio?.Dispose();
             AudioSystem.Backend = null;

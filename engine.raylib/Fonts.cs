@@ -100,8 +100,6 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
 
     private const int AtlasPadding = 4;
 
-    /// <summary>What LoadFontEx does, except that the atlas mipmaps are made on the CPU: on a software GL
-    /// the first GPU mipmap generation costs a shader compile, a tenth of a second at start.</summary>
     /// <summary>A tier's glyphs and atlas made on the CPU, not yet a texture: the mipmap chain when the atlas
     /// is grey-alpha (as raylib makes it), else raylib's own image.</summary>
     private sealed unsafe class Raster
