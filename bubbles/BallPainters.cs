@@ -168,6 +168,57 @@ public static class BallPainters
         c.Line(18, 30, 66, 30, 2, new Color(1f, 0.8f, 0.5f, 0.35f));
     }, PixelsPerUnit);
 
+    public const int FlameFrames = 4;
+    public static readonly Vector2 FlamesPixels = new(440, 64);
+    private static readonly Dictionary<int, Sprite> FlameSprites = new();
+
+    /// <summary>One frame of hot-pot mode's flames: three tongues of flame over each of
+    /// <paramref name="pots"/> pots <paramref name="slot"/> world units apart, and loose sparks above;
+    /// each frame's tongues stand at other heights, so switching frames makes them flicker.</summary>
+    public static Sprite Flames(int frame, int pots, float slot)
+    {
+        if (FlameSprites.TryGetValue(frame, out var cached)) return cached;
+        int w = (int)FlamesPixels.X, h = (int)FlamesPixels.Y;
+        var sprite = new Sprite("bs-flames-" + frame, w, h, c =>
+        {
+            var rng = new Random(7919 * (frame + 1));
+            void Blob(float x, float y, float r, Color colour) => c.FillCircle(x, y, r, (px, py) =>
+                colour.WithAlpha(colour.A * Math.Clamp(1.25f * (1 - MathF.Sqrt((px - x) * (px - x) + (py - y) * (py - y)) / r), 0, 1)));
+            var step = slot * PixelsPerUnit;
+            // Each tongue: a red-orange body, then an orange middle, then a yellow-white core, narrowing upwards.
+            (float Width, Color Bottom, Color Top)[] layers =
+            [
+                (1f, new Color(1f, 0.38f, 0.06f, 0.9f), new Color(0.9f, 0.12f, 0.02f, 0f)),
+                (0.68f, new Color(1f, 0.66f, 0.16f, 0.95f), new Color(1f, 0.35f, 0.05f, 0f)),
+                (0.36f, new Color(1f, 0.95f, 0.62f, 1f), new Color(1f, 0.75f, 0.3f, 0f)),
+            ];
+            for (var p = 0; p < pots; p++)
+            {
+                var cx = w / 2f + (p - (pots - 1) / 2f) * step;
+                foreach (var dx in new[] { -0.25f, 0f, 0.25f })
+                {
+                    var height = (dx == 0 ? 0.72f : 0.5f) * h + (float)rng.NextDouble() * 0.26f * h;
+                    var lean = ((float)rng.NextDouble() - 0.5f) * 10;
+                    var baseR = dx == 0 ? 15f : 12f;
+                    foreach (var (width, bottom, top) in layers)
+                    {
+                        const int Blobs = 10;
+                        for (var k = 0; k < Blobs; k++)
+                        {
+                            var t = k / (Blobs - 1f);
+                            var r = baseR * width * (1 - 0.75f * t);
+                            Blob(cx + dx * step + lean * t * t, h - 8 - t * (height - 16) * (0.7f + 0.3f * width), MathF.Max(r, 1.5f), Color.Lerp(bottom, top, t * t));
+                        }
+                    }
+                }
+                for (var s = 0; s < 2; s++)
+                    Blob(cx + ((float)rng.NextDouble() - 0.5f) * step * 0.8f, 4 + (float)rng.NextDouble() * h * 0.35f, 2.5f, new Color(1f, 0.75f, 0.25f, 0.9f));
+            }
+        }, PixelsPerUnit);
+        FlameSprites[frame] = sprite;
+        return sprite;
+    }
+
     public static Sprite Peg => _peg ??= new Sprite("bs-peg", 16, 16, c =>
     {
         c.FillCircleRadial(8, 8, 7, new Color(1f, 0.95f, 0.7f), new Color(0.7f, 0.5f, 0.2f));

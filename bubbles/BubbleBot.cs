@@ -19,6 +19,10 @@ public sealed class BubbleBot : Behaviour
 
     private readonly BotPointer _pointer = new(global::Autoplay.Input);
     private readonly List<Vector3> _scratch = new();
+    private bool _introGone;
+    // The last plans, per colour, and the field they were made for: an unchanged field is not planned again.
+    private readonly Dictionary<BallType, Shot> _plans = new();
+    private int _plannedField;
 
     protected override void Start() => StartRoutine(PlayRoutine());
 
@@ -28,7 +32,8 @@ public sealed class BubbleBot : Behaviour
         {
             yield return null;
             if (GameBoardBS._i is not { } board) continue;
-            if (Find<IntroductionCanvasBS>() is { } intro)
+            // The intro is shown once, before the first game of the scene.
+            if (!_introGone && Find<IntroductionCanvasBS>() is { } intro)
             {
                 yield return Wait.Seconds(1.2f);
                 yield return _pointer.Tap(new Vector2(270, 300), HoldFrames);
@@ -38,6 +43,7 @@ public sealed class BubbleBot : Behaviour
                 yield return Wait.Seconds(1f);
                 continue;
             }
+            _introGone = true;
             if (board._gameOverCanvas is { IsOpen: true } over)
             {
                 if (!over.CountingDone) continue;
@@ -75,6 +81,30 @@ public sealed class BubbleBot : Behaviour
     private readonly record struct Shot(Vector2 Direction, float Value);
 
     private Shot Plan(GameBoardBS board, BallType type)
+    {
+        var field = FieldSignature(board);
+        if (field != _plannedField) { _plans.Clear(); _plannedField = field; }
+        if (!_plans.TryGetValue(type, out var plan)) _plans[type] = plan = PlanAfresh(board, type);
+        return plan;
+    }
+
+    /// <summary>What a plan depends on: the launcher, the height of the field and every ball in it.</summary>
+    private static int FieldSignature(GameBoardBS board)
+    {
+        var h = new HashCode();
+        h.Add(board._shootPointT.Position);
+        h.Add(board._ballsHolderT.Position);
+        h.Add(board.requireComboBall);
+        foreach (var b in GameBoardBS.FieldBalls())
+        {
+            h.Add(b.X);
+            h.Add(b.Y);
+            h.Add(b.Type);
+        }
+        return h.ToHashCode();
+    }
+
+    private Shot PlanAfresh(GameBoardBS board, BallType type)
     {
         var best = new Shot(new Vector2(0, 1), float.MinValue);
         var from = new Vector2(board._shootPointT.Position.X, board._shootPointT.Position.Y);

@@ -328,22 +328,18 @@ public static partial class BubbleShooterScene
         board._potScoreInfo = psi;
 
         var flames = new SceneObject("HotPotFlames");
-        flames.Transform.Position = new Vector3(15.7f, PotY + 0.45f - 0.14f, -0.5f);
-        var fp = flames.AddComponent<ParticleEffect>();
-        fp.Sprite = BallPainters.Spark;
-        fp.PlayOnAwake = false;
-        fp.Loop = true;
-        fp.EmissionRate = 60;
-        fp.ShapeRadius = 3.6f;
-        fp.SpreadDegrees = 40;
-        fp.Lifetime = new Vector2(0.4f, 0.8f);
-        fp.Speed = new Vector2(0.8f, 1.8f);
-        fp.Size = new Vector2(0.15f, 0.3f);
-        fp.StartColor = new Color(1f, 0.75f, 0.2f);
-        fp.EndColor = new Color(1f, 0.2f, 0.05f, 0);
-        fp.SortingOrder = 135;
+        // Rising from the pots' mouths, behind their rims.
+        flames.Transform.Position = new Vector3((LeftWall + RightWall) / 2, PotY + 0.3f + BallPainters.FlamesPixels.Y / 2 / BallPainters.PixelsPerUnit, 0);
+        var fr = flames.AddComponent<SpriteRenderer>();
+        fr.SortingOrder = 129;
+        var hot = flames.AddComponent<HotPotFlames>();
+        hot._renderer = fr;
+        hot._frames = [.. Enumerable.Range(0, BallPainters.FlameFrames).Select(i => BallPainters.Flames(i, PotBonuses.Length, slot))];
+        fr.Sprite = hot._frames[0];
+        hot._pots = pots.Transform;
+        hot._potList = board._potList;
         flames.SetActive(false);
-        board._hotPotFlames = fp;
+        board._hotPotFlames = hot;
 
         var note = new SceneObject("HotPotNotifier");
         // Beside the launcher under the "lefts" plate, leaving the room above the spiders to their scores.

@@ -194,3 +194,63 @@ public static class ImpactWave
         r.TweenFade(0, 0.9f).OnComplete(() => SceneObject.Destroy(o));
     }
 }
+
+/// <summary>
+/// Hot-pot mode's flames over the pots: a few painted frames of flame tongues, switched in turn, with
+/// the pots' bob and swell stepping along. While something moves anyway (a shot in flight, balls
+/// falling, the player aiming) they switch on every idle beat; while the player only looks they switch
+/// with the clock's ticks, so the waiting screen redraws once a second, as the clock alone would.
+/// </summary>
+public sealed class HotPotFlames : Behaviour
+{
+    public const float PotBob = 0.02f;
+    public const float PotSwell = 1.02f;
+
+    public SpriteRenderer _renderer = null!;
+    public Sprite[] _frames = [];
+    public Transform? _pots;
+    public PotBS[] _potList = [];
+    private Vector3 _potsHome;
+    private int _frame;
+    private int? _shownSecond;
+    private double _beat = double.MinValue;
+
+    /// <summary>Lights the flames (the pots at <paramref name="potsHome"/> bob from there).</summary>
+    public void Light(Vector3 potsHome)
+    {
+        _potsHome = potsHome;
+        _shownSecond = HudCanvasBS.hud?._timeLeft;
+        SceneObject.SetActive(true);
+        Show(0);
+    }
+
+    /// <summary>Puts them out, the pots back at rest.</summary>
+    public void PutOut()
+    {
+        if (!SceneObject.ActiveSelf) return;
+        SceneObject.SetActive(false);
+        if (_pots != null) _pots.LocalPosition = _potsHome;
+        foreach (var p in _potList) p.Swell(1f);
+    }
+
+    protected override void LateUpdate()
+    {
+        var second = HudCanvasBS.hud?._timeLeft;
+        var ticked = second != _shownSecond;
+        _shownSecond = second;
+        var due = IdleDecoration.Due(ref _beat);
+        if (ticked || (due && SomethingMoves())) Show(_frame + 1);
+    }
+
+    private static bool SomethingMoves() =>
+        GameBoardBS._i is { } b && (b._lockControl || b.FallingBallsCount > 0 || Input.PointerHeld);
+
+    private void Show(int frame)
+    {
+        _frame = frame % Math.Max(1, _frames.Length);
+        if (_frames.Length > 0) _renderer.Sprite = _frames[_frame];
+        var up = _frame % 2 == 1;
+        if (_pots != null) _pots.LocalPosition = _potsHome + new Vector3(0, up ? PotBob : 0, 0);
+        foreach (var p in _potList) p.Swell(up ? PotSwell : 1f);
+    }
+}

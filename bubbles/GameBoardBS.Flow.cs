@@ -27,7 +27,7 @@ public sealed partial class GameBoardBS
     public GameoverCanvasBS? _gameOverCanvas;
     public LaserFxBS? _laserFx;
     public SceneObject? _nextBallOverlay;
-    public ParticleEffect? _hotPotFlames;
+    public HotPotFlames? _hotPotFlames;
     public ParticleEffect? _combo8BallGo;
 
     private Vector3 _potsHome;
@@ -118,9 +118,7 @@ public sealed partial class GameBoardBS
             isHotPotModeActive = true;
             _potScoreInfo?.Show(hot: true);
             foreach (var p in _potList) p.SetHot(true);
-            _pots?.TweenLocalMoveY(_potsHome.Y + 0.02f, 0.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-            _hotPotFlames?.Play();
-            _hotPotFlames?.SceneObject.SetActive(true);
+            _hotPotFlames?.Light(_potsHome);
             Sfx.Play(Sfx.Flame);
             return;
         }
@@ -129,9 +127,7 @@ public sealed partial class GameBoardBS
         isHotPotModeActive = false;
         _potScoreInfo?.Show(hot: false);
         foreach (var p in _potList) p.SetHot(false);
-        if (_pots != null) { Tweens.Kill(_pots); _pots.LocalPosition = _potsHome; }
-        _hotPotFlames?.Stop();
-        _hotPotFlames?.SceneObject.SetActive(false);
+        _hotPotFlames?.PutOut();
     }
 
     public void ShowHitNotifierWithAnimation() => _hotPotHitsNotifier?.Show(ballScoreMultiplier);

@@ -13,6 +13,13 @@ public sealed partial class GameBoardBS
     private const int HintRows = 9;
     private const float SwapIndicatorAlpha = 0.55f;
     private const float HandStepMin = 0.01f;
+    /// <summary>The tutorial's hand glides out to its target in this long, rests there (the aim line
+    /// showing the shot) until <see cref="HandBackAt"/>, glides home and is hidden at <see cref="HandShownSeconds"/>.
+    /// Whole seconds apart, so each glide starts with a tick of the clock and shares its redraw.</summary>
+    private const float HandGlideSeconds = 0.5f;
+    private const float HandBackAt = 2f;
+    private const float HandShownSeconds = 3f;
+    private const float SwapTurnSeconds = 0.5f;
 
     public List<BallBS>? highlightBalls;
     public SpriteRenderer? _swapIndicator;
@@ -152,7 +159,9 @@ public sealed partial class GameBoardBS
         PresentSwapIndicator();
     }
 
-    /// <summary>The hint turns once in 6 s, fading in and out; the tutorial's turns twice by halves, then fades.</summary>
+    /// <summary>The hint fades in with a half turn, turns the other half at 3 s and fades out by 6 s; the
+    /// tutorial's fades in with a half turn and fades out with the other half at 2 s (its hand's legs). Each
+    /// move is a short snap, so a waiting screen redraws for a few beats, then rests.</summary>
     private static (float Angle, float Alpha) SwapIndicatorAt(bool tutorial, float t, out bool over)
     {
         static float K(Ease e, float t, float from, float span) => Easing.Evaluate(e, Math.Clamp((t - from) / span, 0, 1));
@@ -160,20 +169,30 @@ public sealed partial class GameBoardBS
         {
             over = t >= 6f;
             var alpha = t < 5.5f ? K(Ease.OutQuad, t, 0, 0.5f) : 1 - K(Ease.OutQuad, t, 5.5f, 0.5f);
-            return (-360f * Math.Min(t / 6f, 1f), SwapIndicatorAlpha * alpha);
+            var turn = t < 3f ? 180f * K(Ease.OutQuint, t, 0, SwapTurnSeconds) : 180f + 180f * K(Ease.OutQuint, t, 3f, SwapTurnSeconds);
+            return (-turn, SwapIndicatorAlpha * alpha);
         }
-        over = t >= 2.6f;
-        var fade = t < 2.1f ? K(Ease.InBounce, t, 0, 0.5f) : 1 - K(Ease.OutQuad, t, 2.1f, 0.5f);
-        var angle = t < 1.25f ? 180f * K(Ease.OutQuint, t, 0.5f, 0.75f) : 180f + 180f * K(Ease.OutQuint, t, 1.35f, 0.75f);
+        over = t >= HandBackAt + HandGlideSeconds;
+        var fade = t < HandBackAt ? K(Ease.InBounce, t, 0, HandGlideSeconds) : 1 - K(Ease.OutQuad, t, HandBackAt, HandGlideSeconds);
+        var angle = t < HandBackAt ? 180f * K(Ease.OutQuint, t, 0, HandGlideSeconds) : 180f + 180f * K(Ease.OutQuint, t, HandBackAt, HandGlideSeconds);
         return (angle, SwapIndicatorAlpha * fade);
+    }
+
+    /// <summary>The moments a swap indicator's motion starts: shown there at once, not on the next beat,
+    /// so the first step shares the frame of the clock's tick it started with.</summary>
+    private static bool SwapMoveStarts(bool tutorial, float before, float now)
+    {
+        var at = tutorial ? HandBackAt : 3f;
+        return before < at && now >= at;
     }
 
     /// <summary>Moves the shown swap indicator on; what is seen changes on the idle beat only.</summary>
     private void StepSwapIndicator()
     {
         if (_swapIndicator is not { SceneObject.ActiveSelf: true } || _swapSince < 0) return;
+        var before = _swapSince;
         _swapSince += Time.DeltaTime;
-        if (IdleDecoration.Due(ref _swapShown)) PresentSwapIndicator();
+        if (IdleDecoration.Due(ref _swapShown) | SwapMoveStarts(_swapIsTutorial, before, _swapSince)) PresentSwapIndicator();
     }
 
     private void PresentSwapIndicator()
@@ -198,23 +217,30 @@ public sealed partial class GameBoardBS
     private IEnumerator TutorialRoutine()
     {
         if (_handIndicator is null) yield break;
+        var first = true;
         while (!TutorialCompleted && _state != GameState.GameOver)
         {
+            // The first showing starts with the clock's first digits; later ones wait for its next tick.
+            if (!first) yield return WaitForClockTick();
+            first = false;
+            if (TutorialCompleted || _state == GameState.GameOver) yield break;
             var hand = _handIndicator.Transform;
             _handIndicator.SetActive(true);
             _handIndicatorTarget?.SetActive(true);
             if (_handIndicatorTarget != null) _handIndicatorTarget.Transform.Position = _handIndicatorTargetPos;
             _handHome = hand.Position;
             StartSwapTutorialIndicator();
-            // Out to the target and back, 1.5 s each way, moved on the idle beat.
             var shown = double.MinValue;
-            for (var t = 0f; t < 3f && !TutorialCompleted; t += Time.DeltaTime)
+            var leg = -1;
+            for (var t = 0f; t < HandShownSeconds && !TutorialCompleted; t += Time.DeltaTime)
             {
-                if (IdleDecoration.Due(ref shown))
+                var nowLeg = t < HandBackAt ? 0 : 1;
+                // A glide's first step is shown at once (with the clock's tick), the rest on the idle beat.
+                if (IdleDecoration.Due(ref shown) | nowLeg != leg)
                 {
-                    var k = Easing.Evaluate(Ease.OutQuint, t < 1.5f ? t / 1.5f : (t - 1.5f) / 1.5f);
-                    var x = t < 1.5f ? float.Lerp(_handHome.X, _handIndicatorTargetPos.X, k) : float.Lerp(_handIndicatorTargetPos.X, _handHome.X, k);
-                    // The eased legs end slowly: steps under about half a pixel are not worth a redraw.
+                    leg = nowLeg;
+                    var x = HandXAt(t);
+                    // The eased glides end slowly: steps under about half a pixel are not worth a redraw.
                     if (MathF.Abs(x - hand.Position.X) >= HandStepMin) hand.Position = hand.Position with { X = x };
                 }
                 yield return null;
@@ -224,8 +250,25 @@ public sealed partial class GameBoardBS
             _handIndicator.SetActive(false);
             _handIndicatorTarget?.SetActive(false);
             ClearLine();
-            yield return Wait.Seconds(HINT_INTERVAL);
+            yield return Wait.Seconds(HINT_INTERVAL - 0.5f);
         }
+    }
+
+    /// <summary>Where the tutorial's hand is <paramref name="t"/> seconds into a showing.</summary>
+    private float HandXAt(float t)
+    {
+        if (t >= HandBackAt)
+            return float.Lerp(_handIndicatorTargetPos.X, _handHome.X, Easing.Evaluate(Ease.OutQuint, Math.Min((t - HandBackAt) / HandGlideSeconds, 1)));
+        return float.Lerp(_handHome.X, _handIndicatorTargetPos.X, Easing.Evaluate(Ease.OutQuint, Math.Min(t / HandGlideSeconds, 1)));
+    }
+
+    /// <summary>Waits for the game clock to show its next second (at most a little over one: a held or
+    /// stopped clock does not hold the tutorial up).</summary>
+    private static IEnumerator WaitForClockTick()
+    {
+        var shownSecond = HudCanvasBS.hud?._timeLeft;
+        for (var waited = 0f; waited < 1.1f && HudCanvasBS.hud?._timeLeft == shownSecond; waited += Time.DeltaTime)
+            yield return null;
     }
 
     private void StartSwapTutorialIndicator()

@@ -138,6 +138,8 @@ public sealed class CameraControlBS : Behaviour
 
     public void IntroCallback()
     {
+        // The camera has left the logo: its slow rise would go on out of sight, redrawing for nothing.
+        Tweens.Kill(_logo);
         _startParticles?.Stop();
         _startParticles?.SceneObject.SetActive(false);
         _logoParticles?.SceneObject.SetActive(false);

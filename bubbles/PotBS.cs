@@ -69,12 +69,12 @@ public sealed class PotBS : Behaviour
     public void SetHot(bool hot)
     {
         _hot = hot;
-        var t = _body.Transform;
-        Tweens.Kill(t);
-        t.LocalScale = Vector3.One;
-        if (hot) t.TweenScale(1.02f, 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        Swell(1f);
         _body.Color = hot ? new Color(1f, 0.85f, 0.7f) : Color.White;
     }
+
+    /// <summary>The pot's size against its rest (hot-pot mode's flames swell it in step with them).</summary>
+    public void Swell(float scale) => _body.Transform.LocalScale = new Vector3(scale, scale, 1);
 }
 
 /// <summary>The pots' values, written in the pots themselves (one place for them, nothing between the

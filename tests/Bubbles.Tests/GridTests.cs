@@ -118,28 +118,94 @@ public class StillScreenTests
         Assert.True(changed < 10, $"{changed} of 60 idle frames changed the screen");
     }
 
-    /// <summary>A new player who waits: the tutorial's hand, its aim line and the turning swap sign move on
-    /// the idle beat, not every frame, the whole time they are shown.</summary>
     [Fact]
-    public void TheTutorialWaitingForTheFirstShot_MovesOnTheIdleBeatOnly()
+    public void OnceTheCameraIsOnTheField_TheLogoOutOfSightRests()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        var logo = GameHarness.Find<CameraControlBS>()!._logo;
+        var at = logo.Position;
+        h.RunFor(3);
+        Assert.Equal(at, logo.Position);
+    }
+
+    /// <summary>A new player who waits: the tutorial's hand glides out to its target, rests there with the
+    /// aim line, glides home and hides; the glides and the turning swap sign move on the idle beat, and the
+    /// rest between them changes nothing but the clock.</summary>
+    [Fact]
+    public void TheTutorialWaitingForTheFirstShot_GlidesOnTheBeatAndRestsBetween()
     {
         using var h = GameHarness.BootBubbles(tutorial: true);
         h.StartBubbles();
-        var hand = GameHarness.Find<GameBoardBS>()!._handIndicator!;
+        var board = GameHarness.Find<GameBoardBS>()!;
+        var hand = board._handIndicator!;
         // Its second showing: the opening's own motion is over by then.
         h.WaitFor(() => hand.ActiveSelf, "the tutorial's hand");
         h.WaitFor(() => !hand.ActiveSelf, "the hand's pause", 10);
         h.WaitFor(() => hand.ActiveSelf, "the tutorial's hand again", 10);
-        h.Step(6);
+        var home = hand.Transform.Position.X;
+        var target = board._handIndicatorTargetPos.X;
         var moves = 0;
         var at = hand.Transform.Position;
         var changed = 0;
-        for (var i = 0; i < 90; i++)
+        var frames = 0;
+        var still = 0;
+        var longestRest = 0;
+        var restedAt = float.NaN;
+        while (hand.ActiveSelf && frames < 240)
         {
             changed += ChangedFrames(h, 1);
-            if (hand.Transform.Position != at) { moves++; at = hand.Transform.Position; }
+            frames++;
+            if (hand.Transform.Position != at) { moves++; at = hand.Transform.Position; still = 0; }
+            else if (++still > longestRest) { longestRest = still; restedAt = at.X; }
         }
-        Assert.True(moves >= 4, $"the hand moved only {moves} times in 1.5 s");
-        Assert.True(changed <= 90 * Engine.IdleDecoration.Rate / 60 + 4, $"{changed} of 90 frames changed the screen");
+        Assert.False(hand.ActiveSelf, "the hand is still shown after 4 s");
+        Assert.True(moves >= 4, $"the hand moved only {moves} times in its {frames} frames");
+        Assert.True(longestRest >= 60, $"the hand never rested a second (longest {longestRest} frames)");
+        Assert.True(MathF.Abs(restedAt - target) < MathF.Abs(home - target) * 0.05f, $"the hand rested at {restedAt}, not at its target {target}");
+        // Two glides of half a second on the beat, a clock tick a second, the showing and the hiding.
+        var allowed = 2 * (0.5f * Engine.IdleDecoration.Rate + 1) + frames / 60f + 1 + 2;
+        Assert.True(changed <= allowed, $"{changed} of {frames} frames changed the screen (at most {allowed})");
+    }
+
+    /// <summary>Hot-pot mode while the player only looks: the flames flicker and the pots bob with the
+    /// clock's ticks, and nothing else changes what is seen; a miss puts the flames out.</summary>
+    [Fact]
+    public void HotPotModeWaitingForTheShot_FlickersWithTheClockOnly()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.StartBubbles();
+        h.LayOutBubbles("YYYYYYYYYY", "RR.OOOOOOO");
+        var b = GameHarness.BubbleBoard;
+        b.ballScoreMultiplier = 5;
+        h.SetWaitingBall(BallType.Red);
+        h.ShootAt(new BoardPosition(3, 2));
+        Assert.True(b.isHotPotModeActive);
+        var flames = b._hotPotFlames!;
+        Assert.True(flames.SceneObject.ActiveInHierarchy, "the flames are lit");
+        h.WaitFor(() => b.FallingBallsCount == 0 && !b._lockControl, "the shot to settle", 10);
+        h.RunFor(1.5f);
+
+        var clock = HudCanvasBS.hud!;
+        var renderer = flames.SceneObject.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        var looks = new HashSet<Engine.Rendering.Sprite>();
+        var pots = new HashSet<float>();
+        var changed = 0;
+        var ticks = 0;
+        for (var i = 0; i < 240; i++)
+        {
+            var second = clock._timeLeft;
+            changed += ChangedFrames(h, 1);
+            if (clock._timeLeft != second) ticks++;
+            looks.Add(renderer.Sprite!);
+            pots.Add(b._pots!.LocalPosition.Y);
+        }
+        Assert.True(looks.Count >= 3, $"the flames showed {looks.Count} pictures in 4 s");
+        Assert.Equal(2, pots.Count);
+        Assert.True(changed <= ticks + 1, $"{changed} of 240 frames changed the screen, the clock ticked {ticks} times");
+
+        h.SetWaitingBall(BallType.Blue);
+        h.ShootAt(new BoardPosition(5, 3));
+        Assert.False(flames.SceneObject.ActiveInHierarchy);
     }
 }
