@@ -124,32 +124,45 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         // Before anything else opens (sound, the log): a display that does not answer ends the run here.
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
         using var probe = WindowProbe.Start(dataDir);
-        Boot(headless: false);
         var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        RaylibWindow window;
+        RaylibWindow.RouteNativeLog();
+        // The sound bundle is read on another core meanwhile; the start scene takes it in its second frame.
+        AssetBundle.Preload(Path.Combine(AppContext.BaseDirectory, "assets", AssetBundleManager.BundleName));
+        Fonts? fonts = null;
         RaylibAudio? audio = null;
-        try
+        // Opening the window (GL start-up on this thread) and booting (the engine, the start scene, sound)
+        // take about as long each, and boot touches no window: it runs on a worker meanwhile. This thread
+        // waits for it before it goes on, so the engine is only ever used by one thread at a time.
+        var booting = Task.Run(() =>
         {
-            RaylibWindow.RouteNativeLog();
-            var fonts = new Fonts(fontDirectory);
-            // Sound needs no window: it is ready before the start scene wakes, so its first sounds play.
-            audio = new RaylibAudio();
-            AudioSystem.Backend = audio;
+            Boot(headless: false);
+            fonts = new Fonts(fontDirectory);
             // The start scene goes live before the window opens, so its pictures are painted on the
             // other cores while the window opens (a game asked for on the command line paints its own).
             BeforeStep();
             EngineLoop.Step(0);
             AfterStep(headless: false);
             if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts);
+            // Sound is ready before the first frame that can play a clip (the bundle is taken in the second).
+            audio = new RaylibAudio();
+            AudioSystem.Backend = audio;
+        });
+        RaylibWindow window;
+        try
+        {
             if (probe.Wait() is { } cannot) throw new InvalidOperationException(cannot);
-            var (openWidth, openHeight, _, _) = options.Screenshot == null
-                ? WindowMemory.Opening(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight)
-                : (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight, null, null);
+            var (openWidth, openHeight) = options.Screenshot == null
+                ? WindowMemory.PeekOpeningSize(dataDir, RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight)
+                : (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
             RaylibWindow.ChooseSoftwareRasterThreads(openWidth, openHeight);
+            RaylibWindow.OpenNative(WindowTitle);
+            booting.GetAwaiter().GetResult();
             window = new RaylibWindow(WindowTitle, fontDirectory, fonts: fonts, audio: audio);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
+            // When the window failed first, the boot may still run: it ends before its sound and log are closed.
+            try { booting.Wait(); } catch (AggregateException) { }
             audio?.Dispose();
             AudioSystem.Backend = null;
             Log.Error("No window: " + e.Message);

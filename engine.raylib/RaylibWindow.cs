@@ -51,6 +51,7 @@ public sealed partial class RaylibWindow : IDisposable
     public static void PrepaintCurrentScene(Fonts fonts)
     {
         PixelCanvas.TextRasterizer = fonts;
+        fonts.PrepareCommonSizes();
         var view = new ViewRect(0, 0, Screen.Width, Screen.Height);
         new WorldRenderer(fonts).CollectSprites(view);
         new UIRenderer(fonts).CollectSprites(view);
@@ -92,10 +93,10 @@ public sealed partial class RaylibWindow : IDisposable
         return ready;
     }
 
-    /// <param name="fonts">Fonts made before the window (see <see cref="PrepaintCurrentScene"/>), or null to load them here.</param>
-    /// <param name="audio">An audio backend made before the window (sound may start before it opens), or null to make one.</param>
-    public RaylibWindow(string title, string fontDirectory, int width = DefaultWidth, int height = DefaultHeight, bool withAudio = true,
-        Fonts? fonts = null, RaylibAudio? audio = null)
+    /// <summary>Opens the native window and its GL context on this thread (the one that draws), before the
+    /// window object is made: other threads may meanwhile build what the first frame shows. The
+    /// constructor takes over a window opened so.</summary>
+    public static void OpenNative(string title, int width = DefaultWidth, int height = DefaultHeight)
     {
         // raylib crashes (rather than failing) when GLFW finds no display, so look first.
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay) throw new InvalidOperationException(noDisplay);
@@ -103,6 +104,14 @@ public sealed partial class RaylibWindow : IDisposable
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title);
         if (!IsWindowReady()) throw new InvalidOperationException("Could not open a window (is a display available?).");
+    }
+
+    /// <param name="fonts">Fonts made before the window (see <see cref="PrepaintCurrentScene"/>), or null to load them here.</param>
+    /// <param name="audio">An audio backend made before the window (sound may start before it opens), or null to make one.</param>
+    public RaylibWindow(string title, string fontDirectory, int width = DefaultWidth, int height = DefaultHeight, bool withAudio = true,
+        Fonts? fonts = null, RaylibAudio? audio = null)
+    {
+        if (!IsWindowReady()) OpenNative(title, width, height);
         SetWindowMinSize(MinWidth, MinHeight);
         // Esc belongs to the games (leave a game), never to the window.
         SetExitKey(KeyboardKey.Null);
