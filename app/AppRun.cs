@@ -23,7 +23,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     private const double IdleAfterSeconds = 0.05;
     /// <summary>And this long after the pointer was last used.</summary>
     private const double IdleAfterInputSeconds = 0.5;
-    private const double IdlePollSeconds = 0.025;
+    private const double IdlePollSeconds = 0.05;
 
     private bool _started;
     private bool _gameSeen;
@@ -270,9 +270,10 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         var beat = Time.UnscaledTime * IdleDecoration.Rate;
         var toBeat = (Math.Floor(beat) + 1 - beat) / IdleDecoration.Rate / Math.Max(speed, 1e-3f);
         var end = clock.Elapsed.TotalSeconds + Math.Clamp(toBeat, 0, 1 / IdleDecoration.Rate) + 0.002;
-        while (clock.Elapsed.TotalSeconds < end)
+        for (var now = clock.Elapsed.TotalSeconds; now < end; now = clock.Elapsed.TotalSeconds)
         {
-            SleepUntil(clock, Math.Min(end, clock.Elapsed.TotalSeconds + IdlePollSeconds));
+            // Whole milliseconds, rounded up: a wait shorter than one would turn into polling without a pause.
+            Thread.Sleep(Math.Max(1, (int)Math.Ceiling((Math.Min(end, now + IdlePollSeconds) - now) * 1000)));
             window.PollEvents();
             if (window.Input.Activity || window.CloseRequested) return;
         }
