@@ -208,6 +208,10 @@ public static class BingoPainters
         c.StrokeRoundedRect(2, 2, 60, 60, 30, 2, Color.White.WithAlpha(0.35f));
     });
 
+    /// <summary>The power-up screens' time bar at the size it is shown (filled from the left as time runs).</summary>
+    public static Sprite TimeBar => Make("bingo-time-bar", 416, 14, c =>
+        c.FillRoundedRectGradient(0, 0, 416, 14, 7, Color.FromBytes(0xff, 0xe0, 0x6a), Color.FromBytes(0xff, 0x8a, 0x1a)));
+
     public static Sprite SliderFill => Sliced("bingo-slider-fill", 64, 30, c =>
         c.FillRoundedRectGradient(1, 1, 62, 62, 31, Color.FromBytes(0xff, 0xe0, 0x6a), Color.FromBytes(0xff, 0x8a, 0x1a)));
 
@@ -280,22 +284,22 @@ public static class BingoPainters
         Star(c, 56, 16, 12, 5, Gold, Darker(Gold, 0.7f));
     });
 
-    /// <summary>Segment <paramref name="k"/> of <paramref name="n"/> of a ring, clockwise from 12 o'clock, with a small gap.</summary>
-    public static Sprite RingSegment(int size, float radius, float thickness, int k, int n) => Make($"bingo-ring-{size}-{radius}-{thickness}-{k}-{n}", size, size, c =>
+    /// <summary>A ring of <paramref name="n"/> segments with gaps between them, the first starting at 12 o'clock
+    /// and going clockwise; a radial fill cut at k / n shows exactly the first k of them.</summary>
+    public static Sprite Ring(int size, float radius, float thickness, int n) => Make($"bingo-ring-{size}-{radius}-{thickness}-{n}", size, size, c =>
     {
         var cx = size / 2f;
         var gap = n > 8 ? 0.35f : 0.12f;
-        var a0 = -MathF.PI / 2 + (k + gap / 2) * MathF.Tau / n;
-        var a1 = -MathF.PI / 2 + (k + 1 - gap / 2) * MathF.Tau / n;
+        var arc = MathF.Tau / n * radius;
         c.FillDistance((x, y) =>
         {
             var dx = x - cx; var dy = y - cx;
             var ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - radius) - thickness / 2;
-            var a = MathF.Atan2(dy, dx);
-            var mid = (a0 + a1) / 2;
-            var rel = MathF.IEEERemainder(a - mid, MathF.Tau);
-            var half = (a1 - a0) / 2;
-            var along = (MathF.Abs(rel) - half) * radius;
+            // Where the pixel lies around the ring, in segments from 12 o'clock.
+            var u = (MathF.Atan2(dy, dx) + MathF.PI / 2) / MathF.Tau * n;
+            u -= MathF.Floor(u / n) * n;
+            var within = u - MathF.Floor(u) - 0.5f;
+            var along = (MathF.Abs(within) - (1 - gap) / 2) * arc;
             return MathF.Max(ring, along);
         }, 0, 0, size, size, (_, _) => Color.White);
     });

@@ -10,6 +10,9 @@ namespace Bingo;
 public static partial class BingoScene
 {
     public const float MeterSize = 76;
+    public const float HeldIconSize = 60, HeldOvershoot = 1.3f;
+    private const int MeterSegments = 4;
+    private const float MeterRadius = 30, MeterThickness = 9;
 
     private static void BuildScreens(Transform root, UIManager ui, PlayAreaRefs play, GameController game, ThemeController theme)
     {
@@ -83,7 +86,7 @@ public static partial class BingoScene
 
     /// <summary>A meter: four quarters of a ring, each showing once the meter has reached it.</summary>
     private static SceneObject BuildMeter(Transform parent, Color tint) =>
-        RingView.Build(parent, "Meter", MeterSize, Vector2.Zero, 4, 30, 9, wholeSegments: true, _ => tint).SceneObject;
+        RingView.Build(parent, "Meter", MeterSize, Vector2.Zero, BingoPainters.Ring((int)MeterSize, MeterRadius, MeterThickness, MeterSegments), MeterSegments, wholeSegments: true, _ => tint).SceneObject;
 
     private static SceneObject BuildHeldItem(Transform parent)
     {
@@ -92,10 +95,10 @@ public static partial class BingoScene
         var button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick.AddListener(item.Use);
-        item.icon = BingoUi.Image(face.Transform, "Icon", null, new Vector2(60, 60), Vector2.Zero);
+        item.icon = BingoUi.Image(face.Transform, "Icon", null, new Vector2(HeldIconSize, HeldIconSize), Vector2.Zero);
         var a = face.SceneObject.AddComponent<Animator>();
         // It pops in, then breathes until it is used.
-        a.BindTrigger("enter", () => Anim.Appear(face.Transform, 0.35f, 1.3f).Then(Anim.Pulse(face.Transform, 0.06f, 0.9f)));
+        a.BindTrigger("enter", () => Anim.Appear(face.Transform, 0.35f, HeldOvershoot).Then(Anim.Pulse(face.Transform, 0.06f)));
         item.animator = a;
         return face.SceneObject;
     }
@@ -116,7 +119,7 @@ public static partial class BingoScene
         var group = BingoUi.Group(screen.SceneObject);
         BingoUi.Label(screen.Transform, "Title", title, balls == 0 ? 40 : 24, BingoPainters.Gold, new Vector2(500, 36), new Vector2(0, balls == 0 ? 18 : 56), outline: 3);
         var track = BingoUi.Image(screen.Transform, "RingTrack", BingoPainters.SliderTrack, new Vector2(420, 18), new Vector2(0, balls == 0 ? -40 : -62));
-        var ring = BingoUi.Image(track.Transform, "Ring", BingoPainters.SliderFill, new Vector2(416, 14), Vector2.Zero);
+        var ring = BingoUi.Image(track.Transform, "Ring", BingoPainters.TimeBar, new Vector2(416, 14), Vector2.Zero);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Horizontal;
         var list = new List<UIBall>();

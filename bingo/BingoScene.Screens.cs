@@ -13,6 +13,12 @@ public static partial class BingoScene
     public const float TopBarY = 440, BallTableY = 318, PowerRowY = 200, BoardY = -80, BingoButtonY = -392;
     public const float SquareWidth = 86, SquareHeight = 70, SquareGap = 6, HeaderHeight = 54;
     public const float BallSize = 124, RingSize = 150, HistoryBallSize = 76;
+    /// <summary>The called ball's ring: segments, radius and thickness in pixels of its picture.</summary>
+    private const int CallRingSegments = 40;
+    private const float CallRingRadius = 68, CallRingThickness = 11;
+    public const float BallOvershoot = 1.15f;
+    public const float DaubSize = 64, DaubOvershoot = 1.3f;
+    public static Sprite CallRing => BingoPainters.Ring((int)RingSize, CallRingRadius, CallRingThickness, CallRingSegments);
     public static readonly Vector2 CalledBallAt = new(180, 0);
     public static readonly Vector2 HistoryStartAt = new(64, 0);
     private const float ColumnHeight = HeaderHeight + SquareGap + 5 * SquareHeight + 4 * SquareGap;
@@ -39,10 +45,10 @@ public static partial class BingoScene
         clock.clockText = BingoUi.Label(clockChip.Transform, "Clock", TimeManager.Format(clock.time), 32, Color.White, new Vector2(140, 40), new Vector2(0, -9), outline: 2);
         clock.clockFrame = pulseFrame;
         var clockAnim = clockChip.SceneObject.AddComponent<Animator>();
-        clockAnim.BindTrigger("pulse", () => Anim.Pulse(clockChip.Transform, 0.08f, 1f));
+        clockAnim.BindTrigger("pulse", () => Anim.Pulse(clockChip.Transform, 0.08f));
         clock.clockAnimator = clockAnim;
         var timeIsOver = BingoUi.Label(hud.Transform, "TimeIsOver", "HURRY UP!", 20, TimeManager.AlertColor, new Vector2(150, 26), new Vector2(28, -52), outline: 2);
-        timeIsOver.SceneObject.AddComponent<Animator>().BindTrigger("blink", () => Anim.Pulse(timeIsOver.Transform, 0.12f, 0.5f));
+        timeIsOver.SceneObject.AddComponent<Animator>().BindTrigger("blink", () => Anim.Pulse(timeIsOver.Transform, 0.12f));
         timeIsOver.SceneObject.SetActive(false);
         clock.timeIsOver = timeIsOver.SceneObject;
 
@@ -101,7 +107,7 @@ public static partial class BingoScene
         // The BINGO button pulses on its parent while a pattern waits.
         var holder = BingoUi.Rect(area.Transform, "BingoButtonHolder", new Vector2(330, 108), new Vector2(0, BingoButtonY));
         ui.bingoButtonAnimator = holder.SceneObject.AddComponent<Animator>();
-        ui.bingoButtonAnimator.BindTrigger("bingo", () => Anim.Pulse(holder.Transform, 0.08f, 0.7f));
+        ui.bingoButtonAnimator.BindTrigger("bingo", () => Anim.Pulse(holder.Transform, 0.08f));
         ui.bingoButtonAnimator.BindTrigger("cash", () => Anim.Punch(holder.Transform, 0.25f, 0.35f));
         ui.bingoButton = BingoUi.Button(holder.Transform, "BingoButton", BingoPainters.BingoButton, new Vector2(330, 108), Vector2.Zero, () => ui.bingoButtonAnimator.SetTrigger("cash"));
         // Waiting for a pattern, the button is plainly asleep; it wakes (and pulses) when one is pending.
@@ -120,7 +126,7 @@ public static partial class BingoScene
         var ring = BingoUi.Rect(rt.Transform, "Ring", new Vector2(RingSize, RingSize), Vector2.Zero);
         BingoUi.Image(ring.Transform, "Track", BingoPainters.RingTrack, new Vector2(RingSize, RingSize), Vector2.Zero);
         // The ring takes the colour of the judgement a daub would get now.
-        var fill = RingView.Build(ring.Transform, "Fill", RingSize, Vector2.Zero, 40, 68, 11, wholeSegments: false,
+        var fill = RingView.Build(ring.Transform, "Fill", RingSize, Vector2.Zero, CallRing, CallRingSegments, wholeSegments: false,
             f => UIManager.ColorOf(UIBall.BandOf(f) switch { Timestamp.Amazing => UIManager.Amazing, Timestamp.Perfect => UIManager.Perfect, _ => UIManager.Good })).source;
         var visual = BingoUi.Rect(rt.Transform, "Visual", new Vector2(BallSize, BallSize), Vector2.Zero);
         var image = BingoUi.Image(visual.Transform, "Picture", BingoPainters.Ball(0), new Vector2(BallSize, BallSize), Vector2.Zero);
@@ -141,7 +147,7 @@ public static partial class BingoScene
     private static IEnumerator BallEnter(RectTransform rt)
     {
         rt.Transform.LocalScale = Vector3.Zero;
-        yield return Anim.Appear(rt.Transform, 0.45f, 1.15f);
+        yield return Anim.Appear(rt.Transform, 0.45f, BallOvershoot);
     }
 
     private static IEnumerator ExitAndDestroy(RectTransform rt)
@@ -202,11 +208,11 @@ public static partial class BingoScene
         slot.button = button;
         slot.freeStar = BingoUi.Image(image.Transform, "Star", BingoPainters.FreeStar, new Vector2(62, 62), Vector2.Zero);
         slot.freeStar.SceneObject.SetActive(false);
-        slot.selected = BingoUi.Image(image.Transform, "Daub", BingoPainters.Daub, new Vector2(64, 64), Vector2.Zero);
+        slot.selected = BingoUi.Image(image.Transform, "Daub", BingoPainters.Daub, new Vector2(DaubSize, DaubSize), Vector2.Zero);
         slot.selected.SceneObject.SetActive(false);
         slot.text = BingoUi.Label(image.Transform, "Number", "", 36, BingoPainters.Ink, new Vector2(SquareWidth, SquareHeight), new Vector2(0, 1));
         // The stamp has its own clip, so a square that is daubed and lit at once shows both.
-        slot.selected.SceneObject.AddComponent<Animator>().BindTrigger("daub", () => Anim.Appear(slot.selected.Transform, 0.22f, 1.3f));
+        slot.selected.SceneObject.AddComponent<Animator>().BindTrigger("daub", () => Anim.Appear(slot.selected.Transform, 0.22f, DaubOvershoot));
         var a = o.AddComponent<Animator>();
         a.BindTrigger("bingo", () => Anim.Punch(image.Transform, 0.18f, 0.3f));
         slot.animator = a;
@@ -229,13 +235,17 @@ public static partial class BingoScene
         countAnim.BindTrigger("exit", () => Anim.Exit(count.Transform, 0.2f));
         gc.time = count;
         gc.timeAnimator = countAnim;
-        var glow = BingoUi.Image(root, "GoHighlight", BingoPainters.FreeStar, new Vector2(420, 420), new Vector2(0, BoardY), BingoPainters.Gold.WithAlpha(0));
+        var glow = BingoUi.Image(root, "GoHighlight", BingoPainters.FreeStar, new Vector2(GlowSize, GlowSize), new Vector2(0, BoardY), BingoPainters.Gold.WithAlpha(0));
+        glow.Transform.SetSiblingIndex(count.Transform.GetSiblingIndex());
         gc.timeHighlight = glow.SceneObject.AddComponent<Animator>();
         gc.timeHighlight.BindTrigger("highlight", () => Flash(glow));
-        glow.Transform.SetSiblingIndex(count.Transform.GetSiblingIndex());
         o.SetActive(true);
         return gc;
     }
+
+    public const float GlowSize = 420, GlowMaxScale = 1.2f;
+
+    private static float FlashScale(float k) => 0.6f + (GlowMaxScale - 0.6f) * k;
 
     private static IEnumerator Flash(Image glow)
     {
@@ -244,7 +254,7 @@ public static partial class BingoScene
         {
             var k = e / seconds;
             glow.Color = glow.Color.WithAlpha(MathF.Sin(k * MathF.PI) * 0.8f);
-            glow.Transform.LocalScale = new Vector3(0.6f + 0.6f * k, 0.6f + 0.6f * k, 1);
+            glow.Transform.LocalScale = new Vector3(FlashScale(k), FlashScale(k), 1);
             glow.Transform.LocalEulerAngles = new Vector3(0, 0, 40 * k);
             yield return null;
         }

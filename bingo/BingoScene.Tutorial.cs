@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Bingo;
@@ -14,6 +15,22 @@ public static partial class BingoScene
     public static readonly Vector2 PointerFrameOffset = new(-54, 11.4f);
     public const float PointerFrameScale = 1.16f;
     private static readonly Vector2 HoleSize = new(SquareWidth + 12, SquareHeight + 12);
+    public static readonly Vector2 HandSize = new(72, 84);
+    public const float PatternSize = 110;
+
+    /// <summary>The combinations the tutorial's panel shows.</summary>
+    private static readonly (string Caption, string Key, Func<int, int, bool> Daubed)[] Combinations =
+    [
+        ("ANY ROW", "row", (_, r) => r == 1),
+        ("ANY COLUMN", "column", (c, _) => c == 3),
+        ("4 CORNERS", "corners", (c, r) => (c == 0 || c == 4) && (r == 0 || r == 4)),
+        ("DIAGONAL", "falling", (c, r) => c == r),
+        ("DIAGONAL", "rising", (c, r) => c + r == 4),
+    ];
+
+    public static Sprite TutorialHole => BingoPainters.Hole(Veil);
+
+    public static IEnumerable<Sprite> Patterns => Combinations.Select(p => BingoPainters.Pattern(p.Key, p.Daubed));
     private static readonly Color Veil = new(0.05f, 0, 0.12f, 0.62f);
 
     private static void BuildTutorial(Transform root, UIManager ui)
@@ -32,8 +49,8 @@ public static partial class BingoScene
         BingoUi.Image(cutout.Transform, "Bottom", UiKit.White, new Vector2(far * 2, far), new Vector2(0, -HoleSize.Y / 2 - far / 2), Veil, raycast: true);
         BingoUi.Image(cutout.Transform, "Left", UiKit.White, new Vector2(far, HoleSize.Y), new Vector2(-HoleSize.X / 2 - far / 2, 0), Veil, raycast: true);
         BingoUi.Image(cutout.Transform, "Right", UiKit.White, new Vector2(far, HoleSize.Y), new Vector2(HoleSize.X / 2 + far / 2, 0), Veil, raycast: true);
-        var ring = BingoUi.Image(cutout.Transform, "Highlight", BingoPainters.Hole(Veil), HoleSize, Vector2.Zero);
-        ring.SceneObject.AddComponent<Animator>().BindTrigger("pulse", () => Anim.Pulse(ring.Transform, 0.06f, 0.8f));
+        var ring = BingoUi.Image(cutout.Transform, "Highlight", TutorialHole, HoleSize, Vector2.Zero);
+        ring.SceneObject.AddComponent<Animator>().BindTrigger("pulse", () => Anim.Pulse(ring.Transform, 0.06f));
         ring.SceneObject.GetComponent<Animator>()!.SetTrigger("pulse");
         overlay.cutoutImageRT = cutout;
 
@@ -54,7 +71,7 @@ public static partial class BingoScene
 
         var frame = BingoUi.Rect(t, "Pointers", Vector2.Zero, PointerFrameOffset);
         frame.Transform.LocalScale = new Vector3(PointerFrameScale, PointerFrameScale, 1);
-        var hand = BingoUi.Image(frame.Transform, "HelpIndicator", BingoPainters.Hand, new Vector2(72, 84), Vector2.Zero);
+        var hand = BingoUi.Image(frame.Transform, "HelpIndicator", BingoPainters.Hand, HandSize, Vector2.Zero);
         // The fingertip is the point the hand points at.
         hand.RectTransform.Pivot = new Vector2(14 / 96f, 1 - 8 / 112f);
         hand.SceneObject.SetActive(false);
@@ -77,20 +94,13 @@ public static partial class BingoScene
         var p = panel.Transform;
         BingoUi.Label(p, "Title", "BINGO COMBINATIONS", 34, BingoPainters.Gold, new Vector2(460, 50), new Vector2(0, 250), outline: 3);
         BingoUi.Label(p, "Line", "Complete any one of these to get a BINGO:", 20, Color.White, new Vector2(460, 30), new Vector2(0, 208));
-        (string Caption, string Key, Func<int, int, bool> Daubed)[] patterns =
-        [
-            ("ANY ROW", "row", (_, r) => r == 1),
-            ("ANY COLUMN", "column", (c, _) => c == 3),
-            ("4 CORNERS", "corners", (c, r) => (c == 0 || c == 4) && (r == 0 || r == 4)),
-            ("DIAGONAL", "falling", (c, r) => c == r),
-            ("DIAGONAL", "rising", (c, r) => c + r == 4),
-        ];
+        var patterns = Combinations;
         for (var i = 0; i < patterns.Length; i++)
         {
             var (caption, key, daubed) = patterns[i];
             var x = i < 3 ? (i - 1) * 150f : (i - 3.5f) * 150f;
             var y = i < 3 ? 100f : -90f;
-            BingoUi.Image(p, "Pattern" + i, BingoPainters.Pattern(key, daubed), new Vector2(110, 110), new Vector2(x, y));
+            BingoUi.Image(p, "Pattern" + i, BingoPainters.Pattern(key, daubed), new Vector2(PatternSize, PatternSize), new Vector2(x, y));
             BingoUi.Label(p, "Caption" + i, caption, 18, BingoPainters.Cream, new Vector2(140, 26), new Vector2(x, y - 72));
         }
         BingoUi.TextButton(p, "ComboOK", "OK", BingoPainters.GreenButton, new Vector2(220, 80), new Vector2(0, -240), overlay.OnCombosOverlayOKButtonClicked, 38);

@@ -52,6 +52,7 @@ public static partial class BingoScene
         var playArea = BuildPlayArea(root, ui);
         var board = BuildBoard(root, ui, theme);
         var game = BuildGame(root, board);
+        game.paintAhead = PaintAhead.Build(root, Tutorial.IsRunning);
         BuildScreens(root, ui, playArea, game, theme);
         BuildTutorial(root, ui);
         // Judgement words pop over the tutorial's veil too.

@@ -98,7 +98,7 @@ public sealed class BingoTutorialGameOverlay : Behaviour
     {
         currentTutorialStageIndex++;
         helpIndicator.SceneObject.SetActive(false);
-        if (helpIndicator.SceneObject.GetComponent<PointingAction>() is { } pointing) SceneObject.Destroy(pointing);
+        if (helpIndicator.SceneObject.GetComponent<HandTap>() is { } tap) SceneObject.Destroy(tap);
     }
 
     /// <summary>Applies the current stage: the calls wait for it, its pictures show, its square can be pressed.</summary>
@@ -141,7 +141,7 @@ public sealed class BingoTutorialGameOverlay : Behaviour
         else
         {
             helpIndicator.SceneObject.SetActive(true);
-            if (helpIndicator.SceneObject.GetComponent<PointingAction>() is null) helpIndicator.SceneObject.AddComponent<PointingAction>();
+            if (helpIndicator.SceneObject.GetComponent<HandTap>() is null) helpIndicator.SceneObject.AddComponent<HandTap>();
         }
         var message = tutorialPlayMessages[index];
         if (string.IsNullOrEmpty(message)) helpPopup.SceneObject.SetActive(false);
@@ -223,5 +223,24 @@ public sealed class BingoTutorialGameOverlay : Behaviour
         Engine.Prefs.SetInt(Constants.BINGO_QUORVAS_PLAYABLE_TUTORIAL_PP_ID, Constants.PP_TRUE);
         Engine.Prefs.Save();
         SceneManager.LoadScene(BingoScene.BuildIndex);
+    }
+}
+
+/// <summary>Taps the tutorial's hand with the game's <see cref="Rhythm"/>: lifted up and to the left of its
+/// place during an accent, resting on it otherwise (the overlay puts the place at the local origin).</summary>
+public sealed class HandTap : Behaviour
+{
+    /// <summary>How far the fingertip lifts, in canvas units.</summary>
+    public const float Lift = 7;
+    private bool? _lifted;
+
+    public static Vector3 LiftedAt => new(-Lift, Lift, 0);
+
+    protected override void LateUpdate()
+    {
+        var lifted = Rhythm.Accent;
+        if (_lifted == lifted) return;
+        _lifted = lifted;
+        Transform.LocalPosition = lifted ? LiftedAt : Vector3.Zero;
     }
 }

@@ -81,8 +81,11 @@ internal static class BingoUi
 /// a routine on the animated object, so it ends with the object.</summary>
 internal static class Anim
 {
+    /// <summary>How far a pop-in grows past its size before it settles.</summary>
+    public const float Overshoot = 1.18f;
+
     /// <summary>Scales from 0 with an overshoot to 1.</summary>
-    public static IEnumerator Appear(Transform t, float seconds = 0.3f, float overshoot = 1.18f)
+    public static IEnumerator Appear(Transform t, float seconds = 0.3f, float overshoot = Overshoot)
     {
         for (var e = 0f; e < seconds; e += Time.DeltaTime)
         {
@@ -120,18 +123,14 @@ internal static class Anim
         t.LocalScale = Vector3.One;
     }
 
-    /// <summary>Breathes the scale for ever (a button asking to be pressed), at the idle decorations' pace so a
-    /// waiting screen is not redrawn every frame.</summary>
-    public static IEnumerator Pulse(Transform t, float amount = 0.07f, float period = 0.8f)
+    /// <summary>Swells the scale for ever (a button asking to be pressed) on the accents of the game's
+    /// <see cref="Rhythm"/>, so a waiting screen is redrawn with the clock's seconds, not every frame.</summary>
+    public static IEnumerator Pulse(Transform t, float amount = 0.07f)
     {
-        var last = new double[] { double.MinValue };
-        for (var e = 0f; ; e += Time.DeltaTime)
+        while (true)
         {
-            if (IdleDecoration.Due(ref last[0]))
-            {
-                var s = 1 + amount * (0.5f - 0.5f * MathF.Cos(e / period * MathF.PI * 2));
-                t.LocalScale = new Vector3(s, s, 1);
-            }
+            var s = Rhythm.Accent ? 1 + amount : 1;
+            t.LocalScale = new Vector3(s, s, 1);
             yield return null;
         }
     }

@@ -22,6 +22,8 @@ public sealed class GameController : Singleton<GameController>
     public Text time = null!;
     public Animator? timeAnimator;
     public Animator? timeHighlight;
+    /// <summary>Stand-ins that have the game's later pictures painted during the wait before "3" (<see cref="PaintAhead"/>).</summary>
+    public SceneObject? paintAhead;
 
     public State GetCurrentState => _CurrentState;
     public BingoController CurrentCard => cards[Math.Clamp(_CurrentCardIndex, 0, cards.Count - 1)];
@@ -63,6 +65,7 @@ public sealed class GameController : Singleton<GameController>
         if (cards.Count == 1) cardsControlParent.SceneObject.SetActive(false);
         ShowCard(cards[0], true);
         Tutorial.Overlay?.Prepare(cards[0]);
+        if (paintAhead != null) StartRoutine(PaintAhead.Reveal(paintAhead));
 
         yield return Wait.Seconds(StartWaitSeconds);
         var sound = SoundManager.Instance;
@@ -87,6 +90,8 @@ public sealed class GameController : Singleton<GameController>
         yield return Wait.FixedStep;
         yield return Wait.Seconds(0.3f);
         timeHighlight?.SetTrigger("highlight");
+        // Painted by now; the glow redraws the board they lie under.
+        paintAhead?.SetActive(false);
         for (var i = 0; i < 3; i++)
         {
             yield return Wait.FixedStep;

@@ -74,29 +74,21 @@ public sealed class PowerUpManager : Singleton<PowerUpManager>
     {
         var img = powerUpImage.Instantiate(powerUpImageParent).GetComponent<Image>()!;
         img.FillAmount = 0;
-        Follow(img);
         return img;
     }
 
     public IEnumerator FillRoutine(Image image) => FillRoutine(image, 1);
 
-    /// <summary>Fills a meter image up to a level, its child and grandchild following; at the level the child pops.</summary>
+    /// <summary>Fills a meter image up to a level (its ring shows the segments reached); at the level its first child pops.</summary>
     public IEnumerator FillRoutine(Image image, float fillAmount)
     {
         while (!image.IsDestroyed && image.FillAmount < fillAmount)
         {
             image.FillAmount = Math.Min(fillAmount, image.FillAmount + speed * Time.DeltaTime);
-            Follow(image);
             yield return null;
         }
         if (image.IsDestroyed) yield break;
         if (image.Transform.ChildCount > 0) image.Transform.GetChild(0).SceneObject.GetComponent<Animator>()?.SetTrigger("appear");
-    }
-
-    private static void Follow(Image image)
-    {
-        foreach (var child in image.SceneObject.GetComponentsInChildren<Image>(true))
-            if (child != image && child.Type == ImageType.Filled) child.FillAmount = image.FillAmount;
     }
 
     public void GiveRandomPowerUp()

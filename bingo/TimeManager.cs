@@ -62,10 +62,20 @@ public sealed class TimeManager : Singleton<TimeManager>
         ShowClock();
     }
 
+    /// <summary>Shows the clock; a new second is a tick of the game's <see cref="Rhythm"/>.</summary>
     public void ShowClock()
     {
-        if (clockText != null) clockText.Content = Format(_CurrentTime);
+        if (clockText is null) return;
+        var whole = (int)Math.Max(0, _CurrentTime);
+        if (whole == _shownSeconds) return;
+        _shownSeconds = whole;
+        var shown = Format(whole);
+        if (shown == clockText.Content) return;
+        clockText.Content = shown;
+        Rhythm.ClockTicked();
     }
+
+    private int _shownSeconds = -1;
 
     /// <summary>Two-digit minutes and seconds of whole seconds (125.7 s shows 02:05).</summary>
     public static string Format(float seconds)

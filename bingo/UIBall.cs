@@ -27,10 +27,11 @@ public sealed class UIBall : Behaviour
     public Animator? animator;
 
     private RoutineHandle? _countdown;
-    private double _ringBeat = double.MinValue;
+    private int _ringTick = -1;
 
     /// <summary>The ring's level, 1 full to 0 empty. The ring itself is handed a new level only when that
-    /// changes what it shows, and its segments on the idle beat, so a draining ring is not redrawn every frame.</summary>
+    /// changes what it shows: its colour at once, its segments with the clock's seconds (one redraw with the
+    /// digits), so a draining ring is not redrawn every frame.</summary>
     public float Fill
     {
         get;
@@ -38,7 +39,7 @@ public sealed class UIBall : Behaviour
         {
             field = value;
             // Full and empty are handed over at once: a drained ring must not keep a lit segment.
-            if (value is <= 0 or >= 1 || countdownSprite.SceneObject.GetComponent<RingView>() is not { } ring || ring.Takes(value, ref _ringBeat))
+            if (value is <= 0 or >= 1 || countdownSprite.SceneObject.GetComponent<RingView>() is not { } ring || ring.Takes(value, ref _ringTick))
                 countdownSprite.FillAmount = value;
         }
     } = 1;
@@ -60,6 +61,8 @@ public sealed class UIBall : Behaviour
         number.Content = numberValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         timestamp = Timestamp.Amazing;
         Fill = 1;
+        // The ring's first step down waits for the clock's next second.
+        _ringTick = Rhythm.Tick;
         if (startCountdown)
         {
             var time = GameController.Instance?.CurrentCard.timeToWaitForNext ?? BingoController.DefaultCountdownSeconds;

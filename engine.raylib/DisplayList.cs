@@ -128,6 +128,15 @@ internal sealed class DisplayList
         });
     }
 
+    /// <summary>A recorded primitive's texture and corners (none for a clear or text), and how many corners each of its pieces has.</summary>
+    public ReadOnlySpan<Vtx> Primitive(int i, out uint texture, out int perPiece)
+    {
+        ref readonly var c = ref _cmds[i];
+        texture = c.Texture;
+        perPiece = c.Kind switch { Kind.Quads => 4, Kind.Triangles => 3, _ => 0 };
+        return perPiece == 0 ? default : new ReadOnlySpan<Vtx>(_verts, c.First, c.Count);
+    }
+
     private void Add(in Cmd c)
     {
         if (_count == _cmds.Length) Array.Resize(ref _cmds, _cmds.Length * 2);
@@ -234,6 +243,7 @@ internal sealed class DisplayList
         var clipped = false;
         // Mirrored sprites (negative scale, card flips) wind the other way: never cull.
         Rlgl.DisableBackfaceCulling();
+        if (Gfx.Shader is { } shader) BeginShaderMode(shader);
         Scissor(area);
         Blend? blend = null;
         for (var i = FirstVisible(area, clipArea); i < _count; i++)
@@ -265,6 +275,7 @@ internal sealed class DisplayList
         Rlgl.DrawRenderBatchActive();
         Gfx.SetBlend(Blend.Straight);
         EndScissorMode();
+        if (Gfx.Shader is not null) EndShaderMode();
     }
 
     /// <summary>The last primitive that covers the whole area with opaque pixels (an upright opaque

@@ -164,6 +164,33 @@ internal static class Gfx
     internal static void EmitText(Font font, string text, Vector2 position, Vector2 origin, float rotation, float size, RlColor color) =>
         DrawTextPro(font, text, position, origin, rotation, size, 0, color);
 
+    /// <summary>raylib's default fragment shader also multiplies by a tint uniform that is always white; a
+    /// software GL runs the shader for every pixel drawn, so the frame is drawn with this one, which gives
+    /// the same bits (a multiplication by one changes nothing). Null: raylib's own (no GLSL 3.30).</summary>
+    internal static Shader? Shader { get; private set; }
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main() { finalColor = texture(texture0, fragTexCoord)*fragColor; }
+        """;
+
+    /// <summary>Loads the frame's shader (after the window's GL context exists).</summary>
+    internal static void LoadShader()
+    {
+        var shader = LoadShaderFromMemory(null, FragmentShader);
+        Shader = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() ? shader : null;
+    }
+
+    internal static void UnloadShader()
+    {
+        if (Shader is { } shader) Raylib_cs.Raylib.UnloadShader(shader);
+        Shader = null;
+    }
+
     internal static void EmitClear(RlColor color)
     {
         Rlgl.DrawRenderBatchActive();

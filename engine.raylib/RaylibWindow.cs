@@ -98,6 +98,10 @@ public sealed partial class RaylibWindow : IDisposable
         Renderer = GlRenderer();
         // MINIGAMES_KEEP_FRAME=1 takes the other path on a software GL too (the window test checks both).
         _keepsBackBuffer = IsSoftwareRenderer(Renderer) && Environment.GetEnvironmentVariable("MINIGAMES_KEEP_FRAME") != "1";
+        // MINIGAMES_PLAIN_DRAW=1 draws with raylib's own shader and every texture's whole level range (the
+        // window test checks that the picture is the same).
+        if (Environment.GetEnvironmentVariable("MINIGAMES_PLAIN_DRAW") == "1") SampledLevels.Enabled = false;
+        else Gfx.LoadShader();
         UpdateView();
     }
 
@@ -187,6 +191,7 @@ public sealed partial class RaylibWindow : IDisposable
             Input.Gather();
             return false;
         }
+        SampledLevels.Apply(_list);
         if (_keepsBackBuffer)
         {
             BeginDrawing();
@@ -259,6 +264,7 @@ public sealed partial class RaylibWindow : IDisposable
         Audio?.Dispose();
         if (PixelCanvas.TextRasterizer == Fonts) PixelCanvas.TextRasterizer = null;
         SpriteTextures.Clear();
+        Gfx.UnloadShader();
         if (_hasFrame) UnloadRenderTexture(_frame);
         Fonts.Dispose();
         CloseWindow();

@@ -186,12 +186,13 @@ internal static class SpriteTextures
         if (wantedScale * 2 < t.Scale)
         {
             t.MinifiedFrame = _frame;
-            if (!t.Trilinear) { SetTextureFilter(t.Texture, TextureFilter.Trilinear); t.Trilinear = true; }
+            if (!t.Trilinear) { SetTextureFilter(t.Texture, TextureFilter.Trilinear); t.Trilinear = true; SampledLevels.SetTrilinear(t.Texture.Id, true); }
         }
         else if (t.Trilinear && t.MinifiedFrame < _frame - 30)
         {
             SetTextureFilter(t.Texture, TextureFilter.Bilinear);
             t.Trilinear = false;
+            SampledLevels.SetTrilinear(t.Texture.Id, false);
         }
     }
 
@@ -287,6 +288,7 @@ internal static class SpriteTextures
         }
         SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
+        SampledLevels.Register(tex);
         Interlocked.Increment(ref _paints);
         return new SpriteTexture
         {
@@ -359,6 +361,7 @@ internal static class SpriteTextures
 
     private static void Release(SpriteTexture t)
     {
+        SampledLevels.Forget(t.Texture.Id);
         UnloadTexture(t.Texture);
         _bytes -= t.Bytes;
         Live.Remove(t);

@@ -6,24 +6,27 @@ using Engine.UI;
 namespace solitaire;
 
 /// <summary>
-/// The tutorial's pointing rhythm: every <see cref="Period"/> seconds the hands tap towards their target
-/// and the pointed slot glows, for <see cref="TapSeconds"/>, then both rest. A tap starts on a tick of
-/// the game clock, so it shares that frame's redraw with the clock's digits; while the clock does not
-/// tick (held, or not started) the rhythm runs on its own. All of them read the same rhythm, so a tap
-/// and its glow change in the same frame (late in it, after the clock's routine): a waiting tutorial
-/// redraws about one and a half times a second (on a software GL stack each redraw costs real CPU).
+/// The tutorial's pointing rhythm: every <see cref="Period"/> the hands tap, lifting off their target
+/// for one second while the pointed slot glows, then coming back down on it for one. While the game
+/// clock runs, each of its ticks turns the rhythm over, so the lift and the return share the redraws
+/// of the clock's digits: a waiting tutorial redraws once a second, as the clock alone would (on a
+/// software GL stack each redraw costs real CPU). While the clock does not tick (held, or not started)
+/// the rhythm keeps its own time. All of them read the same rhythm, so a hand and its glow change in
+/// the same frame (late in it, after the clock's routine).
 /// </summary>
 public static class TutorialRhythm
 {
     public const float Period = 2f;
-    public const float TapSeconds = 0.4f;
-    private static double _tapAt = double.MinValue;
+    /// <summary>Longer than this without a tick and the clock counts as held.</summary>
+    private const double HeldAfter = 1.5;
+    private static double _tickAt = double.MinValue;
     private static int _ticks;
 
-    /// <summary>The game clock showed a new second: every other one starts a tap.</summary>
+    /// <summary>The game clock showed a new second: the rhythm turns over.</summary>
     public static void ClockTicked()
     {
-        if (++_ticks % 2 == 0) _tapAt = Time.UnscaledTime;
+        _ticks++;
+        _tickAt = Time.UnscaledTime;
     }
 
     public static bool Tapping
@@ -31,9 +34,9 @@ public static class TutorialRhythm
         get
         {
             double now = Time.UnscaledTime;
-            var since = now - _tapAt;
-            if (since >= 0 && since < Period + TapSeconds) return since < TapSeconds;
-            return now % Period < TapSeconds;
+            var since = now - _tickAt;
+            if (since >= 0 && since < HeldAfter) return _ticks % 2 == 1;
+            return now % Period < Period / 2;
         }
     }
 }

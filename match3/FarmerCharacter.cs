@@ -60,7 +60,8 @@ public sealed class FarmerCharacter : Behaviour
     }
 
     /// <summary>The knock-down: the hit (the lying bool cuts the hit clip short, so it plays the hit
-    /// itself), then the lying pose held while the bool stays true, breathing slowly under a sleep mark.</summary>
+    /// itself), then the lying pose held while the bool stays true, breathing slowly under a sleep mark.
+    /// He may lie there while the player thinks over a move, so the breath changes on the idle beat.</summary>
     private IEnumerator LyingClip()
     {
         _body.Sprite = _hit;
@@ -70,10 +71,11 @@ public sealed class FarmerCharacter : Behaviour
         BodyT.LocalEulerAngles = Vector3.Zero;
         _sleepMark?.SetActive(true);
         var t = 0f;
+        var beat = double.MinValue;
         while (_animator.GetBool("lying_down"))
         {
             t += Time.DeltaTime;
-            BodyT.LocalScale = new Vector3(1, 1 + 0.04f * MathF.Sin(t * 3f), 1);
+            if (IdleDecoration.Due(ref beat)) BodyT.LocalScale = new Vector3(1, 1 + 0.04f * MathF.Sin(t * 3f), 1);
             yield return null;
         }
     }

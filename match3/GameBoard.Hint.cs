@@ -86,7 +86,7 @@ public sealed partial class GameBoard
         foreach (var g in highlightGems)
         {
             if (g.IsDestroyed) continue;
-            Gem.ShakeScale(g.Picture, 0.5f, new Vector2(0.2f, 0.15f), 10, Rng.Range(0f, 0.25f)).SetEase(Engine.Tweening.Ease.InSine)
+            Gem.ShakeScale(g.Picture, 0.5f, new Vector2(0.2f, 0.15f), 10, Rng.Range(0f, 0.25f), onBeat: true).SetEase(Engine.Tweening.Ease.InSine)
                 .OnComplete(() => HintShaking = false);
         }
         HintShaking = highlightGems.Count > 0;

@@ -185,11 +185,16 @@ public sealed partial class Gem : Behaviour
     }
 
     /// <summary>Shakes a transform's scale for a while, fading out, and puts it back where it was.</summary>
-    internal static Tween ShakeScale(Transform t, float duration, Vector2 strength, int vibrato, float delay = 0)
+    /// <param name="onBeat">For an idle decoration (the move hint): the scale shows the shake only on the
+    /// shared idle beat, in the same frames for every shaking plant, and is back at rest from the last
+    /// beat before the end, so a board that waits for the player redraws a few times a second.</param>
+    internal static Tween ShakeScale(Transform t, float duration, Vector2 strength, int vibrato, float delay = 0, bool onBeat = false)
     {
         var start = Vector3.Zero;
+        var begun = false;
         var lastStep = -1;
         var offset = Vector2.Zero;
+        var beat = double.MinValue;
         return Tweens.Custom(duration, (_, raw) =>
             {
                 var step = (int)(raw * vibrato);
@@ -198,9 +203,18 @@ public sealed partial class Gem : Behaviour
                     lastStep = step;
                     offset = new Vector2(Rng.Range(-1f, 1f) * strength.X, Rng.Range(-1f, 1f) * strength.Y) * (1 - raw);
                 }
-                t.LocalScale = raw >= 1 ? start : start + new Vector3(offset.X, offset.Y, 0);
-            }, () => start = t.LocalScale)
-            .OnKill(() => { if (!t.SceneObject.IsDestroyed) t.LocalScale = start; })
+                if (raw >= 1) t.LocalScale = start;
+                else if (!onBeat) t.LocalScale = start + new Vector3(offset.X, offset.Y, 0);
+                else if (IdleDecoration.Due(ref beat))
+                    t.LocalScale = (1 - raw) * duration < 1 / IdleDecoration.Rate ? start : start + new Vector3(offset.X, offset.Y, 0);
+            }, () =>
+            {
+                start = t.LocalScale;
+                begun = true;
+                // The first change waits for the next beat, like the other plants' shakes.
+                IdleDecoration.Due(ref beat);
+            })
+            .OnKill(() => { if (begun && !t.SceneObject.IsDestroyed) t.LocalScale = start; })
             .SetTarget(t).SetEase(Ease.Linear).SetDelay(delay);
     }
 }

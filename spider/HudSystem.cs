@@ -177,10 +177,8 @@ public sealed partial class HudSystem : Singleton<HudSystem>, IGameEnding
         foreach (var b in drawPileButtons)
         {
             if (b is null) continue;
-            var t = b.Transform;
-            Tweens.Kill(t);
-            t.LocalScale = Vector3.One;
-            if (on) t.TweenScale(new Vector3(1.12f, 1.12f, 1), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(t);
+            var pulse = b.SceneObject.GetComponent<PilePulse>() ?? b.SceneObject.AddComponent<PilePulse>();
+            pulse.Enabled = on;
         }
     }
 
@@ -324,5 +322,34 @@ public sealed class PointEffect : Behaviour
         }
         var step = MathF.Min(distance, Time.DeltaTime * speedReference);
         rt.AnchoredPosition += d / distance * step;
+    }
+}
+
+/// <summary>The hint's pulse of a draw pile: it swells to <see cref="Peak"/> and back, 0.45 s each way, for as
+/// long as it is enabled, at the idle decorations' pace (the player is only looking); disabled, it rests
+/// at its own size.</summary>
+public sealed class PilePulse : Behaviour
+{
+    public const float Peak = 1.12f;
+    public const float HalfSeconds = 0.45f;
+    private float _time;
+    private double _shown = double.MinValue;
+
+    protected override void OnEnable()
+    {
+        _time = 0;
+        _shown = double.MinValue;
+    }
+
+    protected override void OnDisable() => Transform.LocalScale = Vector3.One;
+
+    protected override void Update()
+    {
+        _time += Time.DeltaTime;
+        if (!IdleDecoration.Due(ref _shown)) return;
+        var phase = _time / HalfSeconds % 2f;
+        var k = Easing.Evaluate(Ease.InOutSine, phase < 1 ? phase : 2 - phase);
+        var s = 1 + (Peak - 1) * k;
+        Transform.LocalScale = new Vector3(s, s, 1);
     }
 }

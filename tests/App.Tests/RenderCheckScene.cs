@@ -41,6 +41,12 @@ public static class RenderCheckScene
     private static readonly Sprite Pill = new("check-pill", 96, 96, c => c.FillRoundedRect(2, 2, 92, 92, 30, new Color(1, 0, 0)))
         { Border = new Vector4(32, 32, 32, 32) };
 
+    /// <summary>One-pixel stripes: its half-size level is one flat colour, so which level a draw reads shows.</summary>
+    private static readonly Sprite Stripes = new("check-stripes", 64, 64, c =>
+    {
+        for (var x = 0; x < 64; x += 2) c.FillRect(x, 0, 1, 64, new Color(1, 0.4f, 0));
+    }, 96);
+
     public static void Build(Scene scene)
     {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
@@ -94,6 +100,13 @@ public static class RenderCheckScene
         trail.StartColor = Color.Yellow;
         trail.EndColor = Color.Red;
         comet.AddComponent<Drift>();
+
+        // Stripes painted at their full size, then shown smaller (a texture is never painted smaller), so
+        // filtering may read their smaller levels: at 0.4 it does (a flat colour), at 0.8 it reads the
+        // full-size one. Centres (200, 150), (256, 150), (312, 150).
+        Sprite("stripes-0.6", new Vector3(-0.7292f, 3.4375f, 0), Stripes).SceneObject.AddComponent<Resize>().Steps = [(5, 0.6f)];
+        Sprite("stripes-0.8", new Vector3(-0.1458f, 3.4375f, 0), Stripes).SceneObject.AddComponent<Resize>().Steps = [(5, 0.8f)];
+        Sprite("stripes-0.4", new Vector3(0.4375f, 3.4375f, 0), Stripes).SceneObject.AddComponent<Resize>().Steps = [(5, 0.4f)];
 
         // A white outlined label nearly faded out (alpha 0.1), centre (126, 77): it must not darken the
         // background it fades over.
@@ -169,6 +182,20 @@ public static class RenderCheckScene
     private sealed class Drift : Behaviour
     {
         protected override void Update() => Transform.LocalPosition += new Vector3(2f * Time.DeltaTime, 0, 0);
+    }
+
+    /// <summary>Scales its object to each step's size from that step's frame on.</summary>
+    private sealed class Resize : Behaviour
+    {
+        public (int Frame, float Scale)[] Steps = [];
+        private int _frames;
+
+        protected override void Update()
+        {
+            _frames++;
+            foreach (var (frame, scale) in Steps)
+                if (_frames == frame) Transform.LocalScale = new Vector3(scale, scale, 1);
+        }
     }
 
     private static SpriteRenderer Sprite(string name, Vector3 at, Sprite sprite)

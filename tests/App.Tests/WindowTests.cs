@@ -75,6 +75,58 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(Luma(darkest) >= Luma(img[20, 20]) - 3, $"fading outlined label: darkest ({darkest.R}, {darkest.G}, {darkest.B}) at {at}, background {img[20, 20]}");
     }
 
+    /// <summary>The frame's fast paths (its own shader, textures narrowed to the level their draws read)
+    /// change no pixel: the check scene drawn with and without them, pixel for pixel.</summary>
+    [Fact]
+    public void Window_FastDrawing_GivesThePlainPicture_PixelForPixel()
+    {
+        using var display = Display.Open(out var reason);
+        if (display is null)
+        {
+            output.WriteLine("SKIPPED: " + reason);
+            return;
+        }
+        using var tmp = new TempDir();
+        var plain = Render(display, tmp, "plain", new() { ["MINIGAMES_PLAIN_DRAW"] = "1" });
+        var fast = Render(display, tmp, "fast", new() { ["MINIGAMES_PLAIN_DRAW"] = null });
+        Assert.Equal((plain.Width, plain.Height), (fast.Width, fast.Height));
+        var differ = new List<(int, int)>();
+        for (var y = 0; y < plain.Height; y++)
+            for (var x = 0; x < plain.Width; x++)
+                if (plain[x, y] != fast[x, y]) differ.Add((x, y));
+        Assert.True(differ.Count == 0, $"{differ.Count} pixels differ, first at {(differ.Count > 0 ? differ[0] : default)}: plain {(differ.Count > 0 ? plain[differ[0].Item1, differ[0].Item2] : default)}, fast {(differ.Count > 0 ? fast[differ[0].Item1, differ[0].Item2] : default)}");
+        // The stripes at 0.8 are read from their full-size level, the ones at 0.4 from the smaller (flat) ones.
+        int full = Spread(fast, 246, 140, 266, 160), small = Spread(fast, 305, 143, 319, 157);
+        Assert.True(full > 100 && small < 30, $"stripes' contrast: at 0.8 {full}, at 0.4 {small}");
+    }
+
+    private Png Render(Display display, TempDir tmp, string name, Dictionary<string, string?> env)
+    {
+        var png = Path.Combine(tmp.Path, name + ".png");
+        var alsa = Path.Combine(tmp.Path, "alsa.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
+        env["DISPLAY"] = display.Name;
+        env["ALSA_CONFIG_PATH"] = alsa;
+        var r = ChildProcess.Run(ChildProcess.TestsDll,
+            [RenderCheckProgram.Verb, "--screenshot", png, "--frames", "30", "--seed", "1", "--data-dir", Path.Combine(tmp.Path, "data-" + name)], env);
+        output.WriteLine(r.Stderr);
+        Assert.Equal(0, r.ExitCode);
+        return Png.Read(png);
+    }
+
+    /// <summary>The largest difference in red between two pixels of a region.</summary>
+    private static int Spread(Png img, int x0, int y0, int x1, int y1)
+    {
+        int lo = 255, hi = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                lo = Math.Min(lo, img[x, y].R);
+                hi = Math.Max(hi, img[x, y].R);
+            }
+        return hi - lo;
+    }
+
     private static int Luma((byte R, byte G, byte B) p) => (p.R * 299 + p.G * 587 + p.B * 114) / 1000;
 
     private static ((byte R, byte G, byte B), (int, int)) Darkest(Png img, int x0, int y0, int x1, int y1)

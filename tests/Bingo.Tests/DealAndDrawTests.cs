@@ -71,6 +71,23 @@ public class DealAndDrawTests
     }
 
     [Fact]
+    public void PicturesPaintedAhead_LieUnderTheBackdropDuringTheWait_AndAreGoneOnceTheGameRuns()
+    {
+        using var h = GameHarness.Boot(seed: 2);
+        Root.instance!.InitGame("bingo");
+        h.Step(2);
+        var ahead = GameHarness.Bingo.paintAhead!;
+        var backdrop = ThemeController.Instance!.ingameImage!;
+        Assert.True(backdrop.Transform.Parent == ahead.Transform.Parent && ahead.Transform.GetSiblingIndex() < backdrop.Transform.GetSiblingIndex());
+        Assert.Equal(Engine.Color.White, backdrop.Color);
+        Assert.DoesNotContain(ahead.Transform.Children, c => c.SceneObject.ActiveSelf);
+        h.RunFor(GameController.StartWaitSeconds - 0.05f);
+        Assert.All(ahead.Transform.Children, c => Assert.True(c.SceneObject.ActiveSelf, c.SceneObject.Name));
+        h.WaitFor(() => GameHarness.Bingo.Started, "GO", 10);
+        Assert.False(ahead.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Calls_FollowTheCycle_NeverRepeat_AndKeepFourInTheHistory()
     {
         using var h = GameHarness.Boot(seed: 5);
@@ -98,30 +115,38 @@ public class DealAndDrawTests
     }
 
     [Fact]
-    public void AWaitingGame_DrainsTheCallRingOnTheIdleBeat_NotEveryFrame()
+    public void AWaitingGame_DrainsTheCallRingWithTheClocksSeconds_NotEveryFrame()
     {
         using var h = GameHarness.Boot(seed: 1);
         h.StartBingo();
         var ball = h.WaitForCall();
         h.RunFor(UIBall.StartDelaySeconds + 0.2f);
         var ring = ball.countdownSprite.SceneObject.GetComponent<RingView>()!;
-        int Lit() => ring.segments.Count(s => s.SceneObject.ActiveSelf);
-        var (fill, lit, calls) = (ball.Fill, Lit(), RandomDraw.Instance!.CalledCount);
+        var clock = TimeManager.Instance!.clockText!;
+        var (fill, lit, calls, shown) = (ball.Fill, ring.Lit, RandomDraw.Instance!.CalledCount, clock.Content);
         var changed = 0;
+        var clockChanges = 0;
         for (var i = 0; i < 120; i++)
         {
             var before = VisualChanges.Version;
             h.Step();
             if (VisualChanges.Version != before) changed++;
+            if (clock.Content != shown) { clockChanges++; shown = clock.Content; }
         }
         Assert.Equal(calls, RandomDraw.Instance.CalledCount);
-        // Two seconds of a 3.5 s countdown: the ring keeps up to within a beat, in the colour of the judgement now.
+        // Two seconds of a 3.5 s countdown: the ring shows where it was at most a second ago, in the colour
+        // of the judgement a daub would get now.
         Assert.True(ball.Fill < fill - 0.5f, $"fill {fill} -> {ball.Fill}");
-        Assert.InRange(lit - Lit(), 20, 24);
+        var now = (int)MathF.Ceiling(ball.Fill * ring.count - 1e-3f);
+        var secondAgo = (int)MathF.Ceiling((ball.Fill + 1 / BingoController.DefaultCountdownSeconds) * ring.count);
+        Assert.InRange(ring.Lit, now, secondAgo);
+        Assert.True(ring.Lit < lit, $"lit {lit} -> {ring.Lit}");
         var band = UIBall.BandOf(ball.Fill) switch { Timestamp.Amazing => UIManager.Amazing, Timestamp.Perfect => UIManager.Perfect, _ => UIManager.Good };
-        Assert.Equal(UIManager.ColorOf(band), ring.segments[0].Color);
-        // The beat (8 a second), the clock's seconds and the two colour changes; it was every frame.
-        Assert.InRange(changed, 1, 2 * (IdleDecoration.Rate + 1) + 2);
+        Assert.Equal(UIManager.ColorOf(band), ring.Color);
+        Assert.Equal(UIManager.ColorOf(band), ring.ring.Color);
+        Assert.Equal(ring.Lit / (float)ring.count, ring.ring.FillAmount);
+        // The clock's seconds (the ring's segments change with them) and the two colour changes; it was every frame.
+        Assert.InRange(changed, 1, clockChanges + 2);
     }
 
     [Fact]
@@ -133,7 +158,7 @@ public class DealAndDrawTests
         var ring = ball.countdownSprite.SceneObject.GetComponent<RingView>()!;
         h.WaitFor(() => ball.Fill <= 0, "the ring to drain", 6);
         h.Step();
-        Assert.Equal((true, 0), (ring.SceneObject.ActiveInHierarchy, ring.segments.Count(s => s.SceneObject.ActiveSelf)));
+        Assert.Equal((true, 0, 0f), (ring.SceneObject.ActiveInHierarchy, ring.Lit, ring.ring.FillAmount));
     }
 
     [Theory]

@@ -71,6 +71,23 @@ public class ScoreAndEndTests
     }
 
     [Fact]
+    public void TheCountedResultScreen_WaitsWithoutChangingAFrame()
+    {
+        using var h = GameHarness.Boot(seed: 33);
+        h.StartBingo(Mode.TwoCard);
+        var ball = h.WaitForCall();
+        if (GameHarness.Bingo.CurrentCard.GetSlot(ball.rowV, ball.numberV) is { } slot) h.TapSquare(slot);
+        TimeManager.Instance!._CurrentTime = 1;
+        var ui = UIManager.Instance!;
+        h.WaitFor(() => ui.ShownFinalScore >= 0, "the final count", 20);
+        h.RunFor(1);
+        var before = VisualChanges.Version;
+        h.RunFor(10);
+        Assert.True(ui.FinalPanelShown);
+        Assert.Equal(before, VisualChanges.Version);
+    }
+
+    [Fact]
     public void TimeUp_CloseReportsTheScoreTheFinalPanelShows()
     {
         using var h = GameHarness.Boot(seed: 32);

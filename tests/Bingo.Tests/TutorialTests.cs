@@ -155,6 +155,39 @@ public class TutorialTests
         Assert.True(GameHarness.SquareAt(0, 0).canInteract);
     }
 
+    [Theory]
+    [InlineData(Stage.DAUB_B_SLOT)]
+    [InlineData(Stage.TAP_BINGO)]
+    public void AWaitingTutorial_ChangesOnlyOnceASecond_AndTheHandStillTaps(Stage stage)
+    {
+        using var h = GameHarness.Boot(seed: 67);
+        h.StartBingo(tutorial: true);
+        PlayTo(h, stage);
+        var ball = RandomDraw.Instance!.uIBall!;
+        h.WaitFor(() => ball.Fill <= 0, "the call ring to drain", 6);
+        h.RunFor(0.5f);
+        var hand = Overlay.helpIndicator.Transform;
+        var button = UIManager.Instance!.bingoButtonAnimator.Transform;
+        var clock = TimeManager.Instance!.clockText!;
+        var (shown, changed, lifted, rested, swollen) = (clock.Content, 0, 0, 0, 0);
+        const float seconds = 8;
+        for (var i = 0; i < seconds / GameHarness.FrameSeconds; i++)
+        {
+            var before = VisualChanges.Version;
+            h.Step();
+            if (VisualChanges.Version != before) changed++;
+            if (hand.LocalPosition == HandTap.LiftedAt) lifted++;
+            if (hand.LocalPosition == System.Numerics.Vector3.Zero) rested++;
+            if (button.LocalScale.X > 1) swollen++;
+        }
+        // Waiting at the B square the clock runs; waiting for BINGO it is stopped and the rhythm keeps its own seconds.
+        Assert.Equal(stage == Stage.DAUB_B_SLOT, clock.Content != shown);
+        Assert.InRange(changed, seconds - 1, seconds + 1);
+        Assert.True(lifted > 0 && rested > 0, $"the hand lifted in {lifted} frames and rested in {rested}");
+        // The BINGO button swells with the hand while a pattern waits for it.
+        Assert.Equal(stage == Stage.TAP_BINGO, swollen > 0);
+    }
+
     [Fact]
     public void Pointer_PointsAtTheNamedSquaresAndTheBingoButton()
     {

@@ -189,11 +189,11 @@ public class TutorialTests
         Assert.DoesNotContain(h.HostMessages, m => m.Contains("Result"));
     }
 
-    // A waiting tutorial changes what is seen in short taps, not every beat: the hand and the pointed
-    // slot's glow change together, twice a period, and each tap starts on a tick of the clock (one
-    // redraw for both); the slot under the veil holds still.
+    // A waiting tutorial changes what is seen only with the clock: the hand and the pointed slot's glow
+    // change together, twice a period, and every change (the lift and the return) lands in a frame whose
+    // clock digits changed too (one redraw for all); the slot under the veil holds still.
     [Fact]
-    public void WaitingTutorial_HandAndGlowTapTogether_TwiceAPeriod()
+    public void WaitingTutorial_HandAndGlowTapTogether_OnlyOnClockTicks()
     {
         using var h = BootTutorial();
         var hand = Overlay.helpIndicator!.Transform;
@@ -203,7 +203,7 @@ public class TutorialTests
         var (place, glow) = (hand.LocalPosition, pointed.Color.A);
         var places = new HashSet<System.Numerics.Vector3> { place };
         var glows = new HashSet<float> { glow };
-        int handChanges = 0, glowChanges = 0, apart = 0, tapsOffTick = 0;
+        int handChanges = 0, glowChanges = 0, apart = 0, offTick = 0;
         var frames = (int)MathF.Round(3 * TutorialRhythm.Period / GameHarness.FrameSeconds);
         for (var i = 0; i < frames; i++)
         {
@@ -214,7 +214,7 @@ public class TutorialTests
             if (moved) handChanges++;
             if (lit) glowChanges++;
             if (moved != lit) apart++;
-            if (moved && pointed.Color.A == TapGlow.Bright && GameHarness.KlondikeHud.TimeText == shown) tapsOffTick++;
+            if ((moved || lit) && GameHarness.KlondikeHud.TimeText == shown) offTick++;
             (place, glow) = (hand.LocalPosition, pointed.Color.A);
             places.Add(place);
             glows.Add(glow);
@@ -225,7 +225,7 @@ public class TutorialTests
         Assert.InRange(handChanges, 5, 7);
         Assert.Equal(handChanges, glowChanges);
         Assert.Equal(0, apart);
-        Assert.Equal(0, tapsOffTick);
+        Assert.Equal(0, offTick);
     }
 
     [Fact]

@@ -169,6 +169,42 @@ public class HintAndSoundTests
         Assert.False(h.RunUntil(() => b.HintShaking, 9), "the hint shook while a plant was picked");
     }
 
+    // The hint is an idle decoration: while the board waits it still shakes visibly, but each plant's
+    // scale changes only on the shared idle beat (one redraw for all of them, a few a second, instead of
+    // every frame), and every plant is back at its size when the shake is over.
+    [Fact]
+    public void TheHint_ShakesOnTheIdleBeat_AndComesBackToRest()
+    {
+        using var h = GameHarness.Boot(11);
+        h.StartMatch3();
+        h.QuietBoard();
+        var b = GameHarness.Board;
+        var five = new[] { (2, 6), (3, 6), (5, 6), (6, 6), (4, 7) }.Select(c => GameHarness.SetGem(c.Item1, c.Item2, 1)).ToList();
+        b.IdentifyHighlightPossibleComboGems();
+        var pictures = b.highlightGems!.Select(g => g.Picture).ToList();
+        var rest = pictures.Select(p => p.LocalScale).ToList();
+        Assert.True(h.RunUntil(() => b.HintShaking, 9), "the hint never shook");
+
+        var shown = pictures.Select(p => p.LocalScale).ToList();
+        double lastBeat = double.NaN;
+        int changeFrames = 0;
+        // The longest shake: its own delay of up to a quarter second, then half a second.
+        for (var frames = 0; frames < 60; frames++)
+        {
+            h.Step();
+            var now = pictures.Select(p => p.LocalScale).ToList();
+            if (now.SequenceEqual(shown)) continue;
+            var beat = Math.Floor(Engine.Time.UnscaledTime * Engine.IdleDecoration.Rate);
+            Assert.NotEqual(lastBeat, beat);
+            lastBeat = beat;
+            changeFrames++;
+            shown = now;
+        }
+        Assert.False(b.HintShaking, "the shake never ended");
+        Assert.InRange(changeFrames, 3, (int)MathF.Ceiling(0.75f * Engine.IdleDecoration.Rate) + 2);
+        Assert.Equal(rest, pictures.Select(p => p.LocalScale).ToList());
+    }
+
     [Theory]
     [InlineData(0, 2)]
     [InlineData(1, 2)]

@@ -125,6 +125,39 @@ public class RipeTests
         Assert.Equal("", GameHarness.Find<PanicTime>()!.KnockDownText);
     }
 
+    // A knocked-down farmer lies there while the player thinks over the next move: he breathes (his
+    // body's height changes), but only on the shared idle beat, not every frame.
+    [Fact]
+    public void AKnockedDownFarmer_BreathesOnTheIdleBeat_WhileThePlayerThinks()
+    {
+        using var h = Quiet();
+        (int, int)[] ripeCells = [(0, 7), (1, 7), (3, 7), (4, 7), (6, 7), (0, 8), (1, 8), (3, 8), (4, 8), (6, 8), (7, 8)];
+        foreach (var (x, y) in ripeCells) GameHarness.SetGem(x, y, 1, level: 5);
+        var b = GameHarness.Board;
+        var farmer = b.FarmerObject!.GetComponent<FarmerCharacter>()!;
+        ThreeAtRow4(h);
+        h.WaitBoardIdle();
+        Assert.True(farmer.Lying);
+        h.RunFor(FarmerCharacter.HitSeconds);
+
+        var body = farmer._body.Transform;
+        var shown = body.LocalScale;
+        var heights = new HashSet<float>();
+        var lastBeat = double.NaN;
+        for (var i = 0; i < (int)MathF.Round(2 / GameHarness.FrameSeconds); i++)
+        {
+            h.Step();
+            if (body.LocalScale == shown) continue;
+            var beat = Math.Floor(Engine.Time.UnscaledTime * Engine.IdleDecoration.Rate);
+            Assert.NotEqual(lastBeat, beat);
+            lastBeat = beat;
+            shown = body.LocalScale;
+            heights.Add(shown.Y);
+        }
+        Assert.True(farmer.Lying);
+        Assert.True(heights.Count >= 8, $"the lying farmer took {heights.Count} breaths' steps in 2 s");
+    }
+
     [Theory]
     [InlineData(8, 1, 7, -1)]
     [InlineData(0, -1, 1, 1)]

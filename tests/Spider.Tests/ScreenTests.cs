@@ -28,6 +28,40 @@ public class ScreenTests
         Assert.False(GamePlay.Instance.IsShowHint);
     }
 
+    // The draw piles' pulse is an idle decoration: it visibly swells and shrinks while the player looks,
+    // changes only on the shared idle beat (not every frame), and the piles are back at their size as
+    // soon as the player moves.
+    [Fact]
+    public void Hint_DrawPilePulse_SwellsOnTheIdleBeat_AndRestsAfterTheNextDrag()
+    {
+        using var h = GameHarness.Boot(seed: 17);
+        h.StartSpider();
+        h.ArrangeSpider(new() { [H.holderOne] = "#2C 9H", [H.holderTwo] = "#3C 5H", [H.holderThree] = "#4D 7D 6S" });
+        var pile = Hud.drawPileButtons.First(b => b!.SceneObject.ActiveInHierarchy)!.Transform;
+        h.TapButton("Hint");
+        var shown = pile.LocalScale;
+        float low = shown.X, high = shown.X;
+        int changes = 0, frames = (int)MathF.Round(2 / GameHarness.FrameSeconds);
+        var lastBeat = double.NaN;
+        for (var i = 0; i < frames; i++)
+        {
+            h.Step();
+            if (pile.LocalScale == shown) continue;
+            var beat = Math.Floor(Time.UnscaledTime * IdleDecoration.Rate);
+            Assert.NotEqual(lastBeat, beat);
+            lastBeat = beat;
+            changes++;
+            shown = pile.LocalScale;
+            low = MathF.Min(low, shown.X);
+            high = MathF.Max(high, shown.X);
+        }
+        Assert.InRange(changes, 8, 2 * IdleDecoration.Rate + 1);
+        Assert.True(high > 1.1f && low < 1.02f, $"the pile pulsed between {low} and {high}");
+        h.DragSpiderCard(GameHarness.Holder(H.holderOne)[^1], H.holderTwo);
+        h.Step(5);
+        Assert.Equal(Vector3.One, pile.LocalScale);
+    }
+
     [Theory]
     [InlineData("#2C AH", "AH", "AH")]
     [InlineData("#2C 9H", "#3C 10D", "9H")]
