@@ -11,16 +11,19 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     public const string WindowTitle = "Mini Games";
     public const string LogFileName = "minigames.log";
     private const float HeadlessStep = 1f / 60f;
-    private const float MaxFrameSeconds = 0.1f;
+    /// <summary>A longer gap (the process stalled) is stepped as this long; well over an idle step.</summary>
+    private const float MaxFrameSeconds = 0.25f;
     private const int MaxFrameRate = 240;
-    /// <summary>After this long without a visible change the loop slows to <see cref="IdleFrameRate"/>:
-    /// a waiting screen then costs next to nothing, and the first input is at most one idle frame late.
-    /// Shorter than the idle decorations' beat, so a clock ticking once a second (or a decoration at its
-    /// slow pace) keeps the loop idle between its changes; anything that moves every frame keeps the full rate.</summary>
+    /// <summary>After this long without a visible change the loop goes idle: it steps once on each beat of the
+    /// idle decorations (<see cref="IdleDecoration.Rate"/> a second, which a clock's seconds fall on too) and
+    /// in between only looks for input every <see cref="IdlePollSeconds"/>, starting the next step at once
+    /// when there is some. A waiting screen then costs next to nothing and input is seen as quickly as before.
+    /// Shorter than the beat, so a clock ticking once a second (or a decoration at its slow pace) keeps the
+    /// loop idle between its changes; anything that moves every frame keeps the full rate.</summary>
     private const double IdleAfterSeconds = 0.05;
     /// <summary>And this long after the pointer was last used.</summary>
     private const double IdleAfterInputSeconds = 0.5;
-    private const int IdleFrameRate = 20;
+    private const double IdlePollSeconds = 0.025;
 
     private bool _started;
     private bool _gameSeen;
@@ -121,28 +124,45 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         // Before anything else opens (sound, the log): a display that does not answer ends the run here.
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
         using var probe = WindowProbe.Start(dataDir);
-        Boot(headless: false);
         var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        RaylibWindow window;
+        RaylibWindow.RouteNativeLog();
+        // The sound bundle is read on another core meanwhile; the start scene takes it in its second frame.
+        AssetBundle.Preload(Path.Combine(AppContext.BaseDirectory, "assets", AssetBundleManager.BundleName));
+        Fonts? fonts = null;
         RaylibAudio? audio = null;
-        try
+        // Opening the window (GL start-up on this thread) and booting (the engine, the start scene, sound)
+        // take about as long each, and boot touches no window: it runs on a worker meanwhile. This thread
+        // waits for it before it goes on, so the engine is only ever used by one thread at a time.
+        var booting = Task.Run(() =>
         {
-            RaylibWindow.RouteNativeLog();
-            var fonts = new Fonts(fontDirectory);
-            // Sound needs no window: it is ready before the start scene wakes, so its first sounds play.
-            audio = new RaylibAudio();
-            AudioSystem.Backend = audio;
+            Boot(headless: false);
+            fonts = new Fonts(fontDirectory);
             // The start scene goes live before the window opens, so its pictures are painted on the
             // other cores while the window opens (a game asked for on the command line paints its own).
             BeforeStep();
             EngineLoop.Step(0);
             AfterStep(headless: false);
             if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts);
+            // Sound is ready before the first frame that can play a clip (the bundle is taken in the second).
+            audio = new RaylibAudio();
+            AudioSystem.Backend = audio;
+        });
+        RaylibWindow window;
+        try
+        {
             if (probe.Wait() is { } cannot) throw new InvalidOperationException(cannot);
+            var (openWidth, openHeight) = options.Screenshot == null
+                ? WindowMemory.PeekOpeningSize(dataDir, RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight)
+                : (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+            RaylibWindow.ChooseSoftwareRasterThreads(openWidth, openHeight);
+            RaylibWindow.OpenNative(WindowTitle);
+            booting.GetAwaiter().GetResult();
             window = new RaylibWindow(WindowTitle, fontDirectory, fonts: fonts, audio: audio);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
+            // When the window failed first, the boot may still run: it ends before its sound and log are closed.
+            try { booting.Wait(); } catch (AggregateException) { }
             audio?.Dispose();
             AudioSystem.Backend = null;
             Log.Error("No window: " + e.Message);
@@ -214,7 +234,10 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
                 if (Input.PointerHeld || Input.PointerDown || Input.PointerUp || Input.PointerPosition != pointer) lastInput = frameStart;
                 pointer = Input.PointerPosition;
                 if (screenshot == null)
-                    Pace(window, clock, frameStart, idle: frameStart - lastDraw > IdleAfterSeconds && frameStart - lastInput > IdleAfterInputSeconds);
+                {
+                    if (frameStart - lastDraw > IdleAfterSeconds && frameStart - lastInput > IdleAfterInputSeconds) Idle(window, clock, Speed);
+                    else Pace(window, clock, frameStart);
+                }
             }
             Screen.FullScreenToggleRequested -= ToggleFullScreen;
             Screen.ResolutionRequested -= Resize;
@@ -231,15 +254,28 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     }
 
     /// <summary>Sleeps out the rest of the frame (no busy wait), with one extra event poll halfway so short clicks are seen.</summary>
-    private static void Pace(RaylibWindow window, Stopwatch clock, double frameStart, bool idle)
+    private static void Pace(RaylibWindow window, Stopwatch clock, double frameStart)
     {
         var rate = Application.TargetFrameRate <= 0 ? 60 : Math.Min(Application.TargetFrameRate, MaxFrameRate);
-        if (idle) rate = Math.Min(rate, IdleFrameRate);
         var end = frameStart + 1.0 / rate;
         var half = frameStart + 0.5 / rate;
         SleepUntil(clock, half);
         window.PollEvents();
         SleepUntil(clock, end);
+    }
+
+    /// <summary>Sleeps until just past the next idle beat of the game's clock, or until input arrives.</summary>
+    private static void Idle(RaylibWindow window, Stopwatch clock, float speed)
+    {
+        var beat = Time.UnscaledTime * IdleDecoration.Rate;
+        var toBeat = (Math.Floor(beat) + 1 - beat) / IdleDecoration.Rate / Math.Max(speed, 1e-3f);
+        var end = clock.Elapsed.TotalSeconds + Math.Clamp(toBeat, 0, 1 / IdleDecoration.Rate) + 0.002;
+        while (clock.Elapsed.TotalSeconds < end)
+        {
+            SleepUntil(clock, Math.Min(end, clock.Elapsed.TotalSeconds + IdlePollSeconds));
+            window.PollEvents();
+            if (window.Input.Activity || window.CloseRequested) return;
+        }
     }
 
     private static void SleepUntil(Stopwatch clock, double t)

@@ -24,6 +24,24 @@ public static class WindowMemory
         return (defaultWidth, defaultHeight, null, null);
     }
 
+    /// <summary>The remembered size, read straight from the settings file while the program still boots (the
+    /// window's GL driver is set up before the settings are loaded); the default size when there is none or
+    /// the file cannot be read. Only reads.</summary>
+    public static (int Width, int Height) PeekOpeningSize(string dataDir, int defaultWidth, int defaultHeight)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dataDir, Prefs.FileName)));
+            int Read(string key) => doc.RootElement.GetProperty(key).GetProperty("int").GetInt32();
+            return (Read(WidthKey), Read(HeightKey));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException
+                                   or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return (defaultWidth, defaultHeight);
+        }
+    }
+
     /// <summary>Places a window as it opens.</summary>
     public static void Apply(RaylibWindow window)
     {

@@ -246,7 +246,8 @@ public static class ScreensBench
             var probe = new Probe(measure) { Shot = Program.Value(args, "--shot") };
             var clock = Stopwatch.StartNew();
             var gameScene = game is null ? null : Composition.Games.First(g => g.Id == game).Scene;
-            double initAt = -1, shownAt = -1, resultAt = -1;
+            double initAt = -1, shownAt = -1;
+            var resultShown = false;
             var settle = new Settling();
             var leadSpeed = float.TryParse(Program.Value(args, "--lead-speed"), CultureInfo.InvariantCulture, out var ls) && ls > 0 ? ls : ResultLeadSpeed;
             AppRun run = null!;
@@ -284,9 +285,9 @@ public static class ScreensBench
                             settle.From(now);
                         }
                         // The bot has played the game to its end: the result screen waits for the player's press.
-                        if (kind == "result" && resultAt < 0 && GameEndings.Current() is { IsResultShowing: true })
+                        if (kind == "result" && !resultShown && GameEndings.Current() is { IsResultShowing: true })
                         {
-                            resultAt = now;
+                            resultShown = true;
                             Input.Source = new IdleInput(Input.PointerPosition);
                             run.Speed = 1;
                             settle.From(now);

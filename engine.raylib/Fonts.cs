@@ -59,6 +59,23 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         return Tier(bold, tier);
     }
 
+    /// <summary>Starts rasterising, on worker threads, the atlases of the sizes nearly every screen draws
+    /// (the measuring size and the smallest, both weights): the window's first frame then only uploads
+    /// them. Any thread; the atlases are taken by the drawing thread when first needed.</summary>
+    public void PrepareCommonSizes()
+    {
+        lock (_preparing)
+            for (var w = 0; w < 2; w++)
+                foreach (var tier in new[] { 0, MeasureTier })
+                    if (_ttf[w] is { } ttf && _tiers[w, tier] is null && _preparing[w, tier] is null)
+                    {
+                        var size = TierSizes[tier];
+                        _preparing[w, tier] = Task.Run(() => RasterTier(ttf, size));
+                    }
+    }
+
+    private readonly Task<Raster?>?[,] _preparing = new Task<Raster?>?[2, TierSizes.Length];
+
     private Font Tier(bool bold, int tier)
     {
         var w = bold ? 1 : 0;
@@ -66,7 +83,13 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         Font font;
         if (_ttf[w] is { } ttf)
         {
-            font = LoadTier(ttf, TierSizes[tier]);
+            Task<Raster?>? prepared;
+            lock (_preparing)
+            {
+                prepared = _preparing[w, tier];
+                _preparing[w, tier] = null;
+            }
+            font = UploadTier(prepared?.Result ?? RasterTier(ttf, TierSizes[tier]), TierSizes[tier]);
             SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             if (tier == MeasureTier && !bold) BaselineRatio = MeasureBaseline(font);
         }
@@ -77,33 +100,56 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
 
     private const int AtlasPadding = 4;
 
-    /// <summary>What LoadFontEx does, except that the atlas mipmaps are made on the CPU: on a software GL
-    /// the first GPU mipmap generation costs a shader compile, a tenth of a second at start.</summary>
-    private static unsafe Font LoadTier(byte[] ttf, int size)
+    /// <summary>A tier's glyphs and atlas made on the CPU, not yet a texture: the mipmap chain when the atlas
+    /// is grey-alpha (as raylib makes it), else raylib's own image.</summary>
+    private sealed unsafe class Raster
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+        public byte[]? Chain;
+        public int Levels;
+    }
+
+    /// <summary>The CPU half of what LoadFontEx does (safe on any thread), null when the font cannot be read.</summary>
+    private static unsafe Raster? RasterTier(byte[] ttf, int size)
     {
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
         fixed (int* cps = Codepoints)
             glyphs = LoadFontData(data, ttf.Length, size, cps, Codepoints.Length, FontType.Default);
-        if (glyphs == null) return GetFontDefault();
+        if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, AtlasPadding, 0);
-        Texture2D texture;
+        var raster = new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas };
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
         {
-            var level0 = new byte[atlas.Width * atlas.Height * 2];
-            Marshal.Copy((nint)atlas.Data, level0, 0, level0.Length);
-            var (chain, levels) = SpriteTextures.MipChain(level0, atlas.Width, atlas.Height, 2);
+            var level0 = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            (raster.Chain, raster.Levels) = SpriteTextures.MipChain(level0, atlas.Width, atlas.Height, 2);
+            UnloadImage(atlas);
+            raster.Atlas.Data = null;
+        }
+        return raster;
+    }
+
+    /// <summary>The GPU half: the atlas as a texture, with its mipmaps made on the CPU where it can: on a
+    /// software GL the first GPU mipmap generation costs a shader compile, a tenth of a second at start.</summary>
+    private static unsafe Font UploadTier(Raster? raster, int size)
+    {
+        if (raster is null) return GetFontDefault();
+        Texture2D texture;
+        if (raster.Chain is { } chain)
+        {
             fixed (byte* c = chain)
-                texture = LoadTextureFromImage(new Raylib_cs.Image { Data = c, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format });
+                texture = LoadTextureFromImage(new Raylib_cs.Image { Data = c, Width = raster.Atlas.Width, Height = raster.Atlas.Height, Mipmaps = raster.Levels, Format = PixelFormat.UncompressedGrayAlpha });
         }
         else
         {
-            texture = LoadTextureFromImage(atlas);
+            texture = LoadTextureFromImage(raster.Atlas);
             GenTextureMipmaps(ref texture);
+            UnloadImage(raster.Atlas);
         }
-        UnloadImage(atlas);
-        return new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = AtlasPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        return new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = AtlasPadding, Texture = texture, Recs = raster.Recs, Glyphs = raster.Glyphs };
     }
 
     private static unsafe float MeasureBaseline(Font font)
@@ -217,8 +263,20 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
     public static IEnumerable<Rune> Unsupported(string text) =>
         text.EnumerateRunes().Where(r => r.Value >= 32 && Array.IndexOf(Codepoints, r.Value) < 0);
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        lock (_preparing)
+            for (var w = 0; w < 2; w++)
+                for (var t = 0; t < TierSizes.Length; t++)
+                {
+                    // Prepared but never drawn: the rasteriser's memory is handed back here.
+                    if (_preparing[w, t] is not { } task) continue;
+                    _preparing[w, t] = null;
+                    if (!task.Wait(TimeSpan.FromSeconds(10)) || task.Result is not { } r) continue;
+                    UnloadFontData(r.Glyphs, Codepoints.Length);
+                    MemFree(r.Recs);
+                    if (r.Atlas.Data != null) UnloadImage(r.Atlas);
+                }
         for (var w = 0; w < 2; w++)
             for (var t = 0; t < TierSizes.Length; t++)
                 if (_tiers[w, t] is { } f && f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);

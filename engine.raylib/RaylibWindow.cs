@@ -51,11 +51,35 @@ public sealed partial class RaylibWindow : IDisposable
     public static void PrepaintCurrentScene(Fonts fonts)
     {
         PixelCanvas.TextRasterizer = fonts;
+        fonts.PrepareCommonSizes();
         var view = new ViewRect(0, 0, Screen.Width, Screen.Height);
         new WorldRenderer(fonts).CollectSprites(view);
         new UIRenderer(fonts).CollectSprites(view);
         SpriteTextures.PaintRequestedInBackground();
     }
+
+    /// <summary>Windows up to this many pixels are rasterised on the program's own thread by Mesa's software GL.</summary>
+    internal const long SmallWindowPixels = 600_000;
+
+    /// <summary>
+    /// Mesa's software rasteriser wakes one worker per core for every frame it draws. For a window of about
+    /// the default size that costs more CPU than it saves (one full redraw at 432 x 768 on 15 cores: 17 ms of
+    /// CPU with the workers, 12 ms on the program's own thread; a waiting screen's once-a-second redraw a
+    /// third of its cost), while a big window needs the workers to hold 60 fps (1728 x 945: 9 ms a frame with
+    /// them, up to 57 ms without). So a window opening small asks for none, unless the player chose a number
+    /// (LP_NUM_THREADS set); other GL drivers ignore the variable. Call before the window opens.
+    /// </summary>
+    public static void ChooseSoftwareRasterThreads(int width, int height)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        if ((long)width * height > SmallWindowPixels) return;
+        // The driver reads the process's own environment block, which Environment.SetEnvironmentVariable does not change.
+        try { SetNativeEnvironment("LP_NUM_THREADS", "0", 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
 
     /// <summary>Opens a hidden window with its GL context and closes it again: true when that worked. Meant
     /// for a child process, since raylib takes the process down when the context cannot be made.</summary>
@@ -69,10 +93,10 @@ public sealed partial class RaylibWindow : IDisposable
         return ready;
     }
 
-    /// <param name="fonts">Fonts made before the window (see <see cref="PrepaintCurrentScene"/>), or null to load them here.</param>
-    /// <param name="audio">An audio backend made before the window (sound may start before it opens), or null to make one.</param>
-    public RaylibWindow(string title, string fontDirectory, int width = DefaultWidth, int height = DefaultHeight, bool withAudio = true,
-        Fonts? fonts = null, RaylibAudio? audio = null)
+    /// <summary>Opens the native window and its GL context on this thread (the one that draws), before the
+    /// window object is made: other threads may meanwhile build what the first frame shows. The
+    /// constructor takes over a window opened so.</summary>
+    public static void OpenNative(string title, int width = DefaultWidth, int height = DefaultHeight)
     {
         // raylib crashes (rather than failing) when GLFW finds no display, so look first.
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay) throw new InvalidOperationException(noDisplay);
@@ -80,6 +104,14 @@ public sealed partial class RaylibWindow : IDisposable
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title);
         if (!IsWindowReady()) throw new InvalidOperationException("Could not open a window (is a display available?).");
+    }
+
+    /// <param name="fonts">Fonts made before the window (see <see cref="PrepaintCurrentScene"/>), or null to load them here.</param>
+    /// <param name="audio">An audio backend made before the window (sound may start before it opens), or null to make one.</param>
+    public RaylibWindow(string title, string fontDirectory, int width = DefaultWidth, int height = DefaultHeight, bool withAudio = true,
+        Fonts? fonts = null, RaylibAudio? audio = null)
+    {
+        if (!IsWindowReady()) OpenNative(title, width, height);
         SetWindowMinSize(MinWidth, MinHeight);
         // Esc belongs to the games (leave a game), never to the window.
         SetExitKey(KeyboardKey.Null);

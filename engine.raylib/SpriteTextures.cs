@@ -250,13 +250,30 @@ internal static class SpriteTextures
                 return new Painted(small, plain.PixelWidth, plain.PixelHeight, 1, plain.Scale, opaqueBlock, Uniform: true);
             }
         }
-        var canvas = PaintCanvas(sprite, scale);
-        var rgba = canvas.ToRgba();
-        var opaque = Premultiply(rgba);
+        var shape = PixelCanvas.Band(sprite.PixelWidth, sprite.PixelHeight, scale, 0, 1); // its size only
+        int width = shape.PixelWidth, height = shape.PixelHeight;
         // Mipmaps made here rather than by the GPU: on a software GL that step costs more than the painting.
-        var (chain, levels) = MipChain(rgba, canvas.PixelWidth, canvas.PixelHeight);
-        return new Painted(chain, canvas.PixelWidth, canvas.PixelHeight, levels, canvas.Scale, opaque);
+        var chain = new byte[ChainLength(width, height, 4, out var levels)];
+        var level0 = chain.AsSpan(0, width * height * 4);
+        if ((long)width * height <= BandPixels) PaintCanvas(sprite, scale).CopyRgbaTo(level0);
+        else
+        {
+            // A big picture is painted a band of rows at a time (the painter runs once a band), so its
+            // working canvas of four floats a pixel never exists whole: only the finished bytes do.
+            var band = PixelCanvas.Band(sprite.PixelWidth, sprite.PixelHeight, shape.Scale, 0, Math.Max(1, BandPixels / width));
+            do
+            {
+                PaintBand(sprite, band);
+                band.CopyRgbaTo(level0[(band.FirstRow * width * 4)..]);
+            } while (band.NextBand());
+        }
+        var opaque = Premultiply(level0);
+        FillMipLevels(chain, width, height, levels);
+        return new Painted(chain, width, height, levels, shape.Scale, opaque);
     }
+
+    /// <summary>Pictures of up to this many physical pixels are painted whole; bigger ones in bands of about this many.</summary>
+    private const int BandPixels = 64 * 1024;
 
     private static bool IsUniform(byte[] rgba)
     {
@@ -271,9 +288,19 @@ internal static class SpriteTextures
         {
             // A broken painter must not take the window down: draw it as a magenta block and say why.
             Log.Error($"Painter of sprite {sprite.Name} failed: {e.Message}");
-            var canvas = new PixelCanvas(sprite.PixelWidth, sprite.PixelHeight, 1);
+            var canvas = new PixelCanvas(sprite.PixelWidth, sprite.PixelHeight, scale);
             canvas.Clear(new Color(1, 0, 1));
             return canvas;
+        }
+    }
+
+    private static void PaintBand(Sprite sprite, PixelCanvas band)
+    {
+        try { sprite.Painter(band); }
+        catch (Exception e)
+        {
+            if (band.FirstRow == 0) Log.Error($"Painter of sprite {sprite.Name} failed: {e.Message}");
+            band.Clear(new Color(1, 0, 1));
         }
     }
 
@@ -305,19 +332,32 @@ internal static class SpriteTextures
 
     /// <summary>Level 0 followed by every smaller level down to 1 x 1, each a 2 x 2 box average of the one
     /// above (edges clamped for odd sizes), sized as GL expects: floor of half, at least 1.</summary>
-    internal static (byte[] Chain, int Levels) MipChain(byte[] level0, int width, int height, int channels = 4)
+    internal static (byte[] Chain, int Levels) MipChain(ReadOnlySpan<byte> level0, int width, int height, int channels = 4)
     {
-        var levels = 1;
-        long total = level0.Length;
+        var chain = new byte[ChainLength(width, height, channels, out var levels)];
+        level0[..(width * height * channels)].CopyTo(chain);
+        FillMipLevels(chain, width, height, levels, channels);
+        return (chain, levels);
+    }
+
+    /// <summary>Bytes of a picture with its whole mipmap chain, and how many levels that is.</summary>
+    private static int ChainLength(int width, int height, int channels, out int levels)
+    {
+        levels = 1;
+        long total = (long)width * height * channels;
         for (int w = width, h = height; w > 1 || h > 1; levels++)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
             total += (long)w * h * channels;
         }
-        var chain = new byte[total];
-        level0.CopyTo(chain, 0);
-        int srcOff = 0, sw = width, sh = height, dstOff = level0.Length;
+        return checked((int)total);
+    }
+
+    /// <summary>Fills the levels after the first of a chain whose level 0 is in place.</summary>
+    private static void FillMipLevels(byte[] chain, int width, int height, int levels, int channels = 4)
+    {
+        int srcOff = 0, sw = width, sh = height, dstOff = width * height * channels;
         for (var l = 1; l < levels; l++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
@@ -339,12 +379,11 @@ internal static class SpriteTextures
             sw = dw;
             sh = dh;
         }
-        return (chain, levels);
     }
 
     /// <summary>Premultiplied texels filter without dark fringes at soft edges (and mipmap cleanly).
     /// True when every texel is opaque.</summary>
-    internal static bool Premultiply(byte[] rgba)
+    internal static bool Premultiply(Span<byte> rgba)
     {
         var opaque = true;
         for (var i = 0; i < rgba.Length; i += 4)

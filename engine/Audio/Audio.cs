@@ -57,9 +57,36 @@ public sealed class AssetBundle
         return bundle;
     }
 
+    private static (string Path, Task<(AssetBundle? Bundle, string? Problem)> Read)? _preload;
+
+    /// <summary>Starts reading a bundle on a worker thread; the next <see cref="LoadFromFile(string, out string?)"/>
+    /// of that path takes what it read (waiting for it if need be) instead of reading again.</summary>
+    public static void Preload(string path)
+    {
+        var full = Path.GetFullPath(path);
+        lock (PreloadGate) _preload = (full, Task.Run(() => (Read(full, out var problem), problem)));
+    }
+
+    private static readonly object PreloadGate = new();
+
     /// <summary>Reads a bundle; null, with what is wrong in <paramref name="problem"/> (not logged), when the
     /// file is missing or damaged. Every entry's checksum is checked: a clip that does not match is damage.</summary>
     public static AssetBundle? LoadFromFile(string path, out string? problem)
+    {
+        Task<(AssetBundle? Bundle, string? Problem)>? preloaded = null;
+        lock (PreloadGate)
+            if (_preload is { } p && p.Path == Path.GetFullPath(path))
+            {
+                preloaded = p.Read;
+                _preload = null;
+            }
+        if (preloaded is null) return Read(path, out problem);
+        var (bundle, said) = preloaded.GetAwaiter().GetResult();
+        problem = said;
+        return bundle;
+    }
+
+    private static AssetBundle? Read(string path, out string? problem)
     {
         problem = null;
         if (!File.Exists(path)) { problem = $"Sound bundle not found: {path}"; return null; }
@@ -75,10 +102,11 @@ public sealed class AssetBundle
                 var file = c.GetProperty("file").GetString() ?? throw new InvalidDataException($"clip {name} without a file");
                 var seconds = c.GetProperty("seconds").GetSingle();
                 var entry = zip.GetEntry(file) ?? throw new InvalidDataException($"clip {name}: {file} is missing");
-                using var s = entry.Open();
-                using var ms = new MemoryStream();
-                s.CopyTo(ms);
-                var data = ms.ToArray();
+                // Read into an array of the entry's own size: no growing copies left behind for the collector.
+                if (entry.Length > int.MaxValue) throw new InvalidDataException($"clip {name}: {file} is too big");
+                var data = new byte[entry.Length];
+                // An entry shorter than its header says ends the read early; a longer one fails its checksum.
+                using (var s = entry.Open()) s.ReadExactly(data);
                 if (Crc32.Of(data) != entry.Crc32) throw new InvalidDataException($"clip {name}: {file} has a bad checksum");
                 clips[name] = new AudioClip(name, data, Path.GetExtension(file).ToLowerInvariant(), seconds);
             }

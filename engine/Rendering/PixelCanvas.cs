@@ -18,20 +18,51 @@ public interface ITextRasterizer
 /// top-left, y down. The backend may paint at a higher <see cref="Scale"/> (a bigger window) and the
 /// canvas scales every call itself, so a painter always draws in the sprite's own pixel units.
 /// Shapes are filled through signed distances, so every edge is smooth at any size.
+/// A canvas may hold only a band of rows of the picture (<see cref="Band"/>): a painter run on each band
+/// in turn paints the same pixels as on the whole canvas, while only one band's pixels are kept.
 /// </summary>
 public sealed class PixelCanvas
 {
-    private readonly float[] _px; // straight-alpha RGBA, physical pixels
+    private readonly float[] _px; // straight-alpha RGBA, physical pixels of the rows held
 
-    public PixelCanvas(int width, int height, float scale = 1f)
+    public PixelCanvas(int width, int height, float scale = 1f) : this(width, height, scale, 0, int.MaxValue)
+    {
+    }
+
+    private PixelCanvas(int width, int height, float scale, int firstRow, int rows)
     {
         Width = width;
         Height = height;
         Scale = scale <= 0 ? 1 : scale;
         PixelWidth = Math.Max(1, (int)MathF.Ceiling(width * Scale));
         PixelHeight = Math.Max(1, (int)MathF.Ceiling(height * Scale));
-        _px = new float[PixelWidth * PixelHeight * 4];
+        FirstRow = Math.Clamp(firstRow, 0, PixelHeight - 1);
+        EndRow = (int)Math.Min(PixelHeight, (long)FirstRow + Math.Max(1, rows));
+        _px = new float[PixelWidth * (EndRow - FirstRow) * 4];
     }
+
+    /// <summary>Moves a band to the rows right after it, as many as it held (fewer at the bottom), and
+    /// clears it for the painter's next run; false (and nothing changed) when it was the last band.</summary>
+    public bool NextBand()
+    {
+        if (EndRow >= PixelHeight) return false;
+        var rows = EndRow - FirstRow;
+        FirstRow = EndRow;
+        EndRow = Math.Min(PixelHeight, FirstRow + rows);
+        Array.Clear(_px);
+        return true;
+    }
+
+    /// <summary>The floats of the rows held.</summary>
+    private int HeldLength => (EndRow - FirstRow) * PixelWidth * 4;
+
+    /// <summary>A canvas for the physical rows <paramref name="firstRow"/> up to (not including)
+    /// <paramref name="firstRow"/> + <paramref name="rows"/> of a picture; drawing elsewhere is left out.</summary>
+    public static PixelCanvas Band(int width, int height, float scale, int firstRow, int rows) => new(width, height, scale, firstRow, rows);
+
+    /// <summary>The physical rows this canvas holds: <see cref="FirstRow"/> up to <see cref="EndRow"/> (all of them unless it is a band).</summary>
+    public int FirstRow { get; private set; }
+    public int EndRow { get; private set; }
 
     /// <summary>Size in the sprite's pixel units (what painters draw in).</summary>
     public int Width { get; }
@@ -44,24 +75,33 @@ public sealed class PixelCanvas
 
     public static ITextRasterizer? TextRasterizer { get; set; }
 
-    /// <summary>The colour at a physical pixel.</summary>
+    /// <summary>The colour at a physical pixel (of the rows held).</summary>
     public Color GetPixel(int x, int y)
     {
-        var i = (y * PixelWidth + x) * 4;
+        var i = ((y - FirstRow) * PixelWidth + x) * 4;
         return new Color(_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
     }
 
-    /// <summary>RGBA bytes, row by row from the top.</summary>
+    /// <summary>RGBA bytes of the rows held, row by row from the top.</summary>
     public byte[] ToRgba()
     {
-        var b = new byte[_px.Length];
-        for (var i = 0; i < _px.Length; i++) b[i] = (byte)Math.Clamp(MathF.Round(_px[i] * 255f), 0, 255);
+        var b = new byte[HeldLength];
+        CopyRgbaTo(b);
         return b;
+    }
+
+    /// <summary>Writes the RGBA bytes of the rows held, row by row from the top, into <paramref name="destination"/>
+    /// (at least four bytes a pixel held).</summary>
+    public void CopyRgbaTo(Span<byte> destination)
+    {
+        var px = _px.AsSpan(0, HeldLength);
+        destination = destination[..px.Length];
+        for (var i = 0; i < px.Length; i++) destination[i] = (byte)Math.Clamp(MathF.Round(px[i] * 255f), 0, 255);
     }
 
     public void Clear(Color c)
     {
-        for (var i = 0; i < _px.Length; i += 4)
+        for (int i = 0, n = HeldLength; i < n; i += 4)
         {
             _px[i] = c.R; _px[i + 1] = c.G; _px[i + 2] = c.B; _px[i + 3] = c.A;
         }
@@ -70,10 +110,10 @@ public sealed class PixelCanvas
     /// <summary>Blends a colour over one physical pixel.</summary>
     public void Blend(int x, int y, Color c, float coverage)
     {
-        if ((uint)x >= (uint)PixelWidth || (uint)y >= (uint)PixelHeight) return;
+        if ((uint)x >= (uint)PixelWidth || y < FirstRow || y >= EndRow) return;
         var sa = c.A * coverage;
         if (sa <= 0) return;
-        var i = (y * PixelWidth + x) * 4;
+        var i = ((y - FirstRow) * PixelWidth + x) * 4;
         var da = _px[i + 3];
         var oa = sa + da * (1 - sa);
         if (oa <= 0) return;
@@ -89,9 +129,9 @@ public sealed class PixelCanvas
     public void FillDistance(Func<float, float, float> distance, float minX, float minY, float maxX, float maxY, Func<float, float, Color> shade)
     {
         var x0 = Math.Max(0, (int)MathF.Floor(minX * Scale - 1));
-        var y0 = Math.Max(0, (int)MathF.Floor(minY * Scale - 1));
+        var y0 = Math.Max(FirstRow, (int)MathF.Floor(minY * Scale - 1));
         var x1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling(maxX * Scale + 1));
-        var y1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling(maxY * Scale + 1));
+        var y1 = Math.Min(EndRow - 1, (int)MathF.Ceiling(maxY * Scale + 1));
         var inv = 1f / Scale;
         for (var y = y0; y <= y1; y++)
             for (var x = x0; x <= x1; x++)
@@ -177,7 +217,7 @@ public sealed class PixelCanvas
         var ox = align switch { TextAlign.Center => px - m.Width / 2f, TextAlign.Right => px - m.Width, _ => px };
         var ix = (int)MathF.Round(ox);
         var iy = (int)MathF.Round(y * Scale - m.Height / 2f);
-        for (var j = 0; j < m.Height; j++)
+        for (int j = Math.Max(0, FirstRow - iy), end = Math.Min(m.Height, EndRow - iy); j < end; j++)
             for (var i = 0; i < m.Width; i++)
             {
                 var a = m.Alpha[j * m.Width + i];

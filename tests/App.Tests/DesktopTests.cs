@@ -34,8 +34,30 @@ public class DesktopTests
                 Assert.Equal((432, 768, (int?)null, (int?)null), WindowMemory.Opening(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight));
                 WindowMemory.Remember(new WindowPlacement(120, 40, 600, 1066));
             }
+            // Read before the program boots (the window's driver is chosen by it) it says the same.
+            Assert.Equal((600, 1066), WindowMemory.PeekOpeningSize(dir, 1, 2));
             using (GameHarness.Boot(dataDir: dir))
                 Assert.Equal((600, 1066, (int?)120, (int?)40), WindowMemory.Opening(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"WINDOW_WIDTH\": {\"int\": 700}}")]
+    [InlineData("{\"WINDOW_WIDTH\": {\"int\": 700}, \"WINDOW_HEIGHT\": {\"float\": 1.5}}")]
+    [InlineData("{\"WINDOW_WIDTH\": {\"int\": 1e999}, \"WINDOW_HEIGHT\": {\"int\": 900}}")]
+    public void TheSizeReadBeforeBoot_IsTheDefault_WhenTheSettingsDoNotHoldOne(string? file)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "minigames-peek-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (file != null) File.WriteAllText(Path.Combine(dir, Prefs.FileName), file);
+            Assert.Equal((540, 960), WindowMemory.PeekOpeningSize(dir, 540, 960));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -119,6 +119,36 @@ public class SoundBundleTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APreloadedBundle_IsWhatTheNextLoadFinds_OnceOnly(bool damaged)
+    {
+        var dir = BundleFolderWith(damaged ? BundleWithABadChecksum() : RealBundle());
+        try
+        {
+            var path = Path.Combine(dir, AssetBundleManager.BundleName);
+            AssetBundle.Preload(Path.Combine(dir, ".", AssetBundleManager.BundleName));
+            var first = AssetBundle.LoadFromFile(path, out var problem);
+            if (damaged)
+            {
+                Assert.Null(first);
+                Assert.Contains("bad checksum", problem);
+            }
+            else
+            {
+                Assert.Null(problem);
+                Assert.NotNull(first?.LoadAsset("Card-Move"));
+            }
+            // What was read ahead is used up: the next load reads the file as it is now.
+            File.WriteAllBytes(path, damaged ? RealBundle() : [1, 2, 3, 4, 5, 6, 7, 8]);
+            var second = AssetBundle.LoadFromFile(path, out problem);
+            Assert.Equal(damaged, second != null);
+            if (!damaged) Assert.Contains("is damaged", problem);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void ALoader_GivesItsSourceTheClipAndPlaysItWhenAsked()
     {
