@@ -170,14 +170,14 @@ public static class BallPainters
 
     public const int FlameFrames = 4;
     public static readonly Vector2 FlamesPixels = new(440, 64);
-    private static readonly Dictionary<int, Sprite> FlameSprites = new();
+    private static readonly Dictionary<(int, int, float), Sprite> FlameSprites = new();
 
     /// <summary>One frame of hot-pot mode's flames: three tongues of flame over each of
     /// <paramref name="pots"/> pots <paramref name="slot"/> world units apart, and loose sparks above;
     /// each frame's tongues stand at other heights, so switching frames makes them flicker.</summary>
     public static Sprite Flames(int frame, int pots, float slot)
     {
-        if (FlameSprites.TryGetValue(frame, out var cached)) return cached;
+        if (FlameSprites.TryGetValue((frame, pots, slot), out var cached)) return cached;
         int w = (int)FlamesPixels.X, h = (int)FlamesPixels.Y;
         var sprite = new Sprite("bs-flames-" + frame, w, h, c =>
         {
@@ -215,7 +215,7 @@ public static class BallPainters
                     Blob(cx + ((float)rng.NextDouble() - 0.5f) * step * 0.8f, 4 + (float)rng.NextDouble() * h * 0.35f, 2.5f, new Color(1f, 0.75f, 0.25f, 0.9f));
             }
         }, PixelsPerUnit);
-        FlameSprites[frame] = sprite;
+        FlameSprites[(frame, pots, slot)] = sprite;
         return sprite;
     }
 

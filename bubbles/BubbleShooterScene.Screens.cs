@@ -103,9 +103,16 @@ public static partial class BubbleShooterScene
         var canvas = BubbleUi.NewCanvas("IntroductionCanvas", 50);
         var root = canvas.Transform;
         BubbleUi.Dim(root, 0.35f);
+        var intro = canvas.SceneObject.AddComponent<IntroductionCanvasBS>();
+        // Stand-ins for the later tabs' pictures at their size, under the opaque panel where they are never
+        // seen: painted one a frame once the intro is up, so a tab showing later paints nothing.
+        var ahead = BubbleUi.Rect("PaintAhead", root, new(0.5f, 0.5f), new(100, 100), new(0, -150));
+        var later = Tabs.Skip(1).SelectMany(t => t.Balls).Except(Tabs[0].Balls).Distinct().Select(b => (Sprite: BallPainters.Ball(b), Size: new Vector2(60, 60)));
+        foreach (var (sprite, size) in later.Append((BallPainters.Spider(SpiderType.Yellow), new Vector2(90, 78))))
+            BubbleUi.Image(ahead.Transform, sprite.Name, sprite, Color.White, new(0.5f, 0.5f), size, Vector2.Zero).SceneObject.SetActive(false);
+        intro._paintAhead = ahead.SceneObject;
         var panel = BubbleUi.Image(root, "Panel", BallPainters.Panel, Color.White, new(0.5f, 0.5f), new(470, 520), new(0, -150), raycast: true);
         var p = panel.Transform;
-        var intro = canvas.SceneObject.AddComponent<IntroductionCanvasBS>();
         var group = panel.SceneObject.AddComponent<ToggleGroup>();
         for (var i = 0; i < Tabs.Length; i++)
         {

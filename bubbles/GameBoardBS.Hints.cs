@@ -13,13 +13,14 @@ public sealed partial class GameBoardBS
     private const int HintRows = 9;
     private const float SwapIndicatorAlpha = 0.55f;
     private const float HandStepMin = 0.01f;
-    /// <summary>The tutorial's hand glides out to its target in this long, rests there (the aim line
-    /// showing the shot) until <see cref="HandBackAt"/>, glides home and is hidden at <see cref="HandShownSeconds"/>.
-    /// Whole seconds apart, so each glide starts with a tick of the clock and shares its redraw.</summary>
+    /// <summary>The tutorial's hand glides out from the launcher to its target in this long, starting with
+    /// a tick of the clock (sharing its redraw), then rests there, the aim line showing the shot, until it
+    /// is hidden <see cref="HandShownSeconds"/> (whole seconds, so again with a tick) after it showed.</summary>
     private const float HandGlideSeconds = 0.5f;
-    private const float HandBackAt = 2f;
     private const float HandShownSeconds = 3f;
     private const float SwapTurnSeconds = 0.5f;
+    /// <summary>When the swap hint turns its second half.</summary>
+    private const float HintSecondTurnAt = 3f;
 
     public List<BallBS>? highlightBalls;
     public SpriteRenderer? _swapIndicator;
@@ -160,8 +161,8 @@ public sealed partial class GameBoardBS
     }
 
     /// <summary>The hint fades in with a half turn, turns the other half at 3 s and fades out by 6 s; the
-    /// tutorial's fades in with a half turn and fades out with the other half at 2 s (its hand's legs). Each
-    /// move is a short snap, so a waiting screen redraws for a few beats, then rests.</summary>
+    /// tutorial's fades in with a half turn as the hand glides out and goes with the hand. Each move is a
+    /// short snap, so a waiting screen redraws for a few beats, then rests.</summary>
     private static (float Angle, float Alpha) SwapIndicatorAt(bool tutorial, float t, out bool over)
     {
         static float K(Ease e, float t, float from, float span) => Easing.Evaluate(e, Math.Clamp((t - from) / span, 0, 1));
@@ -169,22 +170,17 @@ public sealed partial class GameBoardBS
         {
             over = t >= 6f;
             var alpha = t < 5.5f ? K(Ease.OutQuad, t, 0, 0.5f) : 1 - K(Ease.OutQuad, t, 5.5f, 0.5f);
-            var turn = t < 3f ? 180f * K(Ease.OutQuint, t, 0, SwapTurnSeconds) : 180f + 180f * K(Ease.OutQuint, t, 3f, SwapTurnSeconds);
+            var turn = t < HintSecondTurnAt ? 180f * K(Ease.OutQuint, t, 0, SwapTurnSeconds) : 180f + 180f * K(Ease.OutQuint, t, HintSecondTurnAt, SwapTurnSeconds);
             return (-turn, SwapIndicatorAlpha * alpha);
         }
-        over = t >= HandBackAt + HandGlideSeconds;
-        var fade = t < HandBackAt ? K(Ease.InBounce, t, 0, HandGlideSeconds) : 1 - K(Ease.OutQuad, t, HandBackAt, HandGlideSeconds);
-        var angle = t < HandBackAt ? 180f * K(Ease.OutQuint, t, 0, HandGlideSeconds) : 180f + 180f * K(Ease.OutQuint, t, HandBackAt, HandGlideSeconds);
-        return (angle, SwapIndicatorAlpha * fade);
+        // The hand's showing hides it; ending here is only a fallback.
+        over = t >= HandShownSeconds + 0.5f;
+        return (180f * K(Ease.OutQuint, t, 0, HandGlideSeconds), SwapIndicatorAlpha * K(Ease.InBounce, t, 0, HandGlideSeconds));
     }
 
-    /// <summary>The moments a swap indicator's motion starts: shown there at once, not on the next beat,
-    /// so the first step shares the frame of the clock's tick it started with.</summary>
-    private static bool SwapMoveStarts(bool tutorial, float before, float now)
-    {
-        var at = tutorial ? HandBackAt : 3f;
-        return before < at && now >= at;
-    }
+    /// <summary>The hint's second turn is shown as it starts, not on the next beat.</summary>
+    private static bool SwapMoveStarts(bool tutorial, float before, float now) =>
+        !tutorial && before < HintSecondTurnAt && now >= HintSecondTurnAt;
 
     /// <summary>Moves the shown swap indicator on; what is seen changes on the idle beat only.</summary>
     private void StepSwapIndicator()
@@ -231,16 +227,12 @@ public sealed partial class GameBoardBS
             _handHome = hand.Position;
             StartSwapTutorialIndicator();
             var shown = double.MinValue;
-            var leg = -1;
             for (var t = 0f; t < HandShownSeconds && !TutorialCompleted; t += Time.DeltaTime)
             {
-                var nowLeg = t < HandBackAt ? 0 : 1;
-                // A glide's first step is shown at once (with the clock's tick), the rest on the idle beat.
-                if (IdleDecoration.Due(ref shown) | nowLeg != leg)
+                if (IdleDecoration.Due(ref shown))
                 {
-                    leg = nowLeg;
-                    var x = HandXAt(t);
-                    // The eased glides end slowly: steps under about half a pixel are not worth a redraw.
+                    var x = float.Lerp(_handHome.X, _handIndicatorTargetPos.X, Easing.Evaluate(Ease.OutQuint, Math.Min(t / HandGlideSeconds, 1)));
+                    // The eased glide ends slowly: steps under about half a pixel are not worth a redraw.
                     if (MathF.Abs(x - hand.Position.X) >= HandStepMin) hand.Position = hand.Position with { X = x };
                 }
                 yield return null;
@@ -249,17 +241,11 @@ public sealed partial class GameBoardBS
             if (TutorialCompleted) yield break;
             _handIndicator.SetActive(false);
             _handIndicatorTarget?.SetActive(false);
+            if (_swapIsTutorial) ResetHighlightSwapIndicator();
             ClearLine();
+            // The pause ends with the wait for the clock's next tick (up to a second more).
             yield return Wait.Seconds(HINT_INTERVAL - 0.5f);
         }
-    }
-
-    /// <summary>Where the tutorial's hand is <paramref name="t"/> seconds into a showing.</summary>
-    private float HandXAt(float t)
-    {
-        if (t >= HandBackAt)
-            return float.Lerp(_handIndicatorTargetPos.X, _handHome.X, Easing.Evaluate(Ease.OutQuint, Math.Min((t - HandBackAt) / HandGlideSeconds, 1)));
-        return float.Lerp(_handHome.X, _handIndicatorTargetPos.X, Easing.Evaluate(Ease.OutQuint, Math.Min(t / HandGlideSeconds, 1)));
     }
 
     /// <summary>Waits for the game clock to show its next second (at most a little over one: a held or

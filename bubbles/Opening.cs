@@ -20,6 +20,10 @@ public sealed class IntroductionCanvasBS : Behaviour
     public Button _continueBtn = null!;
     public CameraControlBS _cameraControl = null!;
     public BounceAction _bounce = null!;
+    /// <summary>Stand-ins of the later tabs' pictures, under the panel (see the scene's intro).</summary>
+    public SceneObject? _paintAhead;
+    /// <summary>Once the panel has bounced open over them (and its first frames were quick).</summary>
+    public const float PaintAheadAfterSeconds = 1f;
     private bool _closing;
 
     /// <summary>The tab shown now.</summary>
@@ -36,6 +40,19 @@ public sealed class IntroductionCanvasBS : Behaviour
         _bounce.OpenAction();
         Sfx.Play(Sfx.PopupOpen);
         StartRoutine(autoSliderRoutine());
+        if (_paintAhead != null) StartRoutine(PaintAheadRoutine(_paintAhead));
+    }
+
+    /// <summary>Shows the stand-ins one a frame, so no frame paints much.</summary>
+    private static IEnumerator PaintAheadRoutine(SceneObject holder)
+    {
+        yield return Wait.Seconds(PaintAheadAfterSeconds);
+        foreach (var child in holder.Transform.Children.ToList())
+        {
+            if (holder.IsDestroyed || !holder.ActiveSelf) yield break;
+            child.SceneObject.SetActive(true);
+            yield return null;
+        }
     }
 
     public IEnumerator autoSliderRoutine()
@@ -69,6 +86,8 @@ public sealed class IntroductionCanvasBS : Behaviour
     {
         if (_closing) return;
         _closing = true;
+        // The panel shrinks away: what it covered must not show.
+        _paintAhead?.SetActive(false);
         Sfx.Play(Sfx.PopupClose);
         _bounce.closeCompleteCallback = Close;
         _bounce.CloseAction();

@@ -132,6 +132,23 @@ public class FlowTests
         Assert.Equal((shown + 1) % 5, intro.ShownTab);
     }
 
+    /// <summary>The later tabs' pictures wait under the open panel (so showing a tab paints nothing), and
+    /// go before the panel shrinks away on PLAY, so they are never seen.</summary>
+    [Fact]
+    public void TheIntrosPicturesKeptUnderThePanel_AreGoneWhenItCloses()
+    {
+        using var h = GameHarness.BootBubbles();
+        h.OpenBubbles();
+        var intro = GameHarness.Find<IntroductionCanvasBS>()!;
+        var ahead = intro._paintAhead!;
+        h.RunFor(IntroductionCanvasBS.PaintAheadAfterSeconds + 0.5f);
+        Assert.All(ahead.Transform.Children, c => Assert.True(c.SceneObject.ActiveInHierarchy));
+        var panel = intro._bounce.Transform;
+        Assert.True(ahead.Transform.GetSiblingIndex() < panel.GetSiblingIndex(), "the stand-ins are drawn before the panel that covers them");
+        h.TapButton("ContinueButton", 4);
+        Assert.False(ahead.ActiveInHierarchy);
+    }
+
     [Fact]
     public void SwitchingTheMusicOff_WritesTheSharedRecord_AndTheNextGameStartsWithItOff()
     {

@@ -129,11 +129,10 @@ public class StillScreenTests
         Assert.Equal(at, logo.Position);
     }
 
-    /// <summary>A new player who waits: the tutorial's hand glides out to its target, rests there with the
-    /// aim line, glides home and hides; the glides and the turning swap sign move on the idle beat, and the
-    /// rest between them changes nothing but the clock.</summary>
+    /// <summary>A new player who waits: the tutorial's hand glides out to its target on the idle beat and
+    /// rests there with the aim line until it hides; the rest changes nothing but the clock.</summary>
     [Fact]
-    public void TheTutorialWaitingForTheFirstShot_GlidesOnTheBeatAndRestsBetween()
+    public void TheTutorialWaitingForTheFirstShot_GlidesOnTheBeatThenRests()
     {
         using var h = GameHarness.BootBubbles(tutorial: true);
         h.StartBubbles();
@@ -150,21 +149,20 @@ public class StillScreenTests
         var changed = 0;
         var frames = 0;
         var still = 0;
-        var longestRest = 0;
-        var restedAt = float.NaN;
         while (hand.ActiveSelf && frames < 240)
         {
             changed += ChangedFrames(h, 1);
             frames++;
-            if (hand.Transform.Position != at) { moves++; at = hand.Transform.Position; still = 0; }
-            else if (++still > longestRest) { longestRest = still; restedAt = at.X; }
+            if (hand.Transform.Position == at || !hand.ActiveSelf) still++;
+            else { moves++; at = hand.Transform.Position; still = 0; }
         }
         Assert.False(hand.ActiveSelf, "the hand is still shown after 4 s");
-        Assert.True(moves >= 4, $"the hand moved only {moves} times in its {frames} frames");
-        Assert.True(longestRest >= 60, $"the hand never rested a second (longest {longestRest} frames)");
-        Assert.True(MathF.Abs(restedAt - target) < MathF.Abs(home - target) * 0.05f, $"the hand rested at {restedAt}, not at its target {target}");
-        // Two glides of half a second on the beat, a clock tick a second, the showing and the hiding.
-        var allowed = 2 * (0.5f * Engine.IdleDecoration.Rate + 1) + frames / 60f + 1 + 2;
+        Assert.True(moves >= 3, $"the hand moved only {moves} times in its {frames} frames");
+        Assert.True(still >= 120, $"the hand rested only {still} frames before it hid");
+        Assert.True(MathF.Abs(at.X - target) < MathF.Abs(home - target) * 0.05f, $"the hand rested at {at.X}, not at its target {target}");
+        Assert.False(board.SwapHintShown, "the tutorial's swap sign stays after the hand");
+        // One glide of half a second on the beat, a clock tick a second, the showing and the hiding.
+        var allowed = 0.5f * Engine.IdleDecoration.Rate + 1 + frames / 60f + 1 + 2;
         Assert.True(changed <= allowed, $"{changed} of {frames} frames changed the screen (at most {allowed})");
     }
 
