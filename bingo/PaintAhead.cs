@@ -29,16 +29,7 @@ internal static class PaintAhead
     }
 
     /// <summary>Shows the stand-ins one a frame, once the game's first frame is on screen.</summary>
-    public static IEnumerator Reveal(SceneObject holder)
-    {
-        yield return Wait.Seconds(AfterSeconds);
-        foreach (var child in holder.Transform.Children.ToList())
-        {
-            if (holder.IsDestroyed || !holder.ActiveSelf) yield break;
-            child.SceneObject.SetActive(true);
-            yield return null;
-        }
-    }
+    public static IEnumerator Reveal(SceneObject holder) => StandIns.Reveal(holder, AfterSeconds);
 
     private static IEnumerable<(Sprite Sprite, Vector2 Size)> Pictures(bool tutorial)
     {

@@ -40,19 +40,7 @@ public sealed class IntroductionCanvasBS : Behaviour
         _bounce.OpenAction();
         Sfx.Play(Sfx.PopupOpen);
         StartRoutine(autoSliderRoutine());
-        if (_paintAhead != null) StartRoutine(PaintAheadRoutine(_paintAhead));
-    }
-
-    /// <summary>Shows the stand-ins one a frame, so no frame paints much.</summary>
-    private static IEnumerator PaintAheadRoutine(SceneObject holder)
-    {
-        yield return Wait.Seconds(PaintAheadAfterSeconds);
-        foreach (var child in holder.Transform.Children.ToList())
-        {
-            if (holder.IsDestroyed || !holder.ActiveSelf) yield break;
-            child.SceneObject.SetActive(true);
-            yield return null;
-        }
+        if (_paintAhead != null) StartRoutine(StandIns.Reveal(_paintAhead, PaintAheadAfterSeconds));
     }
 
     public IEnumerator autoSliderRoutine()
