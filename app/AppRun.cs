@@ -275,7 +275,8 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             // Whole milliseconds, rounded up: a wait shorter than one would turn into polling without a pause.
             Thread.Sleep(Math.Max(1, (int)Math.Ceiling((Math.Min(end, now + IdlePollSeconds) - now) * 1000)));
             window.PollEvents();
-            if (window.Input.Activity || window.CloseRequested) return;
+            // Only the window's own input wakes it (with the bot playing, the window's input is never read).
+            if ((Input.Source == window.Input && window.Input.Activity) || window.CloseRequested) return;
         }
     }
 
