@@ -107,7 +107,7 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public Raylib_cs.Image Atlas;
-        public byte[]? Chain;
+        public NativeBytes? Chain;
         public int Levels;
     }
 
@@ -140,8 +140,9 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         Texture2D texture;
         if (raster.Chain is { } chain)
         {
-            fixed (byte* c = chain)
-                texture = LoadTextureFromImage(new Raylib_cs.Image { Data = c, Width = raster.Atlas.Width, Height = raster.Atlas.Height, Mipmaps = raster.Levels, Format = PixelFormat.UncompressedGrayAlpha });
+            texture = LoadTextureFromImage(new Raylib_cs.Image { Data = chain.Data, Width = raster.Atlas.Width, Height = raster.Atlas.Height, Mipmaps = raster.Levels, Format = PixelFormat.UncompressedGrayAlpha });
+            chain.Dispose();
+            raster.Chain = null;
         }
         else
         {
@@ -276,6 +277,7 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
                     UnloadFontData(r.Glyphs, Codepoints.Length);
                     MemFree(r.Recs);
                     if (r.Atlas.Data != null) UnloadImage(r.Atlas);
+                    r.Chain?.Dispose();
                 }
         for (var w = 0; w < 2; w++)
             for (var t = 0; t < TierSizes.Length; t++)
