@@ -66,16 +66,76 @@ internal static class SpriteTextures
     }
 
     /// <summary>Paints every requested sprite, several at once on the CPU's cores (painters are pure),
-    /// then uploads them here on the GPU thread. A scene load with many new sprites is ready in the
-    /// time of its slowest painter instead of the sum of them all.</summary>
+    /// and uploads each here on the GPU thread as soon as it is painted. A scene load with many new
+    /// sprites is ready in the time of its slowest painter instead of the sum of them all, and only the
+    /// pictures on their way hold painted bytes, not the whole batch at once.</summary>
     public static void PaintRequested()
     {
         if (Requested.Count == 0) return;
         var jobs = TakeRequested();
-        var painted = new Painted[jobs.Length];
-        if (jobs.Length == 1) painted[0] = PaintJob(jobs[0].Key, jobs[0].Value);
-        else Parallel.For(0, jobs.Length, i => painted[i] = PaintJob(jobs[i].Key, jobs[i].Value));
-        for (var i = 0; i < jobs.Length; i++) Install(jobs[i].Key, Upload(jobs[i].Key, painted[i]));
+        if (jobs.Length == 1)
+        {
+            Install(jobs[0].Key, Upload(jobs[0].Key, PaintJob(jobs[0].Key, jobs[0].Value)));
+            return;
+        }
+        var batch = new PaintBatch(jobs);
+        // This thread paints too, between uploads, so every core is at work until the last picture is taken.
+        var helpers = new Task[Math.Min(jobs.Length, Environment.ProcessorCount) - 1];
+        for (var h = 0; h < helpers.Length; h++) helpers[h] = Task.Run(() => { while (batch.PaintNext()) { } });
+        for (var uploaded = 0; uploaded < jobs.Length; uploaded++)
+        {
+            int i;
+            while (!batch.TryTakePainted(out i))
+                if (!batch.PaintNext()) { i = batch.TakePainted(); break; }
+            Install(jobs[i].Key, Upload(jobs[i].Key, batch.Take(i)));
+        }
+        Task.WaitAll(helpers);
+    }
+
+    /// <summary>A batch of paint jobs shared by the threads painting them: jobs are taken in order, and
+    /// finished ones queue up for the upload.</summary>
+    private sealed class PaintBatch(KeyValuePair<Sprite, float>[] jobs)
+    {
+        private readonly Painted?[] _painted = new Painted?[jobs.Length];
+        private readonly System.Collections.Concurrent.ConcurrentQueue<int> _done = new();
+        private readonly SemaphoreSlim _signal = new(0);
+        private int _next = -1;
+
+        /// <summary>Paints the next job not yet taken; false when every job was taken.</summary>
+        public bool PaintNext()
+        {
+            var i = Interlocked.Increment(ref _next);
+            if (i >= jobs.Length) return false;
+            try { _painted[i] = PaintJob(jobs[i].Key, jobs[i].Value); }
+            finally
+            {
+                _done.Enqueue(i);
+                _signal.Release();
+            }
+            return true;
+        }
+
+        /// <summary>A finished job's index, if one is waiting.</summary>
+        public bool TryTakePainted(out int index)
+        {
+            index = -1;
+            return _signal.Wait(0) && _done.TryDequeue(out index);
+        }
+
+        /// <summary>Waits for the next job to finish and gives its index.</summary>
+        public int TakePainted()
+        {
+            _signal.Wait();
+            return _done.TryDequeue(out var index) ? index : throw new InvalidOperationException("A finished paint job went missing.");
+        }
+
+        /// <summary>The painted pixels of a finished job (a painter that threw fails the frame, as it would have on one thread).</summary>
+        public Painted Take(int index)
+        {
+            var p = _painted[index] ?? throw new InvalidOperationException($"Sprite {jobs[index].Key.Name} could not be painted.");
+            _painted[index] = null;
+            return p;
+        }
     }
 
     /// <summary>The requested jobs. A big picture (a table's cloth, a backdrop) is asked for coarse (a
