@@ -41,7 +41,7 @@ public static class UISystem
     {
         var version = VisualChanges.Version;
         if (version == _orderVersion) return Order;
-        _orderVersion = version;
+        _orderVersion = long.MinValue;
         Order.Clear();
         SortedCanvases.Clear();
         foreach (var c in Canvas.All)
@@ -53,6 +53,7 @@ public static class UISystem
         }
         foreach (var c in SortedCanvases) Collect(c.SceneObject);
         SortedCanvases.Clear();
+        _orderVersion = version;
         return Order;
 
         static void Collect(SceneObject o)
@@ -72,8 +73,9 @@ public static class UISystem
         var key = new TargetKey(pos, VisualChanges.Version, Physics.Physics2D.Changes, _targetsVersion, Rendering.Camera.Main, true);
         if (key != _targetKey)
         {
-            _targetKey = key;
+            _targetKey = default;
             _target = FindTarget(pos);
+            _targetKey = key;
         }
         var target = _target;
         var e = new PointerEvent(pos);
