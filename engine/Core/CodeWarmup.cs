@@ -52,7 +52,9 @@ public static class CodeWarmup
     {
         var found = new List<Assembly>();
         var seen = new HashSet<string>();
-        var loaded = AppDomain.CurrentDomain.GetAssemblies().ToDictionary(a => a.GetName().Name ?? "", a => a);
+        // By name: an assembly loaded twice (in two load contexts) is walked once.
+        var loaded = new Dictionary<string, Assembly>();
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) loaded.TryAdd(a.GetName().Name ?? "", a);
         void Visit(Assembly a)
         {
             if (!seen.Add(a.GetName().Name ?? "") || IsRuntimes(a)) return;

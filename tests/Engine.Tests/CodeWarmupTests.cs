@@ -30,6 +30,15 @@ public class CodeWarmupTests
         Assert.Equal(expected, CodeWarmup.Compile(assembly));
     }
 
+    [Fact]
+    public async Task StartFor_WalksTheGameAndTheProgramsAssembliesItUses_OnceEach()
+    {
+        // The test host loads some assemblies twice (in two load contexts): walked once, by name.
+        await CodeWarmup.StartFor(typeof(CodeWarmupTests).Assembly).WaitAsync(TimeSpan.FromSeconds(120));
+        Assert.True(CodeWarmup.StartFor(typeof(CodeWarmupTests).Assembly).IsCompleted);
+        Assert.True(CodeWarmup.Start(typeof(CodeWarmup).Assembly).IsCompleted); // the engine came with it
+    }
+
     private sealed class NeverCalledBefore
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
