@@ -104,14 +104,10 @@ internal sealed class DisplayList
     {
         _open.Count = _vertCount - _open.First;
         if (_open.Count == 0 || !float.IsFinite(_open.MinX + _open.MaxX + _open.MinY + _open.MaxY)) { _vertCount = _open.First; return; }
-        if (_open.UniformTexture && _open.Kind == Kind.Quads && _open.Count == 4)
+        if (_open.UniformTexture && _open.Kind == Kind.Quads && _open.Count == 4 && Upright(_open))
         {
             ref readonly var a = ref _verts[_open.First];
-            ref readonly var b = ref _verts[_open.First + 1];
-            ref readonly var d = ref _verts[_open.First + 2];
-            ref readonly var e = ref _verts[_open.First + 3];
-            var upright = a.P.X == b.P.X && d.P.X == e.P.X && a.P.Y == e.P.Y && b.P.Y == d.P.Y;
-            if (upright && Pack(a.C) == Pack(b.C) && Pack(a.C) == Pack(d.C) && Pack(a.C) == Pack(e.C))
+            if (Pack(a.C) == Pack(_verts[_open.First + 1].C) && Pack(a.C) == Pack(_verts[_open.First + 2].C) && Pack(a.C) == Pack(_verts[_open.First + 3].C))
             {
                 _open.Flat = true;
                 // What it draws apart from where: kind, blend, clipping, texture and colour.
@@ -326,15 +322,19 @@ internal sealed class DisplayList
             if (c.Clipped && (within.Width < area.Width || within.Height < area.Height)) continue;
             if (c.Kind == Kind.Clear) return i;
             if (c.Kind != Kind.Quads || c.Blend != Blend.Opaque || c.Count != 4) continue;
-            ref readonly var a = ref _verts[c.First];
-            ref readonly var b = ref _verts[c.First + 1];
-            ref readonly var d = ref _verts[c.First + 2];
-            ref readonly var e = ref _verts[c.First + 3];
-            // Upright: corners top-left, bottom-left, bottom-right, top-right share their edges exactly.
-            var upright = a.P.X == b.P.X && d.P.X == e.P.X && a.P.Y == e.P.Y && b.P.Y == d.P.Y;
-            if (upright && c.MinX <= area.X && c.MinY <= area.Y && c.MaxX >= area.X + area.Width && c.MaxY >= area.Y + area.Height) return i;
+            if (Upright(c) && c.MinX <= area.X && c.MinY <= area.Y && c.MaxX >= area.X + area.Width && c.MaxY >= area.Y + area.Height) return i;
         }
         return 0;
+    }
+
+    /// <summary>A quad whose corners top-left, bottom-left, bottom-right, top-right share their edges exactly.</summary>
+    private bool Upright(in Cmd c)
+    {
+        ref readonly var a = ref _verts[c.First];
+        ref readonly var b = ref _verts[c.First + 1];
+        ref readonly var d = ref _verts[c.First + 2];
+        ref readonly var e = ref _verts[c.First + 3];
+        return a.P.X == b.P.X && d.P.X == e.P.X && a.P.Y == e.P.Y && b.P.Y == d.P.Y;
     }
 
     private static void Scissor(Rectangle r) => BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
