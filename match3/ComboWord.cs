@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.Tweening;
@@ -20,14 +19,10 @@ public sealed class ComboWord : Behaviour
 
     public SpriteRenderer word = null!;
     public readonly List<SpriteRenderer> outline = new();
-    public Color Ink = Painters.Gold;
+    private static readonly Color Ink = Painters.Gold;
 
     /// <summary>The word shown (empty before the first).</summary>
     public string Text { get; private set; } = "";
-
-    /// <summary>The eight directions the outline's copies are moved along, by the outline's width.</summary>
-    public static readonly Vector2[] Directions =
-        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f)];
 
     public void Show(string text)
     {
@@ -47,8 +42,8 @@ public sealed class ComboWord : Behaviour
             var copyAlpha = OutlineAlpha;
             if (fade < 1)
             {
-                var together = (1 - MathF.Pow(1 - OutlineAlpha, Directions.Length)) * fade * fade;
-                copyAlpha = 1 - MathF.Pow(1 - together, 1f / Directions.Length);
+                var together = (1 - MathF.Pow(1 - OutlineAlpha, OutlinedWords.Directions.Length)) * fade * fade;
+                copyAlpha = 1 - MathF.Pow(1 - together, 1f / OutlinedWords.Directions.Length);
             }
             foreach (var copy in outline) copy.Color = new Color(0, 0, 0, fade > 0 ? copyAlpha : 0);
         }

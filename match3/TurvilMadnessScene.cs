@@ -148,7 +148,6 @@ public static partial class TurvilMadnessScene
         board.gameOverFx = over;
     }
 
-    /// <summary>A world text on its own object (first child of a holder), hidden until shown.</summary>
     /// <summary>The combo word's holder (hidden) and its "Text" child: the word over its eight outline copies.</summary>
     private static SceneObject ComboWordLabel(Transform parent, Vector3 at)
     {
@@ -158,7 +157,7 @@ public static partial class TurvilMadnessScene
         combo.word = label.AddComponent<SpriteRenderer>();
         combo.word.SortingOrder = TextOrder + 1;
         var width = Painters.ComboWordOutline / Painters.PPU;
-        foreach (var d in ComboWord.Directions)
+        foreach (var d in OutlinedWords.Directions)
         {
             var copy = Child(label.Transform, "Outline", new Vector3(d * width, 0)).AddComponent<SpriteRenderer>();
             copy.SortingOrder = TextOrder;
@@ -168,6 +167,7 @@ public static partial class TurvilMadnessScene
         return holder;
     }
 
+    /// <summary>A world text on its own object (first child of a holder), hidden until shown.</summary>
     private static SceneObject WorldLabel(Transform parent, string name, Vector3 at, float size, Color color, string text = "")
     {
         var holder = Child(parent, name, at);
