@@ -262,24 +262,8 @@ internal static class SpriteTextures
         }
     }
 
-    /// <summary>Bytes of painted pixels handed to the GPU since the last <see cref="ReleasePaintedPixels"/>.</summary>
-    private static long _uploadedSinceCollect;
-    private const long CollectAfterBytes = 8L * 1024 * 1024;
-
-    /// <summary>After a batch of big paints (a scene's first frame): the canvases and pixel arrays are
-    /// garbage once uploaded, but the collector would keep their memory; a compacting collection hands
-    /// it back. Called once the frame is on screen, so it never delays one.</summary>
-    public static void ReleasePaintedPixels()
-    {
-        if (_uploadedSinceCollect < CollectAfterBytes) return;
-        _uploadedSinceCollect = 0;
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
-
     private static SpriteTexture Install(Sprite sprite, SpriteTexture fresh)
     {
-        _uploadedSinceCollect += fresh.Bytes;
         if (sprite.BackendHandle is SpriteTexture old) Release(old);
         sprite.BackendHandle = fresh;
         Live.Add(fresh);
