@@ -14,7 +14,8 @@ namespace Engine.Raylib;
 /// </summary>
 public static partial class NativeHeap
 {
-    /// <summary>Blocks of at least this many bytes are mapped on their own (glibc's default threshold, held fixed).</summary>
+    /// <summary>Blocks of at least this many bytes are mapped on their own (glibc's default threshold, held
+    /// fixed; measured with bench/Screens.cs: the launcher's peak 175 -> 166.5 MiB).</summary>
     public const int MapThresholdBytes = 128 * 1024;
 
     /// <summary>At most this many heaps (measured with bench/Screens.cs, set from the process start: Bingo's
