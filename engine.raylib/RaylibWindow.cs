@@ -246,7 +246,6 @@ public sealed partial class RaylibWindow : IDisposable
         }
         Input.Gather();
         FramesShown++;
-        SpriteTextures.ReleasePaintedPixels();
         return true;
     }
 

@@ -11,6 +11,9 @@ namespace Engine.Raylib;
 /// every mipmapped texture it samples has its range narrowed to the full-size level when no draw of it in
 /// the frame could pick another one, and opened again when one could. The picture is the same either way:
 /// only textures whose every draw reads the full-size level are narrowed.
+/// A texture may also come without its smaller levels (<see cref="LevelsOnDemand"/>): it then reads only
+/// the full-size one, as a narrowed texture does, and the first frame with a draw that could read another
+/// level adds them before it is drawn, so the picture is the same as with the levels there from the start.
 /// </summary>
 internal static class SampledLevels
 {
@@ -20,6 +23,8 @@ internal static class SampledLevels
         public bool Trilinear, BaseOnly;
         public float Spread;
         public long Frame;
+        /// <summary>Makes and uploads the smaller levels of a texture that came without them (false: failed).</summary>
+        public Func<bool>? AddLevels;
     }
 
     private const int Texture2D = 0x0DE1, MaxLevel = 0x813D;
@@ -37,9 +42,20 @@ internal static class SampledLevels
     /// <summary>Off: every texture keeps its whole level range (to compare pictures with and without).</summary>
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>Whether textures may be uploaded with their full-size level only, the rest added when first
+    /// needed (<see cref="Register(Texture2D, int, Func{bool})"/>): only while the levels a frame reads are followed.</summary>
+    public static bool LevelsOnDemand => Enabled && _usable && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows());
+
     public static void Register(Texture2D t)
     {
         if (t.Mipmaps > 1) Textures[t.Id] = new Entry { Width = t.Width, Height = t.Height, Levels = t.Mipmaps };
+    }
+
+    /// <summary>Follows a texture uploaded with its full-size level only, which would have
+    /// <paramref name="levels"/> levels in all; <paramref name="addLevels"/> adds the others.</summary>
+    public static void Register(Texture2D t, int levels, Func<bool> addLevels)
+    {
+        if (levels > 1) Textures[t.Id] = new Entry { Width = t.Width, Height = t.Height, Levels = levels, BaseOnly = true, AddLevels = addLevels };
     }
 
     public static void Forget(uint id) => Textures.Remove(id);
@@ -75,6 +91,11 @@ internal static class SampledLevels
             if (e.Frame != _frame) continue;
             var baseOnly = Enabled && e.Spread <= (e.Trilinear ? BlendedLevelSpread : NearestLevelSpread);
             if (baseOnly == e.BaseOnly) continue;
+            if (!baseOnly && e.AddLevels is { } add)
+            {
+                e.AddLevels = null;
+                if (!add()) { _usable = false; return; }
+            }
             if (!SetMaxLevel(id, baseOnly ? 0 : e.Levels - 1)) return;
             e.BaseOnly = baseOnly;
         }
@@ -112,15 +133,62 @@ internal static class SampledLevels
         return _usable;
     }
 
-    private static class LinuxGl
+    private const int Rgba = 0x1908, Rgba8 = 0x8058, UnsignedByte = 0x1401;
+
+    /// <summary>Reads a texture's full-size level as RGBA bytes (width x height x 4 at <paramref name="into"/>).</summary>
+    public static unsafe bool ReadBase(uint id, byte* into) => WithTexture(id, () =>
+    {
+        if (OperatingSystem.IsWindows()) WindowsGl.glGetTexImage(Texture2D, 0, Rgba, UnsignedByte, into);
+        else LinuxGl.glGetTexImage(Texture2D, 0, Rgba, UnsignedByte, into);
+    });
+
+    /// <summary>Uploads one smaller level of an RGBA texture.</summary>
+    public static unsafe bool UploadLevel(uint id, int level, int width, int height, byte* data) => WithTexture(id, () =>
+    {
+        if (OperatingSystem.IsWindows()) WindowsGl.glTexImage2D(Texture2D, level, Rgba8, width, height, 0, Rgba, UnsignedByte, data);
+        else LinuxGl.glTexImage2D(Texture2D, level, Rgba8, width, height, 0, Rgba, UnsignedByte, data);
+    });
+
+    private static bool WithTexture(uint id, Action call)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return false;
+        try
+        {
+            Rlgl.EnableTexture(id);
+            call();
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+        }
+    }
+
+    private static unsafe class LinuxGl
     {
         [DllImport("libGL.so.1")]
         public static extern void glTexParameteri(int target, int name, int value);
+
+        [DllImport("libGL.so.1")]
+        public static extern void glGetTexImage(int target, int level, int format, int type, byte* pixels);
+
+        [DllImport("libGL.so.1")]
+        public static extern void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, byte* pixels);
     }
 
-    private static class WindowsGl
+    private static unsafe class WindowsGl
     {
         [DllImport("opengl32.dll")]
         public static extern void glTexParameteri(int target, int name, int value);
+
+        [DllImport("opengl32.dll")]
+        public static extern void glGetTexImage(int target, int level, int format, int type, byte* pixels);
+
+        [DllImport("opengl32.dll")]
+        public static extern void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, byte* pixels);
     }
 }

@@ -246,34 +246,24 @@ internal static class SpriteTextures
         if (wantedScale * 2 < t.Scale)
         {
             t.MinifiedFrame = _frame;
-            if (!t.Trilinear) { SetTextureFilter(t.Texture, TextureFilter.Trilinear); t.Trilinear = true; SampledLevels.SetTrilinear(t.Texture.Id, true); }
+            // A texture still without its smaller levels gets the filter with them (AddLevels).
+            if (!t.Trilinear)
+            {
+                if (t.Texture.Mipmaps > 1) SetTextureFilter(t.Texture, TextureFilter.Trilinear);
+                t.Trilinear = true;
+                SampledLevels.SetTrilinear(t.Texture.Id, true);
+            }
         }
         else if (t.Trilinear && t.MinifiedFrame < _frame - 30)
         {
-            SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            if (t.Texture.Mipmaps > 1) SetTextureFilter(t.Texture, TextureFilter.Bilinear);
             t.Trilinear = false;
             SampledLevels.SetTrilinear(t.Texture.Id, false);
         }
     }
 
-    /// <summary>Bytes of painted pixels handed to the GPU since the last <see cref="ReleasePaintedPixels"/>.</summary>
-    private static long _uploadedSinceCollect;
-    private const long CollectAfterBytes = 8L * 1024 * 1024;
-
-    /// <summary>After a batch of big paints (a scene's first frame): the canvases and pixel arrays are
-    /// garbage once uploaded, but the collector would keep their memory; a compacting collection hands
-    /// it back. Called once the frame is on screen, so it never delays one.</summary>
-    public static void ReleasePaintedPixels()
-    {
-        if (_uploadedSinceCollect < CollectAfterBytes) return;
-        _uploadedSinceCollect = 0;
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
-
     private static SpriteTexture Install(Sprite sprite, SpriteTexture fresh)
     {
-        _uploadedSinceCollect += fresh.Bytes;
         if (sprite.BackendHandle is SpriteTexture old) Release(old);
         sprite.BackendHandle = fresh;
         Live.Add(fresh);
@@ -317,8 +307,11 @@ internal static class SpriteTextures
         float paintedScale;
         using (var shape = PixelCanvas.Band(sprite.PixelWidth, sprite.PixelHeight, scale, 0, 1)) // its size only
             (width, height, paintedScale) = (shape.PixelWidth, shape.PixelHeight, shape.Scale);
-        // Mipmaps made here rather than by the GPU: on a software GL that step costs more than the painting.
-        var chain = new NativeBytes(ChainLength(width, height, 4, out var levels));
+        // Mipmaps made on the CPU rather than by the GPU: on a software GL that step costs more than the
+        // painting. Most sprites are only ever shown at about their painted size, so their smaller levels
+        // are made when a draw first could read them (AddLevels), where that can be followed.
+        var levels = 1;
+        var chain = new NativeBytes(SampledLevels.LevelsOnDemand ? width * height * 4 : ChainLength(width, height, 4, out levels));
         var level0 = chain.Span[..(width * height * 4)];
         if ((long)width * height <= BandPixels)
         {
@@ -337,7 +330,7 @@ internal static class SpriteTextures
             } while (band.NextBand());
         }
         var opaque = Premultiply(level0);
-        FillMipLevels(chain.Span, width, height, levels);
+        if (levels > 1) FillMipLevels(chain.Span, width, height, levels);
         return new Painted(chain, width, height, levels, paintedScale, opaque);
     }
 
@@ -387,9 +380,8 @@ internal static class SpriteTextures
         p.Rgba.Dispose();
         SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
-        SampledLevels.Register(tex);
         Interlocked.Increment(ref _paints);
-        return new SpriteTexture
+        var made = new SpriteTexture
         {
             Sprite = sprite,
             Texture = tex,
@@ -400,6 +392,36 @@ internal static class SpriteTextures
             Uniform = p.Uniform,
             Provisional = p.Provisional,
         };
+        if (p.Levels > 1 || p.Uniform) SampledLevels.Register(tex);
+        else
+        {
+            ChainLength(p.Width, p.Height, 4, out var levels);
+            SampledLevels.Register(tex, levels, () => AddLevels(made));
+        }
+        return made;
+    }
+
+    /// <summary>Makes the smaller levels of a texture uploaded without them, from its full-size level as
+    /// the GL holds it (the same bytes that were painted), and uploads them.</summary>
+    private static unsafe bool AddLevels(SpriteTexture t)
+    {
+        int width = t.Texture.Width, height = t.Texture.Height;
+        using var chain = new NativeBytes(ChainLength(width, height, 4, out var levels));
+        if (!SampledLevels.ReadBase(t.Texture.Id, chain.Data)) return false;
+        FillMipLevels(chain.Span, width, height, levels);
+        long offset = (long)width * height * 4;
+        for (int l = 1, w = width, h = height; l < levels; l++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            if (!SampledLevels.UploadLevel(t.Texture.Id, l, w, h, chain.Data + offset)) return false;
+            offset += (long)w * h * 4;
+        }
+        t.Texture.Mipmaps = levels;
+        _bytes += chain.Length - t.Bytes;
+        t.Bytes = chain.Length;
+        SetTextureFilter(t.Texture, t.Trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return true;
     }
 
     /// <summary>Level 0 followed by every smaller level down to 1 x 1, each a 2 x 2 box average of the one

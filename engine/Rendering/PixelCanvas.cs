@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -21,13 +20,14 @@ public interface ITextRasterizer
 /// Shapes are filled through signed distances, so every edge is smooth at any size.
 /// A canvas may hold only a band of rows of the picture (<see cref="Band"/>): a painter run on each band
 /// in turn paints the same pixels as on the whole canvas, while only one band's pixels are kept.
-/// The pixels live outside the collected heap and are handed back by <see cref="Dispose"/> (or, for a
+/// The pixels live outside the collected heap (<see cref="PixelMemory"/>) and are handed back by <see cref="Dispose"/> (or, for a
 /// canvas nobody disposes, when it is collected): a picture's working canvas is big and short-lived, and
 /// left to the collector such buffers pile up as large-object garbage that stays resident.
 /// </summary>
 public sealed unsafe class PixelCanvas : IDisposable
 {
     private float* _px; // straight-alpha RGBA, physical pixels of the rows held
+    private readonly long _bytes; // allocated at _px
 
     public PixelCanvas(int width, int height, float scale = 1f) : this(width, height, scale, 0, int.MaxValue)
     {
@@ -42,7 +42,8 @@ public sealed unsafe class PixelCanvas : IDisposable
         PixelHeight = Math.Max(1, (int)MathF.Ceiling(height * Scale));
         FirstRow = Math.Clamp(firstRow, 0, PixelHeight - 1);
         EndRow = (int)Math.Min(PixelHeight, (long)FirstRow + Math.Max(1, rows));
-        _px = (float*)NativeMemory.AllocZeroed((nuint)checked(PixelWidth * (EndRow - FirstRow) * 4), sizeof(float));
+        _bytes = checked(PixelWidth * (EndRow - FirstRow) * 4) * (long)sizeof(float);
+        _px = (float*)PixelMemory.Alloc(_bytes);
     }
 
     ~PixelCanvas() => Free();
@@ -57,7 +58,7 @@ public sealed unsafe class PixelCanvas : IDisposable
     private void Free()
     {
         if (_px == null) return;
-        NativeMemory.Free(_px);
+        PixelMemory.Free(_px, _bytes);
         _px = null;
     }
 

@@ -152,8 +152,8 @@ public static class RenderCheckScene
         text.OutlineWidth = 2;
         text.OutlineColor = Color.Black;
 
-        // Not asserted by the window test, here to be looked at: a vertical fill, a faded group,
-        // shrink-to-fit with a shadow, a rotated and scaled label.
+        // Not asserted by the window test, here to be looked at: a vertical fill, a faded group, a
+        // rotated and scaled label. Asserted: shrink-to-fit (with a shadow) stays in its box.
         var gauge = UIImage(canvas, "vertical-fill", new Vector2(30, 500), new Vector2(30, 120), White);
         gauge.Type = ImageType.Filled;
         gauge.FillMethod = FillMethod.Vertical;

@@ -70,6 +70,10 @@ public class WindowTests(ITestOutputHelper output)
             AssertColor(img, 339, y, bg, "beside the pill's left end");
             AssertColor(img, 488, y, bg, "beside the pill's right end");
         }
+        // The shrink-to-fit label is measured before any text is drawn at the size text is measured at:
+        // it still shrinks into its box (160 x 40 around (100, 930)) instead of running out of it.
+        Assert.True(Bright(img, 20, 910, 180, 950) > 50, "the shrink-to-fit label shows light glyphs in its box");
+        Assert.Equal(0, Bright(img, 190, 900, 330, 960));
         // A nearly faded outlined label fades as one: nowhere darker than the background it is on.
         var (darkest, at) = Darkest(img, 70, 40, 185, 115);
         Assert.True(Luma(darkest) >= Luma(img[20, 20]) - 3, $"fading outlined label: darkest ({darkest.R}, {darkest.G}, {darkest.B}) at {at}, background {img[20, 20]}");
@@ -148,6 +152,16 @@ public class WindowTests(ITestOutputHelper output)
     {
         var p = img[x, y];
         Assert.True(Near(p, expected), $"{what} at ({x}, {y}): expected {expected}, saw ({p.R}, {p.G}, {p.B})");
+    }
+
+    /// <summary>Pixels of a region light in every channel (text of any light colour).</summary>
+    private static int Bright(Png img, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (Math.Min(img[x, y].R, Math.Min(img[x, y].G, img[x, y].B)) >= 200) n++;
+        return n;
     }
 
     private static int Count(Png img, int x0, int y0, int x1, int y1, (int, int, int) color)
