@@ -142,11 +142,13 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             BeforeStep();
             EngineLoop.Step(0);
             AfterStep(headless: false);
-            if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts);
+            if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts, Path.Combine(dataDir, RaylibWindow.StoredPicturesFileName));
             // Sound is ready before the first frame that can play a clip (the bundle is taken in the second).
             audio = new RaylibAudio();
             AudioSystem.Backend = audio;
         });
+        // The code of the loop and the drawing, which the first frame runs, is compiled meanwhile on another core.
+        Task.Run(() => CodeWarmup.Run([typeof(RaylibWindow).Assembly, typeof(AppRun).Assembly]));
         RaylibWindow window;
         try
         {

@@ -1,0 +1,198 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Rendering;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Keeps the pictures of the window's first frame (the start screen's, painted while the window opens)
+/// in one file of the data folder, so a returning player's start uploads them instead of painting them
+/// again. Nothing in the file is trusted: every picture is stored under a key made of what decides its
+/// pixels (its name, size and scale, its painter, and a stamp of this build's program files and fonts),
+/// and the whole file under a SHA-256 checksum. A damaged, truncated or foreign file, or a picture whose
+/// key differs (another build, painter, size or scale), is painted as if there were no file, and the file
+/// is then written again holding exactly the pictures of this start: it never grows past one start
+/// screen's pictures (and never past <see cref="MaxFileBytes"/>). It is replaced atomically (written
+/// aside, flushed, renamed), so a crash while writing leaves the old file or the new one.
+/// </summary>
+internal static class PaintedCache
+{
+    public const string FileName = "start-pictures.cache";
+    /// <summary>A bigger file is not read, and a batch that would make one is not written.</summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+    private const int MaxEntries = 256;
+    private const uint Magic = 0x4350474D; // "MGPC"
+    private const uint FormatVersion = 1;
+    private const int KeyBytes = 32;
+    private const int HashBytes = 32;
+    private const int HeaderBytes = 12;
+    private const int EntryHeaderBytes = KeyBytes + 4 * 4 + 1 + 4;
+
+    private static Task? _saving;
+
+    /// <summary>Paints a batch of (sprite, scale) jobs side by side, taking each picture from the file at
+    /// <paramref name="path"/> when it holds that very picture; the file is then brought up to date on a
+    /// worker (see <see cref="Saving"/>). Without a path it only paints.</summary>
+    public static (Sprite Sprite, SpriteTextures.Painted Pixels)[] PaintBatch(
+        IReadOnlyList<KeyValuePair<Sprite, float>> jobs, string? path, Func<Sprite, float, SpriteTextures.Painted> paint)
+    {
+        var stored = path is null ? null : Load(path);
+        var stamp = path is null ? "" : BuildStamp();
+        var painted = new (Sprite, SpriteTextures.Painted)[jobs.Count];
+        var keys = new string[jobs.Count];
+        var taken = 0;
+        Parallel.For(0, jobs.Count, i =>
+        {
+            var (sprite, scale) = jobs[i];
+            keys[i] = path is null ? "" : Key(sprite, scale, stamp);
+            if (stored != null && stored.TryGetValue(keys[i], out var hit))
+            {
+                painted[i] = (sprite, hit);
+                Interlocked.Increment(ref taken);
+            }
+            else painted[i] = (sprite, paint(sprite, scale));
+        });
+        if (path != null && (taken < jobs.Count || stored!.Count != jobs.Count))
+        {
+            var entries = keys.Zip(painted, (k, p) => (k, p.Item2)).ToArray();
+            _saving = Task.Run(() => Save(path, entries));
+        }
+        return painted;
+    }
+
+    /// <summary>The last write started (done or not); waited for before the process lets go of its pictures.</summary>
+    public static Task? Saving => _saving;
+
+    /// <summary>What decides a picture's pixels, as a key.</summary>
+    private static string Key(Sprite sprite, float scale, string buildStamp)
+    {
+        var painter = sprite.Painter.Method;
+        var text = string.Join('\n',
+            FormatVersion.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            sprite.Name,
+            $"{sprite.PixelWidth}x{sprite.PixelHeight}",
+            BitConverter.SingleToInt32Bits(scale).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            $"{painter.Module.ModuleVersionId}:{painter.MetadataToken}",
+            buildStamp);
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+    }
+
+    /// <summary>This build of the program (every program file and font beside it, by name, size and time) on
+    /// this runtime: a picture's painter calls code and fonts of many of them, so any change to one of them
+    /// makes every stored picture stale.</summary>
+    private static string BuildStamp()
+    {
+        var sb = new StringBuilder();
+        sb.Append(Environment.Version).Append('|').Append(System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture).Append('\n');
+        var root = AppContext.BaseDirectory;
+        try
+        {
+            var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+                .Where(f => f.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".so", StringComparison.OrdinalIgnoreCase)
+                            || f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
+                .Order(StringComparer.Ordinal);
+            foreach (var f in files)
+            {
+                var info = new FileInfo(f);
+                sb.Append(Path.GetRelativePath(root, f)).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a stamp nothing stored can be told current: a fresh stamp of its own keeps this run's
+            // pictures from ever matching a file.
+            sb.Append(Guid.NewGuid());
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The pictures of a stored file by key; null when there is no file or it cannot be trusted.</summary>
+    internal static Dictionary<string, SpriteTextures.Painted>? Load(string path)
+    {
+        var read = DataFile.Read(path);
+        if (read.Status == DataFile.ReadStatus.Missing) return null;
+        if (read.Status != DataFile.ReadStatus.Read) { Log.Warning($"Stored start pictures not read ({read.Reason}): painting them."); return null; }
+        var found = Parse(read.Bytes);
+        if (found is null) Log.Warning($"Stored start pictures in {path} are damaged or of another format: painting them again.");
+        return found;
+    }
+
+    private static Dictionary<string, SpriteTextures.Painted>? Parse(byte[] file)
+    {
+        if (file.Length < HeaderBytes + HashBytes || file.Length > MaxFileBytes) return null;
+        var body = file.AsSpan(0, file.Length - HashBytes);
+        if (!SHA256.HashData(body).AsSpan().SequenceEqual(file.AsSpan(file.Length - HashBytes))) return null;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(body) != Magic || BinaryPrimitives.ReadUInt32LittleEndian(body[4..]) != FormatVersion) return null;
+        var count = BinaryPrimitives.ReadInt32LittleEndian(body[8..]);
+        if (count is < 0 or > MaxEntries) return null;
+        var found = new Dictionary<string, SpriteTextures.Painted>(count);
+        var at = HeaderBytes;
+        for (var i = 0; i < count; i++)
+        {
+            if (body.Length - at < EntryHeaderBytes) return null;
+            var key = Convert.ToHexString(body.Slice(at, KeyBytes));
+            var e = body[(at + KeyBytes)..];
+            int width = BinaryPrimitives.ReadInt32LittleEndian(e), height = BinaryPrimitives.ReadInt32LittleEndian(e[4..]);
+            var levels = BinaryPrimitives.ReadInt32LittleEndian(e[8..]);
+            var scale = BinaryPrimitives.ReadSingleLittleEndian(e[12..]);
+            var flags = e[16];
+            var length = BinaryPrimitives.ReadInt32LittleEndian(e[17..]);
+            at += EntryHeaderBytes;
+            if (width is < 1 or > SpriteTextures.MaxTextureSide || height is < 1 or > SpriteTextures.MaxTextureSide) return null;
+            if (!float.IsFinite(scale) || scale <= 0 || flags > 7) return null;
+            var expected = SpriteTextures.ChainLength(width, height, 4, out var expectedLevels);
+            var uniform = (flags & 2) != 0;
+            // A uniform block is stored as its single level; every other picture with its whole chain.
+            if (uniform ? levels != 1 || length != width * height * 4 : levels != expectedLevels || length != expected) return null;
+            if (body.Length - at < length) return null;
+            var rgba = body.Slice(at, length).ToArray();
+            at += length;
+            found[key] = new SpriteTextures.Painted(rgba, width, height, levels, scale, (flags & 1) != 0, uniform, (flags & 4) != 0);
+        }
+        return at == body.Length ? found : null;
+    }
+
+    internal static byte[]? Serialize(IReadOnlyList<(string Key, SpriteTextures.Painted Pixels)> entries)
+    {
+        long size = HeaderBytes + HashBytes;
+        foreach (var (_, p) in entries) size += EntryHeaderBytes + p.Rgba.Length;
+        if (size > MaxFileBytes || entries.Count > MaxEntries) return null;
+        var file = new byte[size];
+        var s = file.AsSpan();
+        BinaryPrimitives.WriteUInt32LittleEndian(s, Magic);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[4..], FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(s[8..], entries.Count);
+        var at = HeaderBytes;
+        foreach (var (key, p) in entries)
+        {
+            Convert.FromHexString(key).CopyTo(s[at..]);
+            var e = s[(at + KeyBytes)..];
+            BinaryPrimitives.WriteInt32LittleEndian(e, p.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(e[4..], p.Height);
+            BinaryPrimitives.WriteInt32LittleEndian(e[8..], p.Levels);
+            BinaryPrimitives.WriteSingleLittleEndian(e[12..], p.Scale);
+            e[16] = (byte)((p.Opaque ? 1 : 0) | (p.Uniform ? 2 : 0) | (p.Provisional ? 4 : 0));
+            BinaryPrimitives.WriteInt32LittleEndian(e[17..], p.Rgba.Length);
+            at += EntryHeaderBytes;
+            p.Rgba.CopyTo(s[at..]);
+            at += p.Rgba.Length;
+        }
+        SHA256.HashData(s[..at], s[at..]);
+        return file;
+    }
+
+    private static void Save(string path, IReadOnlyList<(string Key, SpriteTextures.Painted Pixels)> entries)
+    {
+        try
+        {
+            if (Serialize(entries) is not { } file) return;
+            DataFile.RemoveStaleTemps(path);
+            DataFile.Replace(path, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not store the start pictures in {path}: {e.Message}");
+        }
+    }
+}
