@@ -126,6 +126,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         using var probe = WindowProbe.Start(dataDir);
         var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibWindow.RouteNativeLog();
+        NativeHeap.Configure();
         // The sound bundle is read on another core meanwhile; the start scene takes it in its second frame.
         AssetBundle.Preload(Path.Combine(AppContext.BaseDirectory, "assets", AssetBundleManager.BundleName));
         Fonts? fonts = null;

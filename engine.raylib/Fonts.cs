@@ -56,7 +56,7 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         var tier = TierSizes.Length - 1;
         for (var i = 0; i < TierSizes.Length; i++)
             if (TierSizes[i] >= pixelSize) { tier = i; break; }
-        return Tier(bold, tier);
+        return Drawable(bold, tier);
     }
 
     /// <summary>Starts rasterising, on worker threads, the atlases of the sizes nearly every screen draws
@@ -76,20 +76,37 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
 
     private readonly Task<Raster?>?[,] _preparing = new Task<Raster?>?[2, TierSizes.Length];
 
-    private Font Tier(bool bold, int tier)
+    /// <summary>A tier whose glyphs were only measured so far: its atlas waits on the CPU (without its
+    /// mipmaps) and becomes a texture when text is first drawn at that size. Measuring needs only the
+    /// glyphs' boxes, and the measuring size is seldom drawn.</summary>
+    private readonly Raster?[,] _measuredOnly = new Raster?[2, TierSizes.Length];
+
+    /// <summary>A tier's glyph boxes for measuring (main thread only); its texture may not exist yet.</summary>
+    private unsafe Font Metrics(bool bold, int tier)
+    {
+        var w = bold ? 1 : 0;
+        if (_tiers[w, tier] is { } f) return f;
+        if (_ttf[w] is null) return Drawable(bold, tier);
+        var raster = _measuredOnly[w, tier] ??= TakeRaster(w, tier);
+        if (raster is null) return Drawable(bold, tier);
+        // raylib measures nothing with a font that has no texture; measuring reads only the glyphs, so
+        // the built-in font's texture stands in (this font is never drawn).
+        var metrics = new Font { BaseSize = TierSizes[tier], GlyphCount = Codepoints.Length, GlyphPadding = AtlasPadding, Recs = raster.Recs, Glyphs = raster.Glyphs, Texture = GetFontDefault().Texture };
+        if (tier == MeasureTier && !bold) BaselineRatio = MeasureBaseline(metrics);
+        return metrics;
+    }
+
+    /// <summary>A tier ready to draw with (main thread only).</summary>
+    private Font Drawable(bool bold, int tier)
     {
         var w = bold ? 1 : 0;
         if (_tiers[w, tier] is { } f) return f;
         Font font;
-        if (_ttf[w] is { } ttf)
+        if (_ttf[w] is not null)
         {
-            Task<Raster?>? prepared;
-            lock (_preparing)
-            {
-                prepared = _preparing[w, tier];
-                _preparing[w, tier] = null;
-            }
-            font = UploadTier(prepared?.Result ?? RasterTier(ttf, TierSizes[tier]), TierSizes[tier]);
+            var raster = _measuredOnly[w, tier] ?? TakeRaster(w, tier);
+            _measuredOnly[w, tier] = null;
+            font = UploadTier(raster, TierSizes[tier]);
             SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             if (tier == MeasureTier && !bold) BaselineRatio = MeasureBaseline(font);
         }
@@ -98,17 +115,26 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         return font;
     }
 
+    /// <summary>The tier's atlas rasterised on a worker ahead, or rasterised now.</summary>
+    private Raster? TakeRaster(int w, int tier)
+    {
+        Task<Raster?>? prepared;
+        lock (_preparing)
+        {
+            prepared = _preparing[w, tier];
+            _preparing[w, tier] = null;
+        }
+        return prepared?.Result ?? RasterTier(_ttf[w]!, TierSizes[tier]);
+    }
+
     private const int AtlasPadding = 4;
 
-    /// <summary>A tier's glyphs and atlas made on the CPU, not yet a texture: the mipmap chain when the atlas
-    /// is grey-alpha (as raylib makes it), else raylib's own image.</summary>
+    /// <summary>A tier's glyphs and atlas made on the CPU, not yet a texture.</summary>
     private sealed unsafe class Raster
     {
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public Raylib_cs.Image Atlas;
-        public byte[]? Chain;
-        public int Levels;
     }
 
     /// <summary>The CPU half of what LoadFontEx does (safe on any thread), null when the font cannot be read.</summary>
@@ -121,15 +147,26 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, AtlasPadding, 0);
-        var raster = new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas };
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        // The font keeps each glyph's own picture too; text is drawn from the atlas alone.
+        for (var i = 0; i < Codepoints.Length; i++)
         {
-            var level0 = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-            (raster.Chain, raster.Levels) = SpriteTextures.MipChain(level0, atlas.Width, atlas.Height, 2);
-            UnloadImage(atlas);
-            raster.Atlas.Data = null;
+            if (glyphs[i].Image.Data == null) continue;
+            MemFree(glyphs[i].Image.Data);
+            glyphs[i].Image.Data = null;
         }
-        return raster;
+        atlas.Height = UsedHeight(atlas.Height, recs, Codepoints.Length);
+        return new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas };
+    }
+
+    /// <summary>The atlas is a square twice as big as its glyphs need, packed from the top: its rows below
+    /// the glyphs are left out, halving the height while the glyphs still fit. Each glyph keeps its texels,
+    /// and with a power-of-two height its texture coordinates stay exact, so text looks the same.</summary>
+    private static unsafe int UsedHeight(int height, Rectangle* recs, int count)
+    {
+        var used = 0f;
+        for (var i = 0; i < count; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + AtlasPadding);
+        while (height % 2 == 0 && height / 2 >= used) height /= 2;
+        return height;
     }
 
     /// <summary>The GPU half: the atlas as a texture, with its mipmaps made on the CPU where it can: on a
@@ -138,17 +175,22 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
     {
         if (raster is null) return GetFontDefault();
         Texture2D texture;
-        if (raster.Chain is { } chain)
+        var atlas = raster.Atlas;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
         {
-            fixed (byte* c = chain)
-                texture = LoadTextureFromImage(new Raylib_cs.Image { Data = c, Width = raster.Atlas.Width, Height = raster.Atlas.Height, Mipmaps = raster.Levels, Format = PixelFormat.UncompressedGrayAlpha });
+            var level0 = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            var (chain, levels) = SpriteTextures.MipChain(level0, atlas.Width, atlas.Height, 2);
+            UnloadImage(atlas);
+            texture = LoadTextureFromImage(new Raylib_cs.Image { Data = chain.Data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha });
+            chain.Dispose();
         }
         else
         {
-            texture = LoadTextureFromImage(raster.Atlas);
+            texture = LoadTextureFromImage(atlas);
             GenTextureMipmaps(ref texture);
-            UnloadImage(raster.Atlas);
+            UnloadImage(atlas);
         }
+        raster.Atlas.Data = null;
         return new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = AtlasPadding, Texture = texture, Recs = raster.Recs, Glyphs = raster.Glyphs };
     }
 
@@ -165,7 +207,7 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
     public float Width(string text, float size, bool bold)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return 0;
-        return MeasureTextEx(Tier(bold, MeasureTier), text, size, 0).X;
+        return MeasureTextEx(Metrics(bold, MeasureTier), text, size, 0).X;
     }
 
     /// <summary>Width of a text as drawn with a given font at a pixel size.</summary>
@@ -272,14 +314,26 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
                     // Prepared but never drawn: the rasteriser's memory is handed back here.
                     if (_preparing[w, t] is not { } task) continue;
                     _preparing[w, t] = null;
-                    if (!task.Wait(TimeSpan.FromSeconds(10)) || task.Result is not { } r) continue;
-                    UnloadFontData(r.Glyphs, Codepoints.Length);
-                    MemFree(r.Recs);
-                    if (r.Atlas.Data != null) UnloadImage(r.Atlas);
+                    if (task.Wait(TimeSpan.FromSeconds(10)) && task.Result is { } r) Release(r);
+                }
+        for (var w = 0; w < 2; w++)
+            for (var t = 0; t < TierSizes.Length; t++)
+                if (_measuredOnly[w, t] is { } r)
+                {
+                    _measuredOnly[w, t] = null;
+                    Release(r);
                 }
         for (var w = 0; w < 2; w++)
             for (var t = 0; t < TierSizes.Length; t++)
                 if (_tiers[w, t] is { } f && f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);
         Array.Clear(_tiers);
+    }
+
+    /// <summary>Hands back a raster that never became a texture.</summary>
+    private static unsafe void Release(Raster r)
+    {
+        UnloadFontData(r.Glyphs, Codepoints.Length);
+        MemFree(r.Recs);
+        if (r.Atlas.Data != null) UnloadImage(r.Atlas);
     }
 }

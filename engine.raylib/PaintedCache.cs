@@ -41,22 +41,24 @@ internal static class PaintedCache
         var stamp = path is null ? "" : BuildStamp();
         var painted = new (Sprite, SpriteTextures.Painted)[jobs.Count];
         var keys = new string[jobs.Count];
+        var storedCount = stored?.Count ?? 0;
         var taken = 0;
         Parallel.For(0, jobs.Count, i =>
         {
             var (sprite, scale) = jobs[i];
             keys[i] = path is null ? "" : Key(sprite, scale, stamp);
-            if (stored != null && stored.TryGetValue(keys[i], out var hit))
-            {
-                painted[i] = (sprite, hit);
-                Interlocked.Increment(ref taken);
-            }
-            else painted[i] = (sprite, paint(sprite, scale));
+            SpriteTextures.Painted? hit = null;
+            // Each stored picture is handed out once: its bytes are freed when it is uploaded.
+            if (stored != null) lock (stored) stored.Remove(keys[i], out hit);
+            if (hit != null) Interlocked.Increment(ref taken);
+            painted[i] = (sprite, hit ?? paint(sprite, scale));
         });
-        if (path != null && (taken < jobs.Count || stored!.Count != jobs.Count))
+        if (stored != null) foreach (var unused in stored.Values) unused.Rgba.Dispose();
+        if (path != null && (taken < jobs.Count || storedCount != jobs.Count))
         {
-            var entries = keys.Zip(painted, (k, p) => (k, p.Item2)).ToArray();
-            _saving = Task.Run(() => Save(path, entries));
+            // Copied out now: once handed over, the pictures' bytes are uploaded and freed.
+            var file = Serialize(keys.Zip(painted, (k, p) => (k, p.Item2)).ToArray());
+            if (file != null) _saving = Task.Run(() => Save(path, file));
         }
         return painted;
     }
@@ -126,7 +128,8 @@ internal static class PaintedCache
         if (BinaryPrimitives.ReadUInt32LittleEndian(body) != Magic || BinaryPrimitives.ReadUInt32LittleEndian(body[4..]) != FormatVersion) return null;
         var count = BinaryPrimitives.ReadInt32LittleEndian(body[8..]);
         if (count is < 0 or > MaxEntries) return null;
-        var found = new Dictionary<string, SpriteTextures.Painted>(count);
+        // Every entry is checked before any picture is made of it.
+        var entries = new List<(string Key, int At, int Width, int Height, int Levels, float Scale, byte Flags, int Length)>(count);
         var at = HeaderBytes;
         for (var i = 0; i < count; i++)
         {
@@ -141,16 +144,23 @@ internal static class PaintedCache
             at += EntryHeaderBytes;
             if (width is < 1 or > SpriteTextures.MaxTextureSide || height is < 1 or > SpriteTextures.MaxTextureSide) return null;
             if (!float.IsFinite(scale) || scale <= 0 || flags > 7) return null;
-            var expected = SpriteTextures.ChainLength(width, height, 4, out var expectedLevels);
-            var uniform = (flags & 2) != 0;
+            var chain = SpriteTextures.ChainLength(width, height, 4, out var chainLevels);
             // A uniform block is stored as its single level; every other picture with its whole chain.
-            if (uniform ? levels != 1 || length != width * height * 4 : levels != expectedLevels || length != expected) return null;
+            if ((flags & 2) != 0 ? levels != 1 || length != width * height * 4 : levels != chainLevels || length != chain) return null;
             if (body.Length - at < length) return null;
-            var rgba = body.Slice(at, length).ToArray();
+            entries.Add((key, at, width, height, levels, scale, flags, length));
             at += length;
-            found[key] = new SpriteTextures.Painted(rgba, width, height, levels, scale, (flags & 1) != 0, uniform, (flags & 4) != 0);
         }
-        return at == body.Length ? found : null;
+        if (at != body.Length) return null;
+        var found = new Dictionary<string, SpriteTextures.Painted>(count);
+        foreach (var (key, from, width, height, levels, scale, flags, length) in entries)
+        {
+            var rgba = new NativeBytes(length);
+            body.Slice(from, length).CopyTo(rgba.Span);
+            if (found.Remove(key, out var twice)) twice.Rgba.Dispose();
+            found[key] = new SpriteTextures.Painted(rgba, width, height, levels, scale, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0);
+        }
+        return found;
     }
 
     internal static byte[]? Serialize(IReadOnlyList<(string Key, SpriteTextures.Painted Pixels)> entries)
@@ -175,18 +185,17 @@ internal static class PaintedCache
             e[16] = (byte)((p.Opaque ? 1 : 0) | (p.Uniform ? 2 : 0) | (p.Provisional ? 4 : 0));
             BinaryPrimitives.WriteInt32LittleEndian(e[17..], p.Rgba.Length);
             at += EntryHeaderBytes;
-            p.Rgba.CopyTo(s[at..]);
+            p.Rgba.Span.CopyTo(s[at..]);
             at += p.Rgba.Length;
         }
         SHA256.HashData(s[..at], s[at..]);
         return file;
     }
 
-    private static void Save(string path, IReadOnlyList<(string Key, SpriteTextures.Painted Pixels)> entries)
+    private static void Save(string path, byte[] file)
     {
         try
         {
-            if (Serialize(entries) is not { } file) return;
             DataFile.RemoveStaleTemps(path);
             DataFile.Replace(path, file);
         }

@@ -66,16 +66,76 @@ internal static class SpriteTextures
     }
 
     /// <summary>Paints every requested sprite, several at once on the CPU's cores (painters are pure),
-    /// then uploads them here on the GPU thread. A scene load with many new sprites is ready in the
-    /// time of its slowest painter instead of the sum of them all.</summary>
+    /// and uploads each here on the GPU thread as soon as it is painted. A scene load with many new
+    /// sprites is ready in the time of its slowest painter instead of the sum of them all, and only the
+    /// pictures on their way hold painted bytes, not the whole batch at once.</summary>
     public static void PaintRequested()
     {
         if (Requested.Count == 0) return;
         var jobs = TakeRequested();
-        var painted = new Painted[jobs.Length];
-        if (jobs.Length == 1) painted[0] = PaintJob(jobs[0].Key, jobs[0].Value);
-        else Parallel.For(0, jobs.Length, i => painted[i] = PaintJob(jobs[i].Key, jobs[i].Value));
-        for (var i = 0; i < jobs.Length; i++) Install(jobs[i].Key, Upload(jobs[i].Key, painted[i]));
+        if (jobs.Length == 1)
+        {
+            Install(jobs[0].Key, Upload(jobs[0].Key, PaintJob(jobs[0].Key, jobs[0].Value)));
+            return;
+        }
+        var batch = new PaintBatch(jobs);
+        // This thread paints too, between uploads, so every core is at work until the last picture is taken.
+        var helpers = new Task[Math.Min(jobs.Length, Environment.ProcessorCount) - 1];
+        for (var h = 0; h < helpers.Length; h++) helpers[h] = Task.Run(() => { while (batch.PaintNext()) { } });
+        for (var uploaded = 0; uploaded < jobs.Length; uploaded++)
+        {
+            int i;
+            while (!batch.TryTakePainted(out i))
+                if (!batch.PaintNext()) { i = batch.TakePainted(); break; }
+            Install(jobs[i].Key, Upload(jobs[i].Key, batch.Take(i)));
+        }
+        Task.WaitAll(helpers);
+    }
+
+    /// <summary>A batch of paint jobs shared by the threads painting them: jobs are taken in order, and
+    /// finished ones queue up for the upload.</summary>
+    private sealed class PaintBatch(KeyValuePair<Sprite, float>[] jobs)
+    {
+        private readonly Painted?[] _painted = new Painted?[jobs.Length];
+        private readonly System.Collections.Concurrent.ConcurrentQueue<int> _done = new();
+        private readonly SemaphoreSlim _signal = new(0);
+        private int _next = -1;
+
+        /// <summary>Paints the next job not yet taken; false when every job was taken.</summary>
+        public bool PaintNext()
+        {
+            var i = Interlocked.Increment(ref _next);
+            if (i >= jobs.Length) return false;
+            try { _painted[i] = PaintJob(jobs[i].Key, jobs[i].Value); }
+            finally
+            {
+                _done.Enqueue(i);
+                _signal.Release();
+            }
+            return true;
+        }
+
+        /// <summary>A finished job's index, if one is waiting.</summary>
+        public bool TryTakePainted(out int index)
+        {
+            index = -1;
+            return _signal.Wait(0) && _done.TryDequeue(out index);
+        }
+
+        /// <summary>Waits for the next job to finish and gives its index.</summary>
+        public int TakePainted()
+        {
+            _signal.Wait();
+            return _done.TryDequeue(out var index) ? index : throw new InvalidOperationException("A finished paint job went missing.");
+        }
+
+        /// <summary>The painted pixels of a finished job (a painter that threw fails the frame, as it would have on one thread).</summary>
+        public Painted Take(int index)
+        {
+            var p = _painted[index] ?? throw new InvalidOperationException($"Sprite {jobs[index].Key.Name} could not be painted.");
+            _painted[index] = null;
+            return p;
+        }
     }
 
     /// <summary>The requested jobs. A big picture (a table's cloth, a backdrop) is asked for coarse (a
@@ -123,8 +183,8 @@ internal static class SpriteTextures
             if (!Upgrades[i].IsCompleted) continue;
             var (sprite, pixels) = Upgrades[i].Result;
             Upgrades.RemoveAt(i);
-            if (sprite.BackendHandle is SpriteTexture { Provisional: false } t && t.Scale >= pixels.Scale) continue;
-            Install(sprite, Upload(sprite, pixels));
+            if (sprite.BackendHandle is SpriteTexture { Provisional: false } t && t.Scale >= pixels.Scale) pixels.Rgba.Dispose();
+            else Install(sprite, Upload(sprite, pixels));
         }
     }
 
@@ -151,8 +211,8 @@ internal static class SpriteTextures
         foreach (var (sprite, pixels) in batch.Result)
         {
             // Something asked for it bigger since: the normal path paints that.
-            if (sprite.BackendHandle is SpriteTexture t && t.Covers(pixels.Scale)) continue;
-            Install(sprite, Upload(sprite, pixels));
+            if (sprite.BackendHandle is SpriteTexture t && t.Covers(pixels.Scale)) pixels.Rgba.Dispose();
+            else Install(sprite, Upload(sprite, pixels));
         }
     }
 
@@ -227,8 +287,9 @@ internal static class SpriteTextures
         return Math.Min(q, maxScale);
     }
 
-    /// <summary>Premultiplied RGBA bytes of a painted sprite with its whole mipmap chain, ready to upload.</summary>
-    internal sealed record Painted(byte[] Rgba, int Width, int Height, int Levels, float Scale, bool Opaque, bool Uniform = false, bool Provisional = false);
+    /// <summary>Premultiplied RGBA bytes of a painted sprite with its whole mipmap chain, ready to upload
+    /// (and handed back once uploaded).</summary>
+    internal sealed record Painted(NativeBytes Rgba, int Width, int Height, int Levels, float Scale, bool Opaque, bool Uniform = false, bool Provisional = false);
 
     /// <summary>Sprites up to this many pixels that are shown much bigger are first painted at their own
     /// size: a plain block of one colour then stays that small at any size it is shown.</summary>
@@ -239,25 +300,33 @@ internal static class SpriteTextures
     {
         if (scale > 1 && sprite.PixelWidth * sprite.PixelHeight <= SmallSpritePixels)
         {
-            var plain = PaintCanvas(sprite, 1);
-            var small = plain.ToRgba();
-            if (IsUniform(small))
+            using var plain = PaintCanvas(sprite, 1);
+            var small = new NativeBytes(plain.PixelWidth * plain.PixelHeight * 4);
+            plain.CopyRgbaTo(small.Span);
+            if (IsUniform(small.Span))
             {
-                var opaqueBlock = Premultiply(small);
+                var opaqueBlock = Premultiply(small.Span);
                 return new Painted(small, plain.PixelWidth, plain.PixelHeight, 1, plain.Scale, opaqueBlock, Uniform: true);
             }
+            small.Dispose();
         }
-        var shape = PixelCanvas.Band(sprite.PixelWidth, sprite.PixelHeight, scale, 0, 1); // its size only
-        int width = shape.PixelWidth, height = shape.PixelHeight;
+        int width, height;
+        float paintedScale;
+        using (var shape = PixelCanvas.Band(sprite.PixelWidth, sprite.PixelHeight, scale, 0, 1)) // its size only
+            (width, height, paintedScale) = (shape.PixelWidth, shape.PixelHeight, shape.Scale);
         // Mipmaps made here rather than by the GPU: on a software GL that step costs more than the painting.
-        var chain = new byte[ChainLength(width, height, 4, out var levels)];
-        var level0 = chain.AsSpan(0, width * height * 4);
-        if ((long)width * height <= BandPixels) PaintCanvas(sprite, scale).CopyRgbaTo(level0);
+        var chain = new NativeBytes(ChainLength(width, height, 4, out var levels));
+        var level0 = chain.Span[..(width * height * 4)];
+        if ((long)width * height <= BandPixels)
+        {
+            using var whole = PaintCanvas(sprite, scale);
+            whole.CopyRgbaTo(level0);
+        }
         else
         {
             // A big picture is painted a band of rows at a time (the painter runs once a band), so its
             // working canvas of four floats a pixel never exists whole: only the finished bytes do.
-            var band = PixelCanvas.Band(sprite.PixelWidth, sprite.PixelHeight, shape.Scale, 0, Math.Max(1, BandPixels / width));
+            using var band = PixelCanvas.Band(sprite.PixelWidth, sprite.PixelHeight, paintedScale, 0, Math.Max(1, BandPixels / width));
             do
             {
                 PaintBand(sprite, band);
@@ -265,14 +334,14 @@ internal static class SpriteTextures
             } while (band.NextBand());
         }
         var opaque = Premultiply(level0);
-        FillMipLevels(chain, width, height, levels);
-        return new Painted(chain, width, height, levels, shape.Scale, opaque);
+        FillMipLevels(chain.Span, width, height, levels);
+        return new Painted(chain, width, height, levels, paintedScale, opaque);
     }
 
     /// <summary>Pictures of up to this many physical pixels are painted whole; bigger ones in bands of about this many.</summary>
     private const int BandPixels = 64 * 1024;
 
-    private static bool IsUniform(byte[] rgba)
+    private static bool IsUniform(ReadOnlySpan<byte> rgba)
     {
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
         return words.Length > 0 && !words.ContainsAnyExcept(words[0]);
@@ -280,12 +349,16 @@ internal static class SpriteTextures
 
     private static PixelCanvas PaintCanvas(Sprite sprite, float scale)
     {
-        try { return sprite.Paint(scale); }
+        var canvas = new PixelCanvas(sprite.PixelWidth, sprite.PixelHeight, scale);
+        try
+        {
+            sprite.Painter(canvas);
+            return canvas;
+        }
         catch (Exception e)
         {
             // A broken painter must not take the window down: draw it as a magenta block and say why.
             Log.Error($"Painter of sprite {sprite.Name} failed: {e.Message}");
-            var canvas = new PixelCanvas(sprite.PixelWidth, sprite.PixelHeight, scale);
             canvas.Clear(new Color(1, 0, 1));
             return canvas;
         }
@@ -304,12 +377,11 @@ internal static class SpriteTextures
     /// <summary>The GPU half: upload, mipmaps, filtering (main thread only).</summary>
     private static unsafe SpriteTexture Upload(Sprite sprite, Painted p)
     {
-        Texture2D tex;
-        fixed (byte* data = p.Rgba)
-        {
-            var img = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = p.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = LoadTextureFromImage(img);
-        }
+        // The GL keeps its own copy: the painted bytes go back at once.
+        var img = new Image { Data = p.Rgba.Data, Width = p.Width, Height = p.Height, Mipmaps = p.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = LoadTextureFromImage(img);
+        var bytes = p.Rgba.Length;
+        p.Rgba.Dispose();
         SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         SampledLevels.Register(tex);
@@ -320,7 +392,7 @@ internal static class SpriteTextures
             Texture = tex,
             Scale = p.Scale,
             LastUsedFrame = _frame,
-            Bytes = p.Rgba.LongLength,
+            Bytes = bytes,
             Opaque = p.Opaque,
             Uniform = p.Uniform,
             Provisional = p.Provisional,
@@ -329,11 +401,11 @@ internal static class SpriteTextures
 
     /// <summary>Level 0 followed by every smaller level down to 1 x 1, each a 2 x 2 box average of the one
     /// above (edges clamped for odd sizes), sized as GL expects: floor of half, at least 1.</summary>
-    internal static (byte[] Chain, int Levels) MipChain(ReadOnlySpan<byte> level0, int width, int height, int channels = 4)
+    internal static (NativeBytes Chain, int Levels) MipChain(ReadOnlySpan<byte> level0, int width, int height, int channels = 4)
     {
-        var chain = new byte[ChainLength(width, height, channels, out var levels)];
-        level0[..(width * height * channels)].CopyTo(chain);
-        FillMipLevels(chain, width, height, levels, channels);
+        var chain = new NativeBytes(ChainLength(width, height, channels, out var levels));
+        level0[..(width * height * channels)].CopyTo(chain.Span);
+        FillMipLevels(chain.Span, width, height, levels, channels);
         return (chain, levels);
     }
 
@@ -352,7 +424,7 @@ internal static class SpriteTextures
     }
 
     /// <summary>Fills the levels after the first of a chain whose level 0 is in place.</summary>
-    private static void FillMipLevels(byte[] chain, int width, int height, int levels, int channels = 4)
+    private static void FillMipLevels(Span<byte> chain, int width, int height, int levels, int channels = 4)
     {
         int srcOff = 0, sw = width, sh = height, dstOff = width * height * channels;
         for (var l = 1; l < levels; l++)
@@ -419,10 +491,11 @@ internal static class SpriteTextures
     {
         // Painters still at work may be drawing text with the window's fonts: let them finish before
         // the fonts go (a painter on freed font data takes the process down).
-        foreach (var t in Upgrades) t.Wait(TimeSpan.FromSeconds(10));
-        _background?.Wait(TimeSpan.FromSeconds(10));
+        foreach (var t in Upgrades)
+            if (t.Wait(TimeSpan.FromSeconds(10))) t.Result.Pixels.Rgba.Dispose();
+        if (_background is { } batch && batch.Wait(TimeSpan.FromSeconds(10)))
+            foreach (var (_, pixels) in batch.Result) pixels.Rgba.Dispose();
         _background = null;
-        PaintedCache.Saving?.Wait(TimeSpan.FromSeconds(10));
         Upgrades.Clear();
         foreach (var t in Live.ToList()) Release(t);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -20,10 +21,13 @@ public interface ITextRasterizer
 /// Shapes are filled through signed distances, so every edge is smooth at any size.
 /// A canvas may hold only a band of rows of the picture (<see cref="Band"/>): a painter run on each band
 /// in turn paints the same pixels as on the whole canvas, while only one band's pixels are kept.
+/// The pixels live outside the collected heap and are handed back by <see cref="Dispose"/> (or, for a
+/// canvas nobody disposes, when it is collected): a picture's working canvas is big and short-lived, and
+/// left to the collector such buffers pile up as large-object garbage that stays resident.
 /// </summary>
-public sealed class PixelCanvas
+public sealed unsafe class PixelCanvas : IDisposable
 {
-    private readonly float[] _px; // straight-alpha RGBA, physical pixels of the rows held
+    private float* _px; // straight-alpha RGBA, physical pixels of the rows held
 
     public PixelCanvas(int width, int height, float scale = 1f) : this(width, height, scale, 0, int.MaxValue)
     {
@@ -38,7 +42,33 @@ public sealed class PixelCanvas
         PixelHeight = Math.Max(1, (int)MathF.Ceiling(height * Scale));
         FirstRow = Math.Clamp(firstRow, 0, PixelHeight - 1);
         EndRow = (int)Math.Min(PixelHeight, (long)FirstRow + Math.Max(1, rows));
-        _px = new float[PixelWidth * (EndRow - FirstRow) * 4];
+        _px = (float*)NativeMemory.AllocZeroed((nuint)checked(PixelWidth * (EndRow - FirstRow) * 4), sizeof(float));
+    }
+
+    ~PixelCanvas() => Free();
+
+    /// <summary>Hands the pixels back; the canvas must not be used after.</summary>
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
+    {
+        if (_px == null) return;
+        NativeMemory.Free(_px);
+        _px = null;
+    }
+
+    /// <summary>The floats of the rows held (the canvas must not be disposed).</summary>
+    private Span<float> Held
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_px == null, this);
+            return new Span<float>(_px, HeldLength);
+        }
     }
 
     /// <summary>Moves a band to the rows right after it, as many as it held (fewer at the bottom), and
@@ -49,7 +79,7 @@ public sealed class PixelCanvas
         var rows = EndRow - FirstRow;
         FirstRow = EndRow;
         EndRow = Math.Min(PixelHeight, FirstRow + rows);
-        Array.Clear(_px);
+        Held.Clear();
         return true;
     }
 
@@ -78,8 +108,10 @@ public sealed class PixelCanvas
     /// <summary>The colour at a physical pixel (of the rows held).</summary>
     public Color GetPixel(int x, int y)
     {
+        if ((uint)x >= (uint)PixelWidth || y < FirstRow || y >= EndRow) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is not a pixel held.");
+        var px = Held;
         var i = ((y - FirstRow) * PixelWidth + x) * 4;
-        return new Color(_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
+        return new Color(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     /// <summary>RGBA bytes of the rows held, row by row from the top.</summary>
@@ -94,16 +126,17 @@ public sealed class PixelCanvas
     /// (at least four bytes a pixel held).</summary>
     public void CopyRgbaTo(Span<byte> destination)
     {
-        var px = _px.AsSpan(0, HeldLength);
+        var px = Held;
         destination = destination[..px.Length];
         for (var i = 0; i < px.Length; i++) destination[i] = (byte)Math.Clamp(MathF.Round(px[i] * 255f), 0, 255);
     }
 
     public void Clear(Color c)
     {
-        for (int i = 0, n = HeldLength; i < n; i += 4)
+        var px = Held;
+        for (var i = 0; i < px.Length; i += 4)
         {
-            _px[i] = c.R; _px[i + 1] = c.G; _px[i + 2] = c.B; _px[i + 3] = c.A;
+            px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A;
         }
     }
 
@@ -113,15 +146,16 @@ public sealed class PixelCanvas
         if ((uint)x >= (uint)PixelWidth || y < FirstRow || y >= EndRow) return;
         var sa = c.A * coverage;
         if (sa <= 0) return;
-        var i = ((y - FirstRow) * PixelWidth + x) * 4;
-        var da = _px[i + 3];
+        ObjectDisposedException.ThrowIf(_px == null, this);
+        var p = _px + ((y - FirstRow) * PixelWidth + x) * 4;
+        var da = p[3];
         var oa = sa + da * (1 - sa);
         if (oa <= 0) return;
         var k = da * (1 - sa);
-        _px[i] = (c.R * sa + _px[i] * k) / oa;
-        _px[i + 1] = (c.G * sa + _px[i + 1] * k) / oa;
-        _px[i + 2] = (c.B * sa + _px[i + 2] * k) / oa;
-        _px[i + 3] = oa;
+        p[0] = (c.R * sa + p[0] * k) / oa;
+        p[1] = (c.G * sa + p[1] * k) / oa;
+        p[2] = (c.B * sa + p[2] * k) / oa;
+        p[3] = oa;
     }
 
     /// <summary>Fills where <paramref name="distance"/> (in sprite pixels) is negative, with a one-pixel soft edge.

@@ -33,7 +33,8 @@ public sealed class Sprite
     /// <summary>The backend's texture, set on first use.</summary>
     public object? BackendHandle { get; set; }
 
-    /// <summary>Paints the sprite into a fresh canvas at a resolution scale (the backend uploads it; tests can inspect it).</summary>
+    /// <summary>Paints the sprite into a fresh canvas at a resolution scale (the backend uploads it; tests can
+    /// inspect it). The caller disposes the canvas.</summary>
     public PixelCanvas Paint(float scale = 1f)
     {
         var c = new PixelCanvas(PixelWidth, PixelHeight, scale);

@@ -44,7 +44,9 @@ public class BackendMathTests
             0, 0, 0, 255,   100, 0, 0, 255,   200, 0, 0, 255,
             0, 40, 0, 255,  100, 40, 0, 255,  200, 40, 0, 255,
         ];
-        var (chain, levels) = SpriteTextures.MipChain(level0, 3, 2);
+        var (native, levels) = SpriteTextures.MipChain(level0, 3, 2);
+        using var _ = native;
+        var chain = native.Span.ToArray();
         Assert.Equal(2, levels);
         Assert.Equal(level0.Length + 4, chain.Length);
         Assert.Equal(level0, chain[..level0.Length]);
@@ -54,9 +56,10 @@ public class BackendMathTests
     [Fact]
     public void MipChain_OfOnePixel_IsJustThatPixel()
     {
-        var (chain, levels) = SpriteTextures.MipChain([1, 2, 3, 4], 1, 1);
+        var (native, levels) = SpriteTextures.MipChain([1, 2, 3, 4], 1, 1);
+        using var _ = native;
         Assert.Equal(1, levels);
-        Assert.Equal(new byte[] { 1, 2, 3, 4 }, chain);
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, native.Span.ToArray());
     }
 
     [Fact]

@@ -53,8 +53,9 @@ public sealed class StoredPicturesTests : IDisposable
 
     private static void AssertSame(SpriteTextures.Painted expected, SpriteTextures.Painted actual)
     {
-        Assert.Equal(expected with { Rgba = [] }, actual with { Rgba = [] });
-        Assert.Equal(expected.Rgba, actual.Rgba);
+        Assert.Equal((expected.Width, expected.Height, expected.Levels, expected.Scale, expected.Opaque, expected.Uniform, expected.Provisional),
+            (actual.Width, actual.Height, actual.Levels, actual.Scale, actual.Opaque, actual.Uniform, actual.Provisional));
+        Assert.True(expected.Rgba.Span.SequenceEqual(actual.Rgba.Span), "the bytes differ");
     }
 
     [Fact]
