@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Engine.Rendering;
 
@@ -10,7 +11,7 @@ namespace Engine.Raylib;
 /// in one file of the data folder, so a returning player's start uploads them instead of painting them
 /// again. Nothing in the file is trusted: every picture is stored under a key made of what decides its
 /// pixels (its name, size and scale, its painter, and a stamp of this build's program files and fonts),
-/// and the whole file under a SHA-256 checksum. A damaged, truncated or foreign file, or a picture whose
+/// and the whole file under a 128-bit checksum. A damaged, truncated or foreign file, or a picture whose
 /// key differs (another build, painter, size or scale), is painted as if there were no file, and the file
 /// is then written again holding exactly the pictures of this start: it never grows past one start
 /// screen's pictures (and never past <see cref="MaxFileBytes"/>). It is replaced atomically (written
@@ -24,8 +25,8 @@ internal static class PaintedCache
     private const int MaxEntries = 256;
     private const uint Magic = 0x4350474D; // "MGPC"
     private const uint FormatVersion = 1;
-    private const int KeyBytes = 32;
-    private const int HashBytes = 32;
+    private const int KeyBytes = 16;
+    private const int HashBytes = 16;
     private const int HeaderBytes = 12;
     private const int EntryHeaderBytes = KeyBytes + 4 * 4 + 1 + 4;
 
@@ -77,7 +78,7 @@ internal static class PaintedCache
             BitConverter.SingleToInt32Bits(scale).ToString(System.Globalization.CultureInfo.InvariantCulture),
             $"{painter.Module.ModuleVersionId}:{painter.MetadataToken}",
             buildStamp);
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+        return Convert.ToHexString(Checksum(Encoding.UTF8.GetBytes(text)));
     }
 
     /// <summary>This build of the program (every program file and font beside it, by name, size and time) on
@@ -124,7 +125,7 @@ internal static class PaintedCache
     {
         if (file.Length < HeaderBytes + HashBytes || file.Length > MaxFileBytes) return null;
         var body = file.AsSpan(0, file.Length - HashBytes);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(file.AsSpan(file.Length - HashBytes))) return null;
+        if (!Checksum(body).AsSpan().SequenceEqual(file.AsSpan(file.Length - HashBytes))) return null;
         if (BinaryPrimitives.ReadUInt32LittleEndian(body) != Magic || BinaryPrimitives.ReadUInt32LittleEndian(body[4..]) != FormatVersion) return null;
         var count = BinaryPrimitives.ReadInt32LittleEndian(body[8..]);
         if (count is < 0 or > MaxEntries) return null;
@@ -188,8 +189,41 @@ internal static class PaintedCache
             p.Rgba.Span.CopyTo(s[at..]);
             at += p.Rgba.Length;
         }
-        SHA256.HashData(s[..at], s[at..]);
+        Checksum(s[..at]).CopyTo(s[at..]);
         return file;
+    }
+
+    /// <summary>A 128-bit checksum of the bytes (two lanes of multiply-rotate mixing over 8-byte words, the
+    /// length mixed in). Within a lane each step is a one-to-one function of its state for a given word, so
+    /// any one changed word always changes the sum; any other damage goes unseen with odds of 2^-128. It
+    /// guards against damage, not forgery (the file is the player's own). Made here rather than with the
+    /// system's cryptography, whose native library would stay loaded in the process for nothing else.</summary>
+    internal static byte[] Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong a = 0x9E3779B97F4A7C15, b = 0xC2B2AE3D27D4EB4F ^ (ulong)data.Length;
+        var words = MemoryMarshal.Cast<byte, ulong>(data);
+        foreach (var w in words)
+        {
+            a = BitOperations.RotateLeft((a ^ w) * 0xFF51AFD7ED558CCD, 29);
+            b = BitOperations.RotateLeft((b + w) * 0xC4CEB9FE1A85EC53, 31);
+        }
+        ulong tail = 0;
+        for (var i = words.Length * 8; i < data.Length; i++) tail = tail << 8 | data[i];
+        a = Mix((a ^ tail) * 0xFF51AFD7ED558CCD ^ (ulong)data.Length);
+        b = Mix((b + tail) * 0xC4CEB9FE1A85EC53 ^ a);
+        var sum = new byte[HashBytes];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(sum, a);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(sum.AsSpan(8), b);
+        return sum;
+
+        static ulong Mix(ulong x)
+        {
+            x ^= x >> 33;
+            x *= 0xFF51AFD7ED558CCD;
+            x ^= x >> 33;
+            x *= 0xC4CEB9FE1A85EC53;
+            return x ^ x >> 33;
+        }
     }
 
     private static void Save(string path, byte[] file)
