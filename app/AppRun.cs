@@ -123,7 +123,12 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     {
         // Before anything else opens (sound, the log): a display that does not answer ends the run here.
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
-        using var probe = WindowProbe.Start(dataDir);
+        // What the window needs before it opens (the check that one can, its remembered size) is looked up
+        // on other cores while this thread starts the rest.
+        var probing = Task.Run(() => WindowProbe.Start(dataDir));
+        var sizing = Task.Run(() => options.Screenshot == null
+            ? WindowMemory.PeekOpeningSize(dataDir, RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight)
+            : (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight));
         var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibWindow.RouteNativeLog();
         NativeHeap.Configure();
@@ -150,13 +155,12 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
         });
         // The code of the loop and the drawing, which the first frame runs, is compiled meanwhile on another core.
         Task.Run(() => CodeWarmup.Run([typeof(RaylibWindow).Assembly, typeof(AppRun).Assembly]));
+        using var probe = probing.GetAwaiter().GetResult();
         RaylibWindow window;
         try
         {
             if (probe.Wait() is { } cannot) throw new InvalidOperationException(cannot);
-            var (openWidth, openHeight) = options.Screenshot == null
-                ? WindowMemory.PeekOpeningSize(dataDir, RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight)
-                : (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+            var (openWidth, openHeight) = sizing.GetAwaiter().GetResult();
             RaylibWindow.ChooseSoftwareRasterThreads(openWidth, openHeight);
             RaylibWindow.OpenNative(WindowTitle);
             booting.GetAwaiter().GetResult();
