@@ -5,12 +5,14 @@ namespace Engine;
 
 /// <summary>
 /// Compiles a program's methods ahead of their first call, on a core that would otherwise wait. The
-/// runtime compiles each method the first time it runs, on the thread that runs it: at start-up (the
-/// window's first frame) and when a game opens (its scene's first build) that is tens of milliseconds
-/// of the one thread the player waits for. Run on a worker while that thread is busy elsewhere (opening
-/// the window, waiting for the player), it leaves the code ready, and the thread that needs a method
-/// finds it compiled (or waits for the one compile under way). It only compiles, the way a first call
-/// would: no code of the methods runs, nor any static constructor, so nothing the program does changes.
+/// runtime compiles each method the first time it runs, on the thread that runs it: for the window's
+/// first frame that is tens of milliseconds of the one thread the player waits for. Run on a worker while
+/// that thread is busy elsewhere (opening the window), it leaves the code ready, and the thread that
+/// needs a method finds it compiled (or waits for the one compile under way). It only compiles, at the
+/// same quick first tier a first call would: no code of the methods runs, nor any static constructor,
+/// so nothing the program does changes, only where and when it is compiled. Worth it only for code that
+/// is about to run: each compiled method stays in memory (compiling every game's code at start cost the
+/// launcher 12 MiB, and compiling beside a busy thread slows it).
 /// </summary>
 public static class CodeWarmup
 {
