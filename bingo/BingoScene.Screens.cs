@@ -229,9 +229,12 @@ public static partial class BingoScene
         var tabs = BingoUi.Rect(root, "CardTabs", new Vector2(220, 56), new Vector2(150, PowerRowY));
         gc.cardsControlParent = tabs.Transform;
         gc.cardTabTemplate = new Template("CardTab", p => BuildTab(p!));
-        var count = BingoUi.Label(root, "Countdown", "", 170, BingoPainters.Gold, new Vector2(400, 200), new Vector2(0, BoardY), outline: 10, outlineColor: Color.FromBytes(0x5a, 0x14, 0x8a));
+        // Each word keeps its own shape in the box; shown only once the countdown starts.
+        var count = BingoUi.Image(root, "Countdown", BingoPainters.CountdownWord(BingoPainters.CountdownWords[0]), new Vector2(400, BingoPainters.CountdownHeight), new Vector2(0, BoardY));
+        count.PreserveAspect = true;
+        count.SceneObject.SetActive(false);
         var countAnim = count.SceneObject.AddComponent<Animator>();
-        countAnim.BindTrigger("count", () => Anim.Appear(count.Transform, 0.3f, 1.35f));
+        countAnim.BindTrigger("count", () => Anim.Appear(count.Transform, 0.3f, CountOvershoot));
         countAnim.BindTrigger("exit", () => Anim.Exit(count.Transform, 0.2f));
         gc.time = count;
         gc.timeAnimator = countAnim;
@@ -244,6 +247,8 @@ public static partial class BingoScene
     }
 
     public const float GlowSize = 420, GlowMaxScale = 1.2f;
+    /// <summary>How far a countdown word grows past its size as it pops in.</summary>
+    public const float CountOvershoot = 1.35f;
 
     private static float FlashScale(float k) => 0.6f + (GlowMaxScale - 0.6f) * k;
 

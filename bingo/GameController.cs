@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -18,8 +19,8 @@ public sealed class GameController : Singleton<GameController>
     public Template cardTabTemplate = null!;
     public Transform cardsParent = null!;
     public Transform cardsControlParent = null!;
-    /// <summary>The countdown text ("3", "2", "1", "GO!").</summary>
-    public Text time = null!;
+    /// <summary>The countdown's word before play ("3", "2", "1", "GO!"), a picture of each.</summary>
+    public Image time = null!;
     public Animator? timeAnimator;
     public Animator? timeHighlight;
     /// <summary>Stand-ins that have the game's later pictures painted during the wait before "3" (<see cref="PaintAhead"/>).</summary>
@@ -69,13 +70,16 @@ public sealed class GameController : Singleton<GameController>
 
         yield return Wait.Seconds(StartWaitSeconds);
         var sound = SoundManager.Instance;
+        // Hidden until now; from zero size, as each word pops in.
+        time.Transform.LocalScale = Vector3.Zero;
+        time.SceneObject.SetActive(true);
         for (var n = 3; n >= 1; n--)
         {
             if (n == 3) sound?.Play(sound.voice321Go);
             yield return Wait.Seconds(0.1f);
             timeAnimator?.SetTrigger("count");
             yield return Wait.FixedStep;
-            time.Content = BingoController.Format(n);
+            ShowCountdown(BingoController.Format(n));
             yield return Wait.FixedStep;
             sound?.Play(sound.startCountdownDing);
             yield return Wait.Seconds(0.5f);
@@ -86,7 +90,7 @@ public sealed class GameController : Singleton<GameController>
         yield return Wait.Seconds(0.1f);
         timeAnimator?.SetTrigger("count");
         yield return Wait.FixedStep;
-        time.Content = "GO!";
+        ShowCountdown("GO!");
         yield return Wait.FixedStep;
         yield return Wait.Seconds(0.3f);
         timeHighlight?.SetTrigger("highlight");
@@ -106,6 +110,8 @@ public sealed class GameController : Singleton<GameController>
         SetState(State.InGame);
         Tutorial.Overlay?.Show();
     }
+
+    private void ShowCountdown(string word) => time.Sprite = BingoPainters.CountdownWord(word);
 
     public void SetState(State s)
     {

@@ -6,8 +6,8 @@ using Engine.Rendering;
 namespace Bingo;
 
 /// <summary>
-/// Pictures that first show in the middle of play, several of them large or growing from nothing (the GO
-/// glow, the balls and their ring, the daub, the banner, the power-up items, the tutorial's pieces): a
+/// Pictures that first show in the middle of play, several of them large or growing from nothing (the
+/// countdown's words, the GO glow, the balls and their ring, the daub, the banner, the power-up items, the tutorial's pieces): a
 /// picture is painted the first time it is drawn, at the size it is drawn, and again each time it is drawn
 /// bigger, so each of them would cost a slow frame. Stand-ins at the largest size each is shown at, kept
 /// under the opaque backdrop where they are never seen, have them painted while the game waits before its
@@ -35,6 +35,11 @@ internal static class PaintAhead
     {
         Vector2 Square(float side) => new(side, side);
         yield return (BingoPainters.FreeStar, Square(BingoScene.GlowSize * BingoScene.GlowMaxScale));
+        foreach (var word in BingoPainters.CountdownWords)
+        {
+            var count = BingoPainters.CountdownWord(word);
+            yield return (count, new Vector2(count.PixelWidth, count.PixelHeight) * BingoScene.CountOvershoot);
+        }
         // The ring grows with its ball as the ball pops in.
         yield return (BingoPainters.RingTrack, Square(BingoScene.RingSize * BingoScene.BallOvershoot));
         yield return (BingoScene.CallRing, Square(BingoScene.RingSize * BingoScene.BallOvershoot));

@@ -83,20 +83,33 @@ public static class CardSprites
         });
     });
 
-    /// <summary>The felt: a green cloth lit from the middle, with a fine weave.</summary>
-    public static Sprite Felt => _felt ??= new Sprite("felt", 320, 320, c =>
+    /// <summary>The felt: a green cloth lit from the middle, with a fine weave. The cloth is designed as a
+    /// 320 x 320 square at <see cref="FeltPixelsPerUnit"/>, bigger than any view of the table; the sprite is
+    /// the part of it the portrait view can show (the view is 2 x <see cref="Layout.TableHalfWidth"/> wide and
+    /// at most 16/9 of that high), with a few pixels to spare on each side, so its texture holds no cloth the
+    /// player never sees. Cut on whole cloth pixels around the same centre, so each texel is the one the
+    /// square would have had.</summary>
+    public static Sprite Felt => _felt ??= new Sprite("felt", FeltWidth, FeltHeight, c =>
     {
         var centre = new Color(0.13f, 0.52f, 0.29f);
         var rim = new Color(0.035f, 0.25f, 0.13f);
-        c.FillRoundedRect(0, 0, 320, 320, 0, (x, y) =>
+        const float left = (FeltCloth - FeltWidth) / 2, top = (FeltCloth - FeltHeight) / 2;
+        c.FillRoundedRect(0, 0, FeltWidth, FeltHeight, 0, (px, py) =>
         {
+            float x = px + left, y = py + top;
             var dx = (x - 160) / 160f; var dy = (y - 150) / 190f;
             var t = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy), 0, 1);
             var col = Color.Lerp(centre, rim, t * t);
             var weave = (MathF.Sin(x * 2.1f) * MathF.Sin(y * 2.1f)) * 0.012f + Noise(x, y) * 0.02f;
             return new Color(col.R + weave, col.G + weave, col.B + weave);
         });
-    }, 26.6f);
+    }, FeltPixelsPerUnit);
+
+    public const float FeltPixelsPerUnit = 26.6f;
+    /// <summary>The side of the whole cloth square, in its pixels.</summary>
+    private const int FeltCloth = 320;
+    /// <summary>The visible cut: 2 x 2.82 units (150 cloth pixels) wide, 16/9 of that (267) high, plus a margin.</summary>
+    public const int FeltWidth = 156, FeltHeight = 272;
 
     private static float Noise(float x, float y)
     {

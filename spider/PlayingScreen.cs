@@ -131,6 +131,10 @@ public static partial class SpiderGame
         play.clearSparks = sparks;
         play.confetti.AddRange(confetti);
         new SceneObject("MutilResolution").AddComponent<MutilResolution>();
+        // Laid out now, not first in the game's Start: the scene is drawn once before that, and a table
+        // drawn at its unscaled size would have its slots and trays painted (and kept) about three times
+        // bigger than they are ever shown.
+        play.ApplyScreenLayout();
     }
 
     private static HudSystem BuildHud(SpiderLook look)

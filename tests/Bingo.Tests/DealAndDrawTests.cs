@@ -55,6 +55,26 @@ public class DealAndDrawTests
     }
 
     [Fact]
+    public void Countdown_ShowsThreeTwoOneGo_InTurn_ThenHides()
+    {
+        using var h = GameHarness.Boot(seed: 4);
+        Engine.Prefs.SetInt(Constants.BINGO_QUORVAS_PLAYABLE_TUTORIAL_PP_ID, Constants.PP_TRUE);
+        Root.instance!.InitGame("bingo");
+        h.Step(2);
+        var shown = new List<string>();
+        Assert.True(h.RunUntil(() =>
+        {
+            var gc = GameController.Instance;
+            if (gc is { time: { } count } && count.SceneObject.ActiveInHierarchy && count.Transform.LocalScale.X > 0.5f
+                && count.Sprite is { } word && (shown.Count == 0 || shown[^1] != word.Name))
+                shown.Add(word.Name);
+            return gc is { Started: true };
+        }, 20));
+        Assert.Equal(["bingo-count-3", "bingo-count-2", "bingo-count-1", "bingo-count-GO!"], shown);
+        Assert.False(GameHarness.Bingo.time.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void NothingIsCalledOrDaubable_BeforeGo()
     {
         using var h = GameHarness.Boot(seed: 2);

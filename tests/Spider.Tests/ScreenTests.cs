@@ -225,4 +225,24 @@ public class ScreenTests
         Assert.All(cards.Where(c => !c.isVisible), c => Assert.Same(CardFaces.Back(Enums.Themes.Candy), c.ShownSprite));
         Assert.Equal(Enums.Themes.Candy, Contains.CurrentStyle);
     }
+
+    // The play scene is drawn once before its game's Start runs; its table must already be laid out then,
+    // or that first frame has the slots and trays painted (and kept) at the unscaled table's size.
+    [Fact]
+    public void PlayScene_IsLaidOutWhenBuilt_BeforeItsFirstFrame()
+    {
+        using var h = GameHarness.Boot(seed: 3);
+        Vector3? builtScale = null;
+        void Built(Scene _)
+        {
+            if (builtScale == null && HelperCardsManager.Instance is { } table) builtScale = table.Transform.LocalScale;
+        }
+        SceneManager.SceneLoaded += Built;
+        try { h.StartSpider(); }
+        finally { SceneManager.SceneLoaded -= Built; }
+        Assert.NotNull(builtScale);
+        var laidOut = HelperCardsManager.Instance!.Transform.LocalScale;
+        Assert.True(laidOut.X < 0.9f, $"the laid-out table is smaller than its own units ({laidOut.X})");
+        Assert.Equal(laidOut, builtScale.Value);
+    }
 }
