@@ -57,7 +57,8 @@ internal static class PaintedCache
         if (stored != null) foreach (var unused in stored.Values) unused.Rgba.Dispose();
         if (path != null && (taken < jobs.Count || storedCount != jobs.Count))
         {
-            // Copied out now: once handed over, the pictures' bytes are uploaded and freed.
+            // Copied out now (once handed over, the pictures' bytes are uploaded and freed), outside the
+            // collected heap: the copy is handed back as soon as it is written.
             var file = Serialize(keys.Zip(painted, (k, p) => (k, p.Item2)).ToArray());
             if (file != null) _saving = Task.Run(() => Save(path, file));
         }
@@ -113,19 +114,30 @@ internal static class PaintedCache
     /// <summary>The pictures of a stored file by key; null when there is no file or it cannot be trusted.</summary>
     internal static Dictionary<string, SpriteTextures.Painted>? Load(string path)
     {
-        var read = DataFile.Read(path);
-        if (read.Status == DataFile.ReadStatus.Missing) return null;
-        if (read.Status != DataFile.ReadStatus.Read) { Log.Warning($"Stored start pictures not read ({read.Reason}): painting them."); return null; }
-        var found = Parse(read.Bytes);
-        if (found is null) Log.Warning($"Stored start pictures in {path} are damaged or of another format: painting them again.");
-        return found;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes) { Log.Warning($"Stored start pictures in {path} are too big to be ours: painting them again."); return null; }
+            // Read outside the collected heap and handed back at once: only the pictures stay.
+            using var file = new NativeBytes((int)stream.Length);
+            stream.ReadExactly(file.Span);
+            var found = Parse(file.Span);
+            if (found is null) Log.Warning($"Stored start pictures in {path} are damaged or of another format: painting them again.");
+            return found;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Stored start pictures in {path} not read ({e.Message}): painting them.");
+            return null;
+        }
     }
 
-    private static Dictionary<string, SpriteTextures.Painted>? Parse(byte[] file)
+    private static Dictionary<string, SpriteTextures.Painted>? Parse(ReadOnlySpan<byte> file)
     {
         if (file.Length < HeaderBytes + HashBytes || file.Length > MaxFileBytes) return null;
-        var body = file.AsSpan(0, file.Length - HashBytes);
-        if (!Checksum(body).AsSpan().SequenceEqual(file.AsSpan(file.Length - HashBytes))) return null;
+        var body = file[..^HashBytes];
+        if (!Checksum(body).AsSpan().SequenceEqual(file[^HashBytes..])) return null;
         if (BinaryPrimitives.ReadUInt32LittleEndian(body) != Magic || BinaryPrimitives.ReadUInt32LittleEndian(body[4..]) != FormatVersion) return null;
         var count = BinaryPrimitives.ReadInt32LittleEndian(body[8..]);
         if (count is < 0 or > MaxEntries) return null;
@@ -164,13 +176,13 @@ internal static class PaintedCache
         return found;
     }
 
-    internal static byte[]? Serialize(IReadOnlyList<(string Key, SpriteTextures.Painted Pixels)> entries)
+    private static NativeBytes? Serialize(IReadOnlyList<(string Key, SpriteTextures.Painted Pixels)> entries)
     {
         long size = HeaderBytes + HashBytes;
         foreach (var (_, p) in entries) size += EntryHeaderBytes + p.Rgba.Length;
         if (size > MaxFileBytes || entries.Count > MaxEntries) return null;
-        var file = new byte[size];
-        var s = file.AsSpan();
+        var file = new NativeBytes((int)size);
+        var s = file.Span;
         BinaryPrimitives.WriteUInt32LittleEndian(s, Magic);
         BinaryPrimitives.WriteUInt32LittleEndian(s[4..], FormatVersion);
         BinaryPrimitives.WriteInt32LittleEndian(s[8..], entries.Count);
@@ -226,16 +238,17 @@ internal static class PaintedCache
         }
     }
 
-    private static void Save(string path, byte[] file)
+    private static void Save(string path, NativeBytes file)
     {
         try
         {
             DataFile.RemoveStaleTemps(path);
-            DataFile.Replace(path, file);
+            DataFile.Replace(path, file.Span);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not store the start pictures in {path}: {e.Message}");
         }
+        finally { file.Dispose(); }
     }
 }
