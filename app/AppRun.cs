@@ -154,7 +154,7 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             AudioSystem.Backend = audio;
         });
         // The code of the loop and the drawing, which the first frame runs, is compiled meanwhile on another core.
-        Task.Run(() => CodeWarmup.Run([typeof(RaylibWindow).Assembly, typeof(AppRun).Assembly]));
+        CodeWarmup.Start(typeof(RaylibWindow).Assembly, typeof(AppRun).Assembly);
         using var probe = probing.GetAwaiter().GetResult();
         RaylibWindow window;
         try

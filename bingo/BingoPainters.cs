@@ -113,20 +113,11 @@ public static class BingoPainters
     public const int CountdownHeight = 200;
     public static readonly Color CountdownOutlineColor = Color.FromBytes(0x5a, 0x14, 0x8a);
 
-    /// <summary>A countdown word, gold and bold with a thick purple outline (eight offset copies, as the
-    /// labels' outlines are drawn), as a picture just big enough for it: as a label, a word this big would
-    /// need the font's largest atlas of every glyph, many times the size of the four words.</summary>
+    /// <summary>A countdown word, gold and bold with a thick purple outline, as a picture just big enough
+    /// for it (see <see cref="OutlinedWords"/>).</summary>
     public static Sprite CountdownWord(string word) => Get("bingo-count-" + word, () =>
         new Sprite("bingo-count-" + word, word.Length > 1 ? 400 : 160, CountdownHeight, c =>
-        {
-            float cx = c.Width / 2f, cy = CountdownHeight / 2f;
-            foreach (var (dx, dy) in OutlineDirections)
-                c.DrawText(word, cx + dx * CountdownOutline, cy + dy * CountdownOutline, CountdownFontSize, CountdownOutlineColor, TextAlign.Center, bold: true);
-            c.DrawText(word, cx, cy, CountdownFontSize, Gold, TextAlign.Center, bold: true);
-        }, 100f));
-
-    private static readonly (float X, float Y)[] OutlineDirections =
-        [(1, 0), (-1, 0), (0, 1), (0, -1), (0.7071f, 0.7071f), (-0.7071f, 0.7071f), (0.7071f, -0.7071f), (-0.7071f, -0.7071f)];
+            OutlinedWords.Paint(c, word, c.Width / 2f, CountdownHeight / 2f, CountdownFontSize, Gold, CountdownOutline, CountdownOutlineColor), 100f));
 
     /// <summary>The FREE square's star.</summary>
     public static Sprite FreeStar => Make("bingo-free-star", 80, 80, c => Star(c, 40, 41, 34, 15, Gold, Darker(Gold, 0.75f)));

@@ -38,6 +38,10 @@ internal sealed class DisplayList
         public float Rotation, Size;
         public float MinX, MinY, MaxX, MaxY;
         public ulong Hash;
+        /// <summary>An upright quad of one colour with a texture of one colour: in a tile it covers whole it
+        /// draws the same pixels wherever its edges are, so a tile folds in only the edges that fall in it.</summary>
+        public bool Flat;
+        public bool UniformTexture;
     }
 
     public const int TileSize = 32;
@@ -74,11 +78,12 @@ internal sealed class DisplayList
         });
     }
 
-    public void Begin(Kind kind, Blend blend, uint texture)
+    /// <summary>Opens a primitive; <paramref name="uniformTexture"/>: every texel of the texture has the same colour.</summary>
+    public void Begin(Kind kind, Blend blend, uint texture, bool uniformTexture = false)
     {
         _open = new Cmd
         {
-            Kind = kind, Blend = blend, Clipped = Clipped, Texture = texture, First = _vertCount,
+            Kind = kind, Blend = blend, Clipped = Clipped, Texture = texture, First = _vertCount, UniformTexture = uniformTexture,
             MinX = float.PositiveInfinity, MinY = float.PositiveInfinity, MaxX = float.NegativeInfinity, MaxY = float.NegativeInfinity,
             Hash = Mix(Mix(Mix(0x2545F491, (ulong)kind), (ulong)blend | (Clipped ? 16UL : 0)), texture),
         };
@@ -99,6 +104,16 @@ internal sealed class DisplayList
     {
         _open.Count = _vertCount - _open.First;
         if (_open.Count == 0 || !float.IsFinite(_open.MinX + _open.MaxX + _open.MinY + _open.MaxY)) { _vertCount = _open.First; return; }
+        if (_open.UniformTexture && _open.Kind == Kind.Quads && _open.Count == 4 && Upright(_open))
+        {
+            ref readonly var a = ref _verts[_open.First];
+            if (Pack(a.C) == Pack(_verts[_open.First + 1].C) && Pack(a.C) == Pack(_verts[_open.First + 2].C) && Pack(a.C) == Pack(_verts[_open.First + 3].C))
+            {
+                _open.Flat = true;
+                // What it draws apart from where: kind, blend, clipping, texture and colour.
+                _open.Hash = Mix(Mix(Mix(Mix(0x7F4A7C15, (ulong)_open.Kind), (ulong)_open.Blend | (_open.Clipped ? 16UL : 0)), _open.Texture), Pack(a.C));
+            }
+        }
         Add(_open);
     }
 
@@ -184,6 +199,23 @@ internal sealed class DisplayList
             int x0 = TileOf(c.MinX - Margin, cols), x1 = TileOf(c.MaxX + Margin, cols);
             int y0 = TileOf(c.MinY - Margin, rows), y1 = TileOf(c.MaxY + Margin, rows);
             if (c.MaxX + Margin < 0 || c.MaxY + Margin < 0 || c.MinX - Margin >= width || c.MinY - Margin >= height) continue;
+            if (c.Flat)
+            {
+                // Each tile takes the quad's edges as far as they can reach its pixels: a tile inside the
+                // quad takes the same whatever the quad's size (a dim around a spotlight that moves).
+                for (var y = y0; y <= y1; y++)
+                {
+                    float top = y * TileSize - Margin, bottom = (y + 1) * TileSize + Margin;
+                    var h = Mix(Mix(c.Hash, Step(Math.Clamp(c.MinY, top, bottom))), Step(Math.Clamp(c.MaxY, top, bottom)));
+                    var row = y * cols;
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        float left = x * TileSize - Margin, right = (x + 1) * TileSize + Margin;
+                        _tiles[row + x] = Mix(_tiles[row + x], Mix(Mix(h, Step(Math.Clamp(c.MinX, left, right))), Step(Math.Clamp(c.MaxX, left, right))));
+                    }
+                }
+                continue;
+            }
             for (var y = y0; y <= y1; y++)
             {
                 var row = y * cols;
@@ -290,15 +322,19 @@ internal sealed class DisplayList
             if (c.Clipped && (within.Width < area.Width || within.Height < area.Height)) continue;
             if (c.Kind == Kind.Clear) return i;
             if (c.Kind != Kind.Quads || c.Blend != Blend.Opaque || c.Count != 4) continue;
-            ref readonly var a = ref _verts[c.First];
-            ref readonly var b = ref _verts[c.First + 1];
-            ref readonly var d = ref _verts[c.First + 2];
-            ref readonly var e = ref _verts[c.First + 3];
-            // Upright: corners top-left, bottom-left, bottom-right, top-right share their edges exactly.
-            var upright = a.P.X == b.P.X && d.P.X == e.P.X && a.P.Y == e.P.Y && b.P.Y == d.P.Y;
-            if (upright && c.MinX <= area.X && c.MinY <= area.Y && c.MaxX >= area.X + area.Width && c.MaxY >= area.Y + area.Height) return i;
+            if (Upright(c) && c.MinX <= area.X && c.MinY <= area.Y && c.MaxX >= area.X + area.Width && c.MaxY >= area.Y + area.Height) return i;
         }
         return 0;
+    }
+
+    /// <summary>A quad whose corners top-left, bottom-left, bottom-right, top-right share their edges exactly.</summary>
+    private bool Upright(in Cmd c)
+    {
+        ref readonly var a = ref _verts[c.First];
+        ref readonly var b = ref _verts[c.First + 1];
+        ref readonly var d = ref _verts[c.First + 2];
+        ref readonly var e = ref _verts[c.First + 3];
+        return a.P.X == b.P.X && d.P.X == e.P.X && a.P.Y == e.P.Y && b.P.Y == d.P.Y;
     }
 
     private static void Scissor(Rectangle r) => BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);

@@ -43,12 +43,12 @@ internal static class Gfx
 
     /// <summary>A textured quad: corners top-left, bottom-left, bottom-right, top-right (as seen unflipped),
     /// with texture coordinates for each; the colour is premultiplied. An opaque texture at full
-    /// colour is drawn without blending.</summary>
+    /// colour is drawn without blending; <paramref name="uniform"/>: the texture is one colour all over.</summary>
     public static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
-        Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, RlColor premul, bool opaque = false)
+        Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, RlColor premul, bool opaque = false, bool uniform = false)
     {
         var blend = opaque && premul.A == 255 ? DisplayList.Blend.Opaque : DisplayList.Blend.Premultiplied;
-        _list.Begin(DisplayList.Kind.Quads, blend, texture);
+        _list.Begin(DisplayList.Kind.Quads, blend, texture, uniform || texture == WhiteTexture);
         _list.Vertex(tl, uvTl, premul);
         _list.Vertex(bl, uvBl, premul);
         _list.Vertex(br, uvBr, premul);
@@ -59,7 +59,7 @@ internal static class Gfx
     /// <summary>A solid quad with a colour per corner (straight colours, premultiplied here).</summary>
     public static void SolidQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd)
     {
-        _list.Begin(DisplayList.Kind.Quads, DisplayList.Blend.Premultiplied, WhiteTexture);
+        _list.Begin(DisplayList.Kind.Quads, DisplayList.Blend.Premultiplied, WhiteTexture, uniformTexture: true);
         var uv = new Vector2(0.5f, 0.5f);
         _list.Vertex(a, uv, Premul(ca));
         _list.Vertex(b, uv, Premul(cb));

@@ -59,10 +59,12 @@ internal sealed class UIRenderer(Fonts fonts)
         var sy = Vector2.Distance(Map(0, 1), o);
         uint tex;
         var opaque = false;
+        var uniform = false;
         if (sprite is null)
         {
             if (_collect) return;
             tex = Gfx.WhiteTexture;
+            uniform = true;
         }
         else
         {
@@ -73,6 +75,7 @@ internal sealed class UIRenderer(Fonts fonts)
             var st = SpriteTextures.Get(sprite, wanted);
             tex = st.Texture.Id;
             opaque = st.Opaque;
+            uniform = st.Uniform;
         }
         if (_collect) return;
         var k = Gfx.Premul(color);
@@ -87,7 +90,7 @@ internal sealed class UIRenderer(Fonts fonts)
                 else DrawLinearFill(tex, img, min, max, k);
                 break;
             default:
-                Rect(tex, min, max, new(0, 0), new(1, 1), k, opaque);
+                Rect(tex, min, max, new(0, 0), new(1, 1), k, opaque, uniform);
                 break;
         }
     }
@@ -102,9 +105,9 @@ internal sealed class UIRenderer(Fonts fonts)
     }
 
     /// <summary>A rectangle of the element's frame with a sub-rectangle of the texture (uv origin top-left).</summary>
-    private void Rect(uint tex, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color k, bool opaque = false) =>
+    private void Rect(uint tex, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color k, bool opaque = false, bool uniform = false) =>
         Gfx.Quad(tex, Map(min.X, max.Y), Map(min.X, min.Y), Map(max.X, min.Y), Map(max.X, max.Y),
-            new(uvMin.X, uvMin.Y), new(uvMin.X, uvMax.Y), new(uvMax.X, uvMax.Y), new(uvMax.X, uvMin.Y), k, opaque);
+            new(uvMin.X, uvMin.Y), new(uvMin.X, uvMax.Y), new(uvMax.X, uvMax.Y), new(uvMax.X, uvMin.Y), k, opaque, uniform);
 
     /// <summary>Borders are drawn at one canvas unit per sprite pixel at 100 pixels per unit (the usual UI convention).</summary>
     private static float SliceUnitsPerPixel(Sprite s) => 100f / Math.Max(1e-3f, s.PixelsPerUnit);

@@ -121,7 +121,7 @@ internal sealed class WorldRenderer(Fonts fonts)
         if (_collect) { SpriteTextures.Request(sprite, wanted); return; }
         var tex = SpriteTextures.Get(sprite, wanted);
         float u0 = r.FlipX ? 1 : 0, u1 = 1 - u0, v0 = r.FlipY ? 1 : 0, v1 = 1 - v0;
-        Gfx.Quad(tex.Texture.Id, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), Gfx.Premul(r.Color), tex.Opaque);
+        Gfx.Quad(tex.Texture.Id, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), Gfx.Premul(r.Color), tex.Opaque, tex.Uniform);
     }
 
     private void DrawWorldText(WorldText t)

@@ -261,16 +261,16 @@ public sealed partial class GameBoard
         var fx = _comboTextFx;
         if (fx is null || fx.SceneObject.ActiveSelf) return;
         var child = fx.GetChild(0);
-        var label = child.SceneObject.GetComponent<WorldText>()!;
-        label.Text = text;
+        var label = child.SceneObject.GetComponent<ComboWord>()!;
+        label.Show(text);
         child.LocalScale = new Vector3(2, 2, 1);
-        label.Color = label.Color.WithAlpha(0.5f);
+        label.Alpha = 0.5f;
         fx.SceneObject.SetActive(true);
-        label.TweenFade(1, 0.5f);
+        label.TweenAlpha(1, 0.5f);
         child.TweenScale(1, 0.3f).SetEase(Ease.InOutBounce).OnComplete(() =>
         {
             child.TweenLocalMoveY(child.LocalPosition.Y + 0.2f, 0.25f).SetDelay(0.5f);
-            label.TweenFade(0, 0.25f).SetDelay(0.5f).OnComplete(() =>
+            label.TweenAlpha(0, 0.25f).SetDelay(0.5f).OnComplete(() =>
             {
                 child.LocalPosition -= new Vector3(0, 0.2f, 0);
                 fx.SceneObject.SetActive(false);

@@ -34,6 +34,19 @@ public static partial class Painters
 
     private static readonly Dictionary<string, Sprite> Cache = new();
 
+    /// <summary>The combo words' letters: 0.62 world units high, outlined a tenth of that.</summary>
+    public const float ComboWordSize = 62, ComboWordOutline = 6.2f;
+
+    /// <summary>A combo word in white, tinted where it is drawn (see <see cref="ComboWord"/>).</summary>
+    public static Sprite ComboWord(string word)
+    {
+        lock (Cache)
+            if (Cache.TryGetValue("combo-" + word, out var made)) return made;
+        var w = OutlinedWords.Width(word, ComboWordSize, 0);
+        var h = (int)ComboWordSize + 4;
+        return Cached("combo-" + word, w, h, c => c.DrawText(word, w / 2f, h / 2f, ComboWordSize, Color.White, TextAlign.Center, bold: true));
+    }
+
     private static Sprite Cached(string name, int w, int h, Action<PixelCanvas> paint, float ppu = PPU, Vector2? pivot = null)
     {
         lock (Cache)

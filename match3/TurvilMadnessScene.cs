@@ -131,7 +131,7 @@ public static partial class TurvilMadnessScene
         board._tileIndicationFx = Effects.TileFlash;
         board._replaceGem = Effects.Replace;
 
-        board._comboTextFx = WorldLabel(t, "ComboText", new Vector3(4f, 6.55f, 0), 0.62f, Painters.Gold).Transform;
+        board._comboTextFx = ComboWordLabel(t, new Vector3(4f, 6.55f, 0)).Transform;
         board._chainReactionFx = WorldLabel(t, "ChainReaction", new Vector3(4f, 3.3f, 0), 0.5f, new Color(1f, 0.55f, 0.25f), "CHAIN REACTION!").Transform;
         var reshuffle = WorldLabel(t, "Reshuffle", new Vector3(4f, 3.3f, 0), 0.42f, Painters.Cream, "No more moves!\nShuffling...");
         board._reshuffleTextFx = reshuffle;
@@ -146,6 +146,25 @@ public static partial class TurvilMadnessScene
 
         var over = WorldLabel(t, "GameOverFx", new Vector3(4f, 3.6f, 0), 0.8f, Painters.Gold, "HARVEST\nTIME!");
         board.gameOverFx = over;
+    }
+
+    /// <summary>The combo word's holder (hidden) and its "Text" child: the word over its eight outline copies.</summary>
+    private static SceneObject ComboWordLabel(Transform parent, Vector3 at)
+    {
+        var holder = Child(parent, "ComboText", at);
+        var label = Child(holder.Transform, "Text");
+        var combo = label.AddComponent<ComboWord>();
+        combo.word = label.AddComponent<SpriteRenderer>();
+        combo.word.SortingOrder = TextOrder + 1;
+        var width = Painters.ComboWordOutline / Painters.PPU;
+        foreach (var d in OutlinedWords.Directions)
+        {
+            var copy = Child(label.Transform, "Outline", new Vector3(d * width, 0)).AddComponent<SpriteRenderer>();
+            copy.SortingOrder = TextOrder;
+            combo.outline.Add(copy);
+        }
+        holder.SetActive(false);
+        return holder;
     }
 
     /// <summary>A world text on its own object (first child of a holder), hidden until shown.</summary>

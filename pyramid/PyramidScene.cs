@@ -60,6 +60,9 @@ public static class PyramidScene
         feltR.Sprite = CardPainters.Felt;
         feltR.SortingOrder = -100;
         BuildMenu(background.Transform, controller, music, clickSource);
+        // While the menu waits, the game's code is compiled ahead: the first pair taken would otherwise
+        // compile a few hundred methods in its first frames and show them late.
+        CodeWarmup.StartFor(typeof(PyramidScene).Assembly);
     }
 
     private static SceneObject BuildOverlay()

@@ -4,60 +4,98 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// Compiles a program's methods ahead of their first call, on a core that would otherwise wait. The
-/// runtime compiles each method the first time it runs, on the thread that runs it: for the window's
-/// first frame that is tens of milliseconds of the one thread the player waits for. Run on a worker while
-/// that thread is busy elsewhere (opening the window), it leaves the code ready, and the thread that
-/// needs a method finds it compiled (or waits for the one compile under way). It only compiles, at the
-/// same quick first tier a first call would: no code of the methods runs, nor any static constructor,
-/// so nothing the program does changes, only where and when it is compiled. Worth it only for code that
-/// is about to run: each compiled method stays in memory (compiling every game's code at start cost the
-/// launcher 12 MiB, and compiling beside a busy thread slows it).
+/// Compiles a game's code before it first runs. The runtime compiles each method the first time it is
+/// called, on the thread that calls it: a game's first match, first daub or first level calls a few
+/// hundred methods for the first time in one or two frames (Pyramid's first pair: about 220 methods,
+/// 25 ms of compiling on the drawing thread, a frame shown late). Started once its scene is built, a
+/// low-priority worker compiles every method of the game's assemblies while the player looks at the
+/// screen, so those frames find the code ready. It only compiles: no code of the game runs on the worker
+/// (static constructors included), and a method already compiled is left as it is.
 /// </summary>
 public static class CodeWarmup
 {
-    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
-                                          | BindingFlags.Static | BindingFlags.DeclaredOnly;
+    private static readonly HashSet<Assembly> Started = new();
 
-    private static readonly HashSet<Assembly> Done = new();
-
-    /// <summary>Compiles every method of these assemblies, in order, on the calling thread (each assembly
-    /// once per process). Returns how many methods it handed to the runtime.</summary>
-    public static int Run(IEnumerable<Assembly> assemblies)
+    /// <summary>Compiles the assemblies' methods on a worker, each assembly once per process; the task ends when all are done.</summary>
+    public static Task Start(params Assembly[] assemblies)
     {
-        var count = 0;
-        foreach (var assembly in assemblies)
+        var fresh = new List<Assembly>();
+        lock (Started)
+            foreach (var a in assemblies)
+                if (Started.Add(a)) fresh.Add(a);
+        if (fresh.Count == 0) return Task.CompletedTask;
+        var done = new TaskCompletionSource();
+        var worker = new Thread(() =>
         {
-            lock (Done)
-                if (!Done.Add(assembly)) continue;
-            foreach (var method in Methods(assembly))
+            try
             {
-                // A method the runtime cannot compile ahead is compiled on its first call, as without this.
-                try { RuntimeHelpers.PrepareMethod(method); }
-                catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException
-                                              or MissingMethodException or InvalidOperationException or NotSupportedException) { }
-                count++;
+                foreach (var a in fresh) Compile(a);
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.Lowest,
+            Name = "Code warm-up",
+        };
+        worker.Start();
+        return done.Task;
+    }
+
+    /// <summary>Compiles a game's assembly and every assembly of this program it uses, directly or not (the
+    /// host, the engine, the physics library); the runtime's own assemblies come compiled already.</summary>
+    public static Task StartFor(Assembly game)
+    {
+        var found = new List<Assembly>();
+        var seen = new HashSet<string>();
+        // By name: an assembly loaded twice (in two load contexts) is walked once.
+        var loaded = new Dictionary<string, Assembly>();
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) loaded.TryAdd(a.GetName().Name ?? "", a);
+        void Visit(Assembly a)
+        {
+            if (!seen.Add(a.GetName().Name ?? "") || IsRuntimes(a)) return;
+            found.Add(a);
+            foreach (var r in a.GetReferencedAssemblies())
+                if (r.Name != null && !seen.Contains(r.Name) && loaded.TryGetValue(r.Name, out var dep)) Visit(dep);
+        }
+        Visit(game);
+        return Start([.. found]);
+    }
+
+    private static bool IsRuntimes(Assembly a) =>
+        a.GetName().Name is { } n && (n is "mscorlib" or "netstandard" || n.StartsWith("System", StringComparison.Ordinal) || n.StartsWith("Microsoft", StringComparison.Ordinal));
+
+    /// <summary>How many methods of the assembly were compiled ahead or found compiled (abstract, open
+    /// generic and native methods have nothing to compile ahead).</summary>
+    public static int Compile(Assembly assembly)
+    {
+        // Straight from the assembly's method table by token: no reflection objects are made (or kept in
+        // the runtime's reflection caches) for the thousands of methods walked.
+        var compiled = 0;
+        foreach (var module in assembly.GetModules())
+        {
+            var handle = module.ModuleHandle;
+            for (var row = 1; ; row++)
+            {
+                RuntimeMethodHandle method;
+                // Every row up to the table's end is a method of the assembly: the first one that is not ends the walk.
+                try { method = handle.ResolveMethodHandle(MethodDefToken | row); }
+                catch (ArgumentException) { break; }
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method);
+                    compiled++;
+                }
+                // Nothing to compile ahead (abstract, open generic, native): compiled on first call, if ever, as before.
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or BadImageFormatException or InvalidProgramException or NotSupportedException or MissingMethodException) { }
             }
         }
-        return count;
+        return compiled;
     }
 
-    /// <summary>The methods and constructors with a body that have one compiled form (not open generic code,
-    /// which has none until it is used with its type arguments).</summary>
-    private static List<RuntimeMethodHandle> Methods(Assembly assembly)
-    {
-        var list = new List<RuntimeMethodHandle>();
-        Type?[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
-        foreach (var type in types)
-        {
-            if (type is null || type.ContainsGenericParameters || type.IsInterface) continue;
-            foreach (var m in type.GetMethods(Declared))
-                if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) list.Add(m.MethodHandle);
-            foreach (var c in type.GetConstructors(Declared))
-                if (!c.IsStatic && c.GetMethodBody() != null) list.Add(c.MethodHandle);
-        }
-        return list;
-    }
+    private const int MethodDefToken = 0x06000000;
 }

@@ -11,7 +11,14 @@ public static class EngineLoop
     private const int MaxFixedStepsPerFrame = 8;
 
     private static readonly List<Behaviour> Behaviours = new();
-    private static readonly List<Behaviour> Snapshot = new();
+    /// <summary>Per phase, in registration order, the behaviours the phase has work for: those not started yet,
+    /// and those whose class overrides FixedUpdate, Update or LateUpdate. A still screen with hundreds of
+    /// behaviours then calls only the few that do something each frame.</summary>
+    private static readonly List<Behaviour> Unstarted = new();
+    private static readonly List<Behaviour> Fixed = new();
+    private static readonly List<Behaviour> Updating = new();
+    private static readonly List<Behaviour> Late = new();
+    private static readonly Dictionary<Type, Phases> PhasesByType = new();
     private static List<SceneObject> DestroyObjects = new();
     private static List<Component> DestroyComponents = new();
     private static List<SceneObject> DestroyingObjects = new();
@@ -85,12 +92,15 @@ public static class EngineLoop
 
         Input.Sample();
         RefreshSnapshot();
-        foreach (var b in Snapshot)
+        var started = false;
+        foreach (var b in Unstarted)
             if (!b.Started && b.IsActiveAndEnabled && !b.Destroyed)
             {
+                started = true;
                 try { b.RunStart(); }
                 catch (Exception e) when (!ExceptionsAreFatal) { Report(b, "Start", e); }
             }
+        if (started && !_snapshotDirty) Unstarted.RemoveAll(b => b.Started);
 
         _fixedAccumulator += scaled;
         var steps = 0;
@@ -103,7 +113,7 @@ public static class EngineLoop
             Time.DeltaTime = Time.FixedDeltaTime;
             Physics.Physics2D.Simulate(Time.FixedDeltaTime);
             RefreshSnapshot();
-            foreach (var b in Snapshot)
+            foreach (var b in Fixed)
             {
                 if (!b.Started || !b.IsActiveAndEnabled) continue;
                 try { b.CallFixedUpdate(); }
@@ -119,7 +129,7 @@ public static class EngineLoop
         try { UI.UISystem.Process(); }
         catch (Exception e) when (!ExceptionsAreFatal) { Report(null, "Pointer event", e); }
         RefreshSnapshot();
-        foreach (var b in Snapshot)
+        foreach (var b in Updating)
         {
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.CallUpdate(); }
@@ -129,7 +139,7 @@ public static class EngineLoop
         Routines.Step(RoutineHandle.Phase.Frame);
         Tweening.Tweens.Update(scaled, dt);
         RefreshSnapshot();
-        foreach (var b in Snapshot)
+        foreach (var b in Late)
         {
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.CallLateUpdate(); }
@@ -150,12 +160,52 @@ public static class EngineLoop
         for (var i = 0; i < frames && !Application.QuitRequested; i++) Step(dt);
     }
 
+    /// <summary>Takes the phase lists anew after behaviours came or went (a behaviour added or removed during
+    /// a phase is not in the list that phase is walking).</summary>
     private static void RefreshSnapshot()
     {
         if (!_snapshotDirty) return;
-        Snapshot.Clear();
-        Snapshot.AddRange(Behaviours);
+        Unstarted.Clear();
+        Fixed.Clear();
+        Updating.Clear();
+        Late.Clear();
+        foreach (var b in Behaviours)
+        {
+            if (!b.Started) Unstarted.Add(b);
+            var phases = PhasesOf(b.GetType());
+            if ((phases & Phases.Fixed) != 0) Fixed.Add(b);
+            if ((phases & Phases.Update) != 0) Updating.Add(b);
+            if ((phases & Phases.Late) != 0) Late.Add(b);
+        }
         _snapshotDirty = false;
+    }
+
+    [Flags]
+    private enum Phases { None = 0, Fixed = 1, Update = 2, Late = 4 }
+
+    private static Phases PhasesOf(Type type)
+    {
+        if (PhasesByType.TryGetValue(type, out var phases)) return phases;
+        phases = Phases.None;
+        if (Overrides(type, "FixedUpdate")) phases |= Phases.Fixed;
+        if (Overrides(type, "Update")) phases |= Phases.Update;
+        if (Overrides(type, "LateUpdate")) phases |= Phases.Late;
+        PhasesByType[type] = phases;
+        return phases;
+    }
+
+    /// <summary>True when a class between <paramref name="type"/> and <see cref="Behaviour"/> overrides the
+    /// behaviour's virtual method of that name (a method that only hides it is never called by the loop).</summary>
+    private static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, Declared, Type.EmptyTypes);
+            if (m is { IsVirtual: true } && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
     }
 
     private static void RunDestroys()
@@ -194,7 +244,10 @@ public static class EngineLoop
         Routines.Reset();
         Invokes.Reset();
         Behaviours.Clear();
-        Snapshot.Clear();
+        Unstarted.Clear();
+        Fixed.Clear();
+        Updating.Clear();
+        Late.Clear();
         DestroyObjects.Clear();
         DestroyComponents.Clear();
         DestroyingObjects.Clear();

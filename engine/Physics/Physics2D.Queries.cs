@@ -12,7 +12,7 @@ namespace Engine.Physics;
 public static partial class Physics2D
 {
     /// <summary>Whether queries and casts find trigger colliders too (they do by default).</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers { get; set { if (field != value) { field = value; MarkDirty(); } } } = true;
 
     private static bool Hittable(Collider2D c, int mask) => Live(c, mask) && (QueriesHitTriggers || !c.IsTrigger);
 

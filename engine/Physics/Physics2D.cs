@@ -46,14 +46,14 @@ public static partial class Physics2D
         set { _gravity = value; PhysicsBridge.SetGravity(value); }
     }
 
-    internal static void Register(Collider2D c) { Colliders.Add(c); _dirty = true; }
+    internal static void Register(Collider2D c) { Colliders.Add(c); MarkDirty(); }
 
     internal static void Unregister(Collider2D c)
     {
         PhysicsBridge.ClearFixtures(c);
         PhysicsBridge.RemoveOwnBody(c);
         Colliders.Remove(c);
-        _dirty = true;
+        MarkDirty();
     }
 
     internal static void Register(Rigidbody2D b) { Bodies.Add(b); RigidbodiesChanged(); }
@@ -68,11 +68,19 @@ public static partial class Physics2D
     internal static void RigidbodiesChanged()
     {
         _rigidbodyVersion++;
-        _dirty = true;
+        MarkDirty();
     }
 
     /// <summary>Something about a collider, body or layer changed: the next query or step syncs.</summary>
-    internal static void MarkDirty() => _dirty = true;
+    internal static void MarkDirty()
+    {
+        _dirty = true;
+        Changes++;
+    }
+
+    /// <summary>Moves whenever what a query could find changes other than by a transform (which marks a
+    /// visual change): a collider's shape, layer or presence, a body, the layer matrix, the query options.</summary>
+    internal static long Changes { get; private set; }
 
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
@@ -80,7 +88,7 @@ public static partial class Physics2D
         Ignore[a, b] = ignore;
         Ignore[b, a] = ignore;
         _matrixVersion++;
-        _dirty = true;
+        MarkDirty();
     }
 
     public static bool GetIgnoreLayerCollision(int a, int b) => Ignore[a, b];
@@ -125,7 +133,7 @@ public static partial class Physics2D
         ContinuousCollision = true;
         QueriesHitTriggers = true;
         PhysicsBridge.Reset();
-        _dirty = true;
+        MarkDirty();
         _syncedTransforms = -1;
         _matrixVersion++;
         _rigidbodyVersion++;

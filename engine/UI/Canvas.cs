@@ -8,10 +8,10 @@ public sealed class Canvas : Behaviour
 {
     internal static readonly List<Canvas> All = new();
 
-    public Vector2 ReferenceResolution { get; set; } = new(540, 960);
+    public Vector2 ReferenceResolution { get; set { if (field != value) { field = value; VisualChanges.Mark(); } } } = new(540, 960);
     /// <summary>0 matches the width, 1 the height, in between a blend (as the usual canvas scalers do).</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
-    public int SortingOrder { get; set; }
+    public float MatchWidthOrHeight { get; set { if (field != value) { field = value; VisualChanges.Mark(); } } } = 0.5f;
+    public int SortingOrder { get; set { if (field != value) { field = value; VisualChanges.Mark(); } } }
 
     public float ScaleFactor
     {
@@ -173,5 +173,5 @@ public sealed class CanvasGroup : Component
         }
     }
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get; set { if (field != value) { field = value; UISystem.TargetsChanged(); } } } = true;
 }

@@ -12,7 +12,7 @@ public abstract class Graphic : Behaviour
     public Color Color { get => _color; set { if (_color != value) { _color = value; VisualChanges.Mark(); } } }
     /// <summary>Multiplied in by a selectable's state (pressed, disabled).</summary>
     public Color Tint { get => _tint; set { if (_tint != value) { _tint = value; VisualChanges.Mark(); } } }
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set { if (field != value) { field = value; UISystem.TargetsChanged(); } } } = true;
 
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>()!;
 

@@ -18,11 +18,30 @@ public static class UISystem
     private static readonly List<Canvas> SortedCanvases = new();
     private static readonly List<Physics.Collider2D> WorldHits = new();
 
+    /// <summary>The visual change the draw order was collected at: every change to what it depends on (objects
+    /// shown or hidden, components added, enabled or destroyed, parents and sibling order, canvas sorting)
+    /// marks a visual change, so a still scene keeps its order instead of walking every object each pass.</summary>
+    private static long _orderVersion = long.MinValue;
+
+    /// <summary>What the pointer's target was found from last time; while all of it is the same, so is the target.</summary>
+    private static TargetKey _targetKey;
+    private static Component? _target;
+    private static long _targetsVersion;
+
+    private readonly record struct TargetKey(Vector2 Pointer, long Visual, long Physics, long Targets, Rendering.Camera? Camera, bool Valid);
+
+    /// <summary>A graphic's raycast target or a group's raycast blocking changed: nothing visible, but the
+    /// pointer's target must be found again.</summary>
+    internal static void TargetsChanged() => _targetsVersion++;
+
     /// <summary>All visible graphics in draw order: root canvases by sorting order (equal orders in creation
     /// order), then hierarchy order within each; a canvas inside another is drawn in its place in the hierarchy.
     /// The list is reused: read it before the next call.</summary>
     public static List<Graphic> DrawOrder()
     {
+        var version = VisualChanges.Version;
+        if (version == _orderVersion) return Order;
+        _orderVersion = long.MinValue;
         Order.Clear();
         SortedCanvases.Clear();
         foreach (var c in Canvas.All)
@@ -34,6 +53,7 @@ public static class UISystem
         }
         foreach (var c in SortedCanvases) Collect(c.SceneObject);
         SortedCanvases.Clear();
+        _orderVersion = version;
         return Order;
 
         static void Collect(SceneObject o)
@@ -48,17 +68,17 @@ public static class UISystem
     internal static void Process()
     {
         var pos = Input.PointerPosition;
-        Hit = null;
-        var order = DrawOrder();
-        for (var i = order.Count - 1; i >= 0; i--)
+        // The hit test walks every graphic (and asks the physics world): on a pass where neither the pointer
+        // nor anything it could land on changed, the last pass's answer stands.
+        var key = new TargetKey(pos, VisualChanges.Version, Physics.Physics2D.Changes, _targetsVersion, Rendering.Camera.Main, true);
+        if (key != _targetKey)
         {
-            var g = order[i];
-            if (!g.RaycastTarget || !Blocks(g)) continue;
-            if (g.RectTransform.ContainsScreenPoint(pos)) { Hit = g; break; }
+            _targetKey = default;
+            _target = FindTarget(pos);
+            _targetKey = key;
         }
+        var target = _target;
         var e = new PointerEvent(pos);
-        Component? target = Hit != null ? FindHandler<IPointerDownHandler>(Hit.SceneObject) ?? FindHandler<IPointerClickHandler>(Hit.SceneObject) : null;
-        if (Hit is null) target = WorldTarget(pos);
 
         if (target != _hovered)
         {
@@ -84,6 +104,22 @@ public static class UISystem
             if (pressed is IPointerClickHandler click && (pressed == target || IsAncestorHandler(pressed, Hit)))
                 click.OnPointerClick(e);
         }
+    }
+
+    /// <summary>The handler the pointer is over: the topmost raycast target's (setting <see cref="Hit"/>), else
+    /// the world's under it.</summary>
+    private static Component? FindTarget(Vector2 pos)
+    {
+        Hit = null;
+        var order = DrawOrder();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var g = order[i];
+            if (!g.RaycastTarget || !Blocks(g)) continue;
+            if (g.RectTransform.ContainsScreenPoint(pos)) { Hit = g; break; }
+        }
+        if (Hit != null) return FindHandler<IPointerDownHandler>(Hit.SceneObject) ?? FindHandler<IPointerClickHandler>(Hit.SceneObject);
+        return WorldTarget(pos);
     }
 
     private static bool IsAncestorHandler(Component handler, Graphic? hit)
@@ -140,6 +176,10 @@ public static class UISystem
     internal static void Reset()
     {
         Hit = null;
+        _target = null;
+        _targetKey = default;
+        _orderVersion = long.MinValue;
+        Order.Clear();
         _pressed = null;
         _hovered = null;
         Canvas.All.Clear();

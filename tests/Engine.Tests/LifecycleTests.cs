@@ -68,6 +68,48 @@ public class LifecycleTests : EngineFixture
         Assert.Empty(Take());
     }
 
+    private class LateOnly : Behaviour
+    {
+        public string Id = "";
+        protected override void LateUpdate() => Calls.Add(Id + ".LateUpdate");
+    }
+
+    /// <summary>Gets its LateUpdate from the class above.</summary>
+    private sealed class InheritsLate : LateOnly { }
+
+    private sealed class FixedOnly : Behaviour
+    {
+        protected override void FixedUpdate() => Calls.Add("fixed.FixedUpdate");
+    }
+
+    /// <summary>Hides the loop's Update instead of overriding it: the loop never calls it.</summary>
+    private sealed class HidesUpdate : Behaviour
+    {
+        public new void Update() => Calls.Add("hides.Update");
+    }
+
+    [Fact]
+    public void EachPhase_CallsWhatItsClassOverrides_InRegistrationOrder()
+    {
+        Time.FixedDeltaTime = Frame; // one fixed step per frame
+        Probe.LogFixed = true;
+        Add(Make("a"), "a");
+        Make("late").AddComponent<LateOnly>().Id = "late";
+        Make("inherits").AddComponent<InheritsLate>().Id = "inherits";
+        Make("hides").AddComponent<HidesUpdate>();
+        Make("fixed").AddComponent<FixedOnly>();
+        Add(Make("b"), "b");
+        Take();
+        Step();
+        Assert.Equal(["a.Start", "b.Start", "a.FixedUpdate", "fixed.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update",
+            "a.LateUpdate", "late.LateUpdate", "inherits.LateUpdate", "b.LateUpdate"], Take());
+        // One added later comes after the others in every phase, from its first frame on.
+        Make("c").AddComponent<LateOnly>().Id = "c";
+        Step();
+        Assert.Equal(["a.FixedUpdate", "fixed.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update",
+            "a.LateUpdate", "late.LateUpdate", "inherits.LateUpdate", "b.LateUpdate", "c.LateUpdate"], Take());
+    }
+
     [Fact]
     public void AddedDuringUpdate_StartsNextFrame_BeforeItsFirstUpdate()
     {

@@ -94,6 +94,86 @@ public class UITests : EngineFixture
         Assert.Equal(0, world.Clicks);
     }
 
+    private sealed class HoverProbe : Behaviour, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler
+    {
+        public bool Over;
+        public void OnPointerDown(PointerEvent e) { }
+        public void OnPointerEnter(PointerEvent e) => Over = true;
+        public void OnPointerExit(PointerEvent e) => Over = false;
+    }
+
+    private static HoverProbe NewHoverPanel(Transform parent, string name)
+    {
+        var o = Make(name, parent: parent);
+        o.AddComponent<Image>().RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        return o.AddComponent<HoverProbe>();
+    }
+
+    /// <summary>The pointer rests for many frames (its target found once), then one thing changes: the hover
+    /// follows at once, whether the pointer moved or what lies under it did.</summary>
+    [Theory]
+    [InlineData("pointer moves onto the panel")]
+    [InlineData("pointer moves off the panel")]
+    [InlineData("panel moves under the pointer")]
+    [InlineData("panel stops being a raycast target")]
+    [InlineData("group stops blocking raycasts")]
+    [InlineData("panel is hidden")]
+    [InlineData("other canvas sorted on top")]
+    [InlineData("world collider grows under the pointer")]
+    public void Hover_FollowsAChange_AfterThePointerRested(string change)
+    {
+        var cam = Make("cam");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        var card = Make("card", new Vector3(3, 0, 0));
+        var collider = card.AddComponent<BoxCollider2D>();
+        var world = card.AddComponent<HoverProbe>();
+        var other = NewHoverPanel(NewCanvas("other", 0).Transform, "other");
+        other.GetComponent<Image>()!.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(10, 10), new Vector2(-100, 0));
+        var canvas = NewCanvas("c", 1);
+        var group = Make("group", parent: canvas.Transform);
+        group.AddComponent<RectTransform>().Stretch();
+        var blocking = group.AddComponent<CanvasGroup>();
+        var panel = NewHoverPanel(group.Transform, "panel");
+        var rect = panel.GetComponent<RectTransform>()!;
+        var start = change switch
+        {
+            "pointer moves onto the panel" or "panel moves under the pointer" => Centre + new Vector2(120, 0),
+            "other canvas sorted on top" => Centre + new Vector2(-100, 0),
+            "world collider grows under the pointer" => Centre + new Vector2(200, 0),
+            _ => Centre,
+        };
+        if (change == "other canvas sorted on top") rect.SizeDelta = new Vector2(300, 100);
+        Pointer.Move(start);
+        Step(30);
+        var before = (panel.Over, other.Over, world.Over);
+        switch (change)
+        {
+            case "pointer moves onto the panel": Pointer.Move(Centre); break;
+            case "pointer moves off the panel": Pointer.Move(Centre + new Vector2(0, 200)); break;
+            case "panel moves under the pointer": rect.AnchoredPosition = new Vector2(120, 0); break;
+            case "panel stops being a raycast target": panel.GetComponent<Image>()!.RaycastTarget = false; break;
+            case "group stops blocking raycasts": blocking.BlocksRaycasts = false; break;
+            case "panel is hidden": panel.SceneObject.SetActive(false); break;
+            case "other canvas sorted on top": other.GetComponent<RectTransform>()!.Canvas!.SortingOrder = 2; break;
+            case "world collider grows under the pointer": collider.Size = new Vector2(3, 3); break;
+        }
+        Step();
+        var after = (panel.Over, other.Over, world.Over);
+        var (wasPanel, nowPanel) = change switch
+        {
+            "pointer moves onto the panel" or "panel moves under the pointer" => (false, true),
+            "other canvas sorted on top" => (true, false),
+            "world collider grows under the pointer" => (false, false),
+            _ => (true, false),
+        };
+        Assert.Equal((wasPanel, false, false), before);
+        Assert.Equal((nowPanel, change == "other canvas sorted on top", change == "world collider grows under the pointer"), after);
+        // And it stays so while nothing changes.
+        Step(30);
+        Assert.Equal(after, (panel.Over, other.Over, world.Over));
+    }
+
     [Fact]
     public void UnderTheUI_WorldIsBlocked_ElsewhereColliderGetsThePress()
     {

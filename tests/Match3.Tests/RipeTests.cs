@@ -67,6 +67,42 @@ public class RipeTests
         Assert.DoesNotContain(b.GetAllTurvilsByType("1"), g => g.Level > 0);
     }
 
+    // The combo word is a picture drawn as an outlined label is: the word over eight outline copies, all of
+    // the same word, the outline fading with the square of the word's alpha; it goes once it has faded.
+    [Fact]
+    public void ComboWord_PopsInOverItsOutline_FadesWithIt_AndGoes()
+    {
+        using var h = Quiet();
+        GameHarness.SetGem(5, 8, 1, level: 5);
+        foreach (var (x, y) in new[] { (0, 8), (3, 8), (7, 8) }) GameHarness.SetGem(x, y, 1, level: 4);
+        var b = GameHarness.Board;
+        var holder = b._comboTextFx!.SceneObject;
+        var combo = holder.GetComponentInChildren<ComboWord>(true)!;
+        var fading = new List<(float Word, float Outline)>();
+        var done = b.MovesFinished;
+        GameHarness.SetGem(0, 4, 0);
+        GameHarness.SetGem(1, 4, 0);
+        GameHarness.SetGem(2, 5, 0);
+
+        h.DragWorld(GameHarness.Cell(2, 5), GameHarness.Cell(2, 4), 0.15f);
+        h.WaitFor(() => b.MovesFinished > done && holder.ActiveSelf, "the combo word", 40);
+        h.WaitFor(() =>
+        {
+            if (holder.ActiveSelf) fading.Add((combo.word.Color.A, combo.outline[0].Color.A));
+            return !holder.ActiveSelf;
+        }, "the combo word to go", 5);
+
+        Assert.Equal("ON FIRE!", combo.Text);
+        Assert.Equal(8, combo.outline.Count);
+        Assert.All(combo.outline, copy => Assert.Same(combo.word.Sprite, copy.Sprite));
+        Assert.Contains(fading, f => f.Word >= 0.999f && MathF.Abs(f.Outline - ComboWord.OutlineAlpha) < 1e-4f);
+        // Half faded in: the copies together cover a quarter, each far less than the word's half.
+        var half = fading.MinBy(f => MathF.Abs(f.Word - 0.5f));
+        Assert.InRange(half.Word, 0.4f, 0.6f);
+        var together = 1 - MathF.Pow(1 - half.Outline, 8);
+        Assert.Equal(half.Word * half.Word, together, 0.01f);
+    }
+
     [Fact]
     public void FiveRipePlantsStanding_StartPanicTimeAtTheFirstBurst_Once()
     {
