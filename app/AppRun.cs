@@ -123,7 +123,12 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
     {
         // Before anything else opens (sound, the log): a display that does not answer ends the run here.
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
-        using var probe = WindowProbe.Start(dataDir);
+        // What the window needs before it opens (the check that one can, its remembered size) is looked up
+        // on other cores while this thread starts the rest.
+        var probing = Task.Run(() => WindowProbe.Start(dataDir));
+        var sizing = Task.Run(() => options.Screenshot == null
+            ? WindowMemory.PeekOpeningSize(dataDir, RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight)
+            : (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight));
         var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibWindow.RouteNativeLog();
         NativeHeap.Configure();
@@ -143,18 +148,19 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             BeforeStep();
             EngineLoop.Step(0);
             AfterStep(headless: false);
-            if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts);
+            if (options.Game is null && OpenScene is null) RaylibWindow.PrepaintCurrentScene(fonts, Path.Combine(dataDir, RaylibWindow.StoredPicturesFileName));
             // Sound is ready before the first frame that can play a clip (the bundle is taken in the second).
             audio = new RaylibAudio();
             AudioSystem.Backend = audio;
         });
+        // The code of the loop and the drawing, which the first frame runs, is compiled meanwhile on another core.
+        CodeWarmup.Start(typeof(RaylibWindow).Assembly, typeof(AppRun).Assembly);
+        using var probe = probing.GetAwaiter().GetResult();
         RaylibWindow window;
         try
         {
             if (probe.Wait() is { } cannot) throw new InvalidOperationException(cannot);
-            var (openWidth, openHeight) = options.Screenshot == null
-                ? WindowMemory.PeekOpeningSize(dataDir, RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight)
-                : (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+            var (openWidth, openHeight) = sizing.GetAwaiter().GetResult();
             RaylibWindow.ChooseSoftwareRasterThreads(openWidth, openHeight);
             RaylibWindow.OpenNative(WindowTitle);
             booting.GetAwaiter().GetResult();

@@ -45,17 +45,22 @@ public sealed partial class RaylibWindow : IDisposable
         RaylibLog.Install();
     }
 
+    /// <summary>The data folder's file that keeps the start screen's pictures between runs.</summary>
+    public const string StoredPicturesFileName = PaintedCache.FileName;
+
     /// <summary>Before the window opens: starts painting the sprites the current scene shows, on worker
     /// threads, so that work overlaps opening the window. Needs the fonts (painters draw text) and the
-    /// scene already built (one engine step run).</summary>
-    public static void PrepaintCurrentScene(Fonts fonts)
+    /// scene already built (one engine step run). With a <paramref name="storePath"/> (a file of the data
+    /// folder) pictures an earlier start stored there are taken when still current, and the file is kept
+    /// up to date.</summary>
+    public static void PrepaintCurrentScene(Fonts fonts, string? storePath = null)
     {
         PixelCanvas.TextRasterizer = fonts;
         fonts.PrepareCommonSizes();
         var view = new ViewRect(0, 0, Screen.Width, Screen.Height);
         new WorldRenderer(fonts).CollectSprites(view);
         new UIRenderer(fonts).CollectSprites(view);
-        SpriteTextures.PaintRequestedInBackground();
+        SpriteTextures.PaintRequestedInBackground(storePath);
     }
 
     /// <summary>Windows up to this many pixels are rasterised on the program's own thread by Mesa's software GL.</summary>

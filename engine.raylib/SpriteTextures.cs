@@ -35,7 +35,7 @@ internal sealed class SpriteTexture
 internal static class SpriteTextures
 {
     private const long BudgetBytes = 256L * 1024 * 1024;
-    private const int MaxTextureSide = 4096;
+    internal const int MaxTextureSide = 4096;
     private const float MinScale = 0.25f;
     /// <summary>Scales step by the square root of two, so a growing window repaints only now and then.</summary>
     private const float StepsPerOctave = 2f;
@@ -168,7 +168,7 @@ internal static class SpriteTextures
     private static bool IsBig(Sprite sprite, float scale) => (long)(sprite.PixelWidth * scale) * (long)(sprite.PixelHeight * scale) > BigPixels;
 
     /// <summary>A job's scale; a negative one asks for the coarse stand-in of that scale.</summary>
-    private static Painted PaintJob(Sprite sprite, float scale)
+    internal static Painted PaintJob(Sprite sprite, float scale)
     {
         if (scale >= 0) return PaintPixels(sprite, scale);
         var coarse = PaintPixels(sprite, -scale * CoarseScale);
@@ -191,17 +191,14 @@ internal static class SpriteTextures
     private static Task<(Sprite Sprite, Painted Pixels)[]>? _background;
 
     /// <summary>Starts painting the requested sprites on worker threads and returns at once: the window
-    /// opens meanwhile, and the first frame uploads what is ready (waiting for the rest).</summary>
-    public static void PaintRequestedInBackground()
+    /// opens meanwhile, and the first frame uploads what is ready (waiting for the rest). With a
+    /// <paramref name="storePath"/> the pictures stored there by an earlier start are taken instead of
+    /// painted when they are still current (<see cref="PaintedCache"/>).</summary>
+    public static void PaintRequestedInBackground(string? storePath = null)
     {
         if (Requested.Count == 0 || _background != null) return;
         var jobs = TakeRequested();
-        _background = Task.Run(() =>
-        {
-            var painted = new (Sprite, Painted)[jobs.Length];
-            Parallel.For(0, jobs.Length, i => painted[i] = (jobs[i].Key, PaintJob(jobs[i].Key, jobs[i].Value)));
-            return painted;
-        });
+        _background = Task.Run(() => PaintedCache.PaintBatch(jobs, storePath, PaintJob));
     }
 
     /// <summary>Uploads what <see cref="PaintRequestedInBackground"/> painted (waiting for it if need be).
@@ -282,7 +279,7 @@ internal static class SpriteTextures
 
     /// <summary>Premultiplied RGBA bytes of a painted sprite with its whole mipmap chain, ready to upload
     /// (and handed back once uploaded).</summary>
-    private sealed record Painted(NativeBytes Rgba, int Width, int Height, int Levels, float Scale, bool Opaque, bool Uniform = false, bool Provisional = false);
+    internal sealed record Painted(NativeBytes Rgba, int Width, int Height, int Levels, float Scale, bool Opaque, bool Uniform = false, bool Provisional = false);
 
     /// <summary>Sprites up to this many pixels that are shown much bigger are first painted at their own
     /// size: a plain block of one colour then stays that small at any size it is shown.</summary>
@@ -435,7 +432,7 @@ internal static class SpriteTextures
     }
 
     /// <summary>Bytes of a picture with its whole mipmap chain, and how many levels that is.</summary>
-    private static int ChainLength(int width, int height, int channels, out int levels)
+    internal static int ChainLength(int width, int height, int channels, out int levels)
     {
         levels = 1;
         long total = (long)width * height * channels;

@@ -179,10 +179,8 @@ public static class RichTextParser
             for (var p = 0; p < parts.Length; p++)
             {
                 if (p > 0) { lines.Add(new List<TextRun>()); width = 0; }
-                var words = System.Text.RegularExpressions.Regex.Split(parts[p], "(?<= )");
-                foreach (var w in words)
+                foreach (var w in WordsWithTheirSpaces(parts[p]))
                 {
-                    if (w.Length == 0) continue;
                     var ww = m.Width(w, run.Size, run.Bold);
                     if (width > 0 && width + m.Width(w.TrimEnd(), run.Size, run.Bold) > maxWidth)
                     {
@@ -204,5 +202,18 @@ public static class RichTextParser
         {
             if (line.Count > 0) line[^1] = line[^1] with { Text = line[^1].Text.TrimEnd() };
         }
+    }
+
+    /// <summary>The text cut after every space (each piece keeps the spaces it ends with); no empty pieces.</summary>
+    private static IEnumerable<string> WordsWithTheirSpaces(string text)
+    {
+        var start = 0;
+        for (var i = 0; i < text.Length; i++)
+            if (text[i] == ' ')
+            {
+                yield return text[start..(i + 1)];
+                start = i + 1;
+            }
+        if (start < text.Length) yield return text[start..];
     }
 }

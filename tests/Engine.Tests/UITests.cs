@@ -321,6 +321,27 @@ public class UITests : EngineFixture
         static string Hex(Color c) => $"{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}{(int)MathF.Round(c.A * 255):X2}";
     }
 
+    private sealed class OnePerCharacter : ITextMeasurer
+    {
+        public float Width(string text, float size, bool bold) => text.Length;
+    }
+
+    [Theory]
+    [InlineData("one two three", 7, "one two|three")]
+    [InlineData("one two three", 100, "one two three")]
+    [InlineData("a  b   c", 3, "a|b|c")]               // a line cut after spaces drops them
+    [InlineData("a  b", 4, "a  b")]                   // spaces inside a line are kept
+    [InlineData("  lead", 3, "|lead")]
+    [InlineData("longerthanwidth x", 4, "longerthanwidth|x")]
+    [InlineData("two\nlines here", 5, "two|lines|here")]
+    [InlineData("", 5, "")]
+    [InlineData(" ", 5, " ")]
+    public void BreakLines_CutsAfterSpaces_PastTheWidth(string text, float width, string expected)
+    {
+        var lines = RichTextParser.BreakLines([new TextRun(text.Replace("\\n", "\n"), 10, Color.White, false)], width, new OnePerCharacter());
+        Assert.Equal(expected, string.Join("|", lines.Select(l => string.Concat(l.Select(r => r.Text)))));
+    }
+
     [Fact]
     public void Text_WrapsAtTheWidth_AndPlainTextDropsTags()
     {
