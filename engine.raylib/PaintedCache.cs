@@ -24,7 +24,7 @@ internal static class PaintedCache
     public const int MaxFileBytes = 32 * 1024 * 1024;
     private const int MaxEntries = 256;
     private const uint Magic = 0x4350474D; // "MGPC"
-    private const uint FormatVersion = 1;
+    private const uint FormatVersion = 2;
     private const int KeyBytes = 16;
     private const int HashBytes = 16;
     private const int HeaderBytes = 12;
@@ -78,6 +78,8 @@ internal static class PaintedCache
             $"{sprite.PixelWidth}x{sprite.PixelHeight}",
             BitConverter.SingleToInt32Bits(scale).ToString(System.Globalization.CultureInfo.InvariantCulture),
             $"{painter.Module.ModuleVersionId}:{painter.MetadataToken}",
+            // Painted with or without its smaller levels: a picture is stored as it was painted.
+            SampledLevels.LevelsOnDemand ? "base level" : "whole chain",
             buildStamp);
         return Convert.ToHexString(Checksum(Encoding.UTF8.GetBytes(text)));
     }
@@ -158,8 +160,10 @@ internal static class PaintedCache
             if (width is < 1 or > SpriteTextures.MaxTextureSide || height is < 1 or > SpriteTextures.MaxTextureSide) return null;
             if (!float.IsFinite(scale) || scale <= 0 || flags > 7) return null;
             var chain = SpriteTextures.ChainLength(width, height, 4, out var chainLevels);
-            // A uniform block is stored as its single level; every other picture with its whole chain.
-            if ((flags & 2) != 0 ? levels != 1 || length != width * height * 4 : levels != chainLevels || length != chain) return null;
+            // A uniform block is stored as its single level; any other picture as its full-size level (its
+            // smaller levels are made once a draw reads them) or with its whole chain.
+            var single = levels == 1 && length == width * height * 4;
+            if ((flags & 2) != 0 ? !single : !single && (levels != chainLevels || length != chain)) return null;
             if (body.Length - at < length) return null;
             entries.Add((key, at, width, height, levels, scale, flags, length));
             at += length;
