@@ -41,7 +41,16 @@ public sealed class IntroductionCanvasBS : Behaviour
         Sfx.Play(Sfx.PopupOpen);
         StartRoutine(autoSliderRoutine());
         if (_paintAhead != null) StartRoutine(StandIns.Reveal(_paintAhead, PaintAheadAfterSeconds));
+        After(PaintAheadAfterSeconds, CompileGameAhead);
     }
+
+    /// <summary>
+    /// Compiles the game's code on a worker while the panel is read and the camera comes down: the frame the
+    /// camera reaches the field builds the first level and starts play, and would otherwise compile most of
+    /// that code itself (a frame over 33 ms). Started once the panel is open, not while the scene's first
+    /// frame is made; again on PLAY in case it was pressed sooner (a second start does nothing).
+    /// </summary>
+    private static void CompileGameAhead() => CodeWarmup.StartFor(typeof(IntroductionCanvasBS).Assembly);
 
     public IEnumerator autoSliderRoutine()
     {
@@ -83,6 +92,7 @@ public sealed class IntroductionCanvasBS : Behaviour
 
     public void Close()
     {
+        CompileGameAhead();
         _cameraControl.PlayLoadingAnimation();
         SceneObject.Destroy(SceneObject);
     }
