@@ -190,15 +190,16 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
     }
 
     /// <summary>The atlas is a square twice as big as its glyphs need, packed from the top: its rows below
-    /// the glyphs are left out, halving the height while the glyphs still fit. Each glyph keeps its texels,
-    /// and with a power-of-two height its texture coordinates stay exact, so text looks the same.</summary>
+    /// the glyphs are left out, down to a multiple of <see cref="AtlasRows"/> rows. Each glyph keeps its texels.</summary>
     private static unsafe int UsedHeight(int height, Rectangle* recs, int count)
     {
         var used = 0f;
         for (var i = 0; i < count; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + AtlasPadding);
-        while (height % 2 == 0 && height / 2 >= used) height /= 2;
-        return height;
+        return Math.Min(height, (int)MathF.Ceiling(used / AtlasRows) * AtlasRows);
     }
+
+    /// <summary>Cropped atlases keep a height that halves evenly for their first mipmap levels.</summary>
+    private const int AtlasRows = 32;
 
     /// <summary>The GPU half: the atlas as a texture, with its mipmaps made on the CPU where it can: on a
     /// software GL the first GPU mipmap generation costs a shader compile, a tenth of a second at start.</summary>
