@@ -73,6 +73,21 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
             }
     }
 
+    /// <summary>Starts rasterising, on worker threads, the bold atlases of the two middle sizes, which the
+    /// titles and buttons of nearly every game screen are drawn from (the launcher draws none), so a game's
+    /// first frame does not wait for them (bold at the measuring size: about 10 ms). Any thread.</summary>
+    public void PrepareGameSizes()
+    {
+        lock (_preparing)
+            if (_ttf[1] is { } ttf)
+                for (var tier = 1; tier <= MeasureTier; tier++)
+                    if (_tiers[1, tier] is null && _preparing[1, tier] is null)
+                    {
+                        var size = TierSizes[tier];
+                        _preparing[1, tier] = Task.Run(() => RasterTier(ttf, size));
+                    }
+    }
+
     private readonly Task<Raster?>?[,] _preparing = new Task<Raster?>?[2, TierSizes.Length];
     private readonly Task<Metrics?>?[] _measuring = new Task<Metrics?>?[2];
     private readonly Font?[] _metrics = new Font?[2];
