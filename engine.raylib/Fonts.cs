@@ -59,22 +59,38 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         return Tier(bold, tier);
     }
 
-    /// <summary>Starts rasterising, on worker threads, the atlases of the sizes nearly every screen draws
-    /// (the measuring size and the smallest, both weights): the window's first frame then only uploads
-    /// them. Any thread; the atlases are taken by the drawing thread when first needed.</summary>
+    /// <summary>Starts making, on worker threads, what nearly every screen needs: the smallest size's atlases
+    /// and the measuring size's glyph metrics, both weights. The window's first frame then only uploads the
+    /// atlases. Any thread; the drawing thread takes them when first needed.</summary>
     public void PrepareCommonSizes()
     {
         lock (_preparing)
             for (var w = 0; w < 2; w++)
-                foreach (var tier in new[] { 0, MeasureTier })
-                    if (_ttf[w] is { } ttf && _tiers[w, tier] is null && _preparing[w, tier] is null)
+            {
+                if (_ttf[w] is not { } ttf) continue;
+                if (_tiers[w, 0] is null && _preparing[w, 0] is null) _preparing[w, 0] = Task.Run(() => RasterTier(ttf, TierSizes[0]));
+                if (_metrics[w] is null && _measuring[w] is null) _measuring[w] = Task.Run(() => LoadMetrics(ttf, TierSizes[MeasureTier]));
+            }
+    }
+
+    /// <summary>Starts rasterising, on worker threads, the bold atlases of the two middle sizes, which the
+    /// titles and buttons of nearly every game screen are drawn from (the launcher draws none), so a game's
+    /// first frame does not wait for them (bold at the measuring size: about 10 ms). Any thread.</summary>
+    public void PrepareGameSizes()
+    {
+        lock (_preparing)
+            if (_ttf[1] is { } ttf)
+                for (var tier = 1; tier <= MeasureTier; tier++)
+                    if (_tiers[1, tier] is null && _preparing[1, tier] is null)
                     {
                         var size = TierSizes[tier];
-                        _preparing[w, tier] = Task.Run(() => RasterTier(ttf, size));
+                        _preparing[1, tier] = Task.Run(() => RasterTier(ttf, size));
                     }
     }
 
     private readonly Task<Raster?>?[,] _preparing = new Task<Raster?>?[2, TierSizes.Length];
+    private readonly Task<Metrics?>?[] _measuring = new Task<Metrics?>?[2];
+    private readonly Font?[] _metrics = new Font?[2];
 
     private Font Tier(bool bold, int tier)
     {
@@ -91,11 +107,59 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
             }
             font = UploadTier(prepared?.Result ?? RasterTier(ttf, TierSizes[tier]), TierSizes[tier]);
             SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            if (tier == MeasureTier && !bold) BaselineRatio = MeasureBaseline(font);
         }
         else font = GetFontDefault();
         _tiers[w, tier] = font;
         return font;
+    }
+
+    /// <summary>The font that measures texts (main thread only): the measuring size's glyph metrics without an
+    /// atlas, since most screens never draw text at that size and its atlases are the biggest one loaded
+    /// (measured with the atlas before: the same glyphs and widths). raylib measures only a font that has a
+    /// texture, so it carries raylib's built-in font's, which it never draws with.</summary>
+    private unsafe Font MeasureFont(bool bold)
+    {
+        var w = bold ? 1 : 0;
+        if (_metrics[w] is { } f) return f;
+        if (_ttf[w] is not { } ttf) return (_metrics[w] = GetFontDefault()).Value;
+        Task<Metrics?>? prepared;
+        lock (_preparing)
+        {
+            prepared = _measuring[w];
+            _measuring[w] = null;
+        }
+        var m = prepared?.Result ?? LoadMetrics(ttf, TierSizes[MeasureTier]);
+        var font = m is null
+            ? GetFontDefault()
+            : new Font { BaseSize = TierSizes[MeasureTier], GlyphCount = Codepoints.Length, GlyphPadding = AtlasPadding, Texture = GetFontDefault().Texture, Recs = m.Recs, Glyphs = m.Glyphs };
+        if (m != null && !bold) BaselineRatio = MeasureBaseline(font);
+        return (_metrics[w] = font).Value;
+    }
+
+    private sealed unsafe class Metrics
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+    }
+
+    /// <summary>Glyph metrics at a size, as an atlas of that size would carry them (its rectangles are the
+    /// glyphs' own sizes), without the glyphs' pictures. Any thread; null when the font cannot be read.</summary>
+    private static unsafe Metrics? LoadMetrics(byte[] ttf, int size)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cps = Codepoints)
+            glyphs = LoadFontData(data, ttf.Length, size, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        var recs = (Rectangle*)MemAlloc((uint)(Codepoints.Length * sizeof(Rectangle)));
+        for (var i = 0; i < Codepoints.Length; i++)
+        {
+            recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            if (glyphs[i].Image.Data == null) continue;
+            MemFree(glyphs[i].Image.Data);
+            glyphs[i].Image.Data = null;
+        }
+        return new Metrics { Glyphs = glyphs, Recs = recs };
     }
 
     private const int AtlasPadding = 4;
@@ -141,15 +205,16 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
     }
 
     /// <summary>The atlas is a square twice as big as its glyphs need, packed from the top: its rows below
-    /// the glyphs are left out, halving the height while the glyphs still fit. Each glyph keeps its texels,
-    /// and with a power-of-two height its texture coordinates stay exact, so text looks the same.</summary>
+    /// the glyphs are left out, down to a multiple of <see cref="AtlasRows"/> rows. Each glyph keeps its texels.</summary>
     private static unsafe int UsedHeight(int height, Rectangle* recs, int count)
     {
         var used = 0f;
         for (var i = 0; i < count; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + AtlasPadding);
-        while (height % 2 == 0 && height / 2 >= used) height /= 2;
-        return height;
+        return Math.Min(height, (int)MathF.Ceiling(used / AtlasRows) * AtlasRows);
     }
+
+    /// <summary>Cropped atlases keep a height that halves evenly for their first mipmap levels.</summary>
+    private const int AtlasRows = 32;
 
     /// <summary>The GPU half: the atlas as a texture, with its mipmaps made on the CPU where it can: on a
     /// software GL the first GPU mipmap generation costs a shader compile, a tenth of a second at start.</summary>
@@ -186,7 +251,7 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
     public float Width(string text, float size, bool bold)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return 0;
-        return MeasureTextEx(Tier(bold, MeasureTier), text, size, 0).X;
+        return MeasureTextEx(MeasureFont(bold), text, size, 0).X;
     }
 
     /// <summary>Width of a text as drawn with a given font at a pixel size.</summary>
@@ -295,6 +360,17 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
                     _preparing[w, t] = null;
                     if (task.Wait(TimeSpan.FromSeconds(10)) && task.Result is { } r) Release(r);
                 }
+        for (var w = 0; w < 2; w++)
+        {
+            Metrics? m = null;
+            if (_measuring[w] is { } measuring && measuring.Wait(TimeSpan.FromSeconds(10))) m = measuring.Result;
+            else if (_metrics[w] is { } f && f.Glyphs != GetFontDefault().Glyphs) m = new Metrics { Glyphs = f.Glyphs, Recs = f.Recs };
+            _measuring[w] = null;
+            _metrics[w] = null;
+            if (m is null) continue;
+            UnloadFontData(m.Glyphs, Codepoints.Length);
+            MemFree(m.Recs);
+        }
         for (var w = 0; w < 2; w++)
             for (var t = 0; t < TierSizes.Length; t++)
                 if (_tiers[w, t] is { } f && f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);

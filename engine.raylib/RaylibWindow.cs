@@ -132,6 +132,7 @@ public sealed partial class RaylibWindow : IDisposable
         }
         _world = new WorldRenderer(Fonts);
         _ui = new UIRenderer(Fonts);
+        SceneManager.SceneBuilding += PrepareFonts;
         Renderer = GlRenderer();
         // MINIGAMES_KEEP_FRAME=1 takes the other path on a software GL too (the window test checks both).
         _keepsBackBuffer = IsSoftwareRenderer(Renderer) && Environment.GetEnvironmentVariable("MINIGAMES_KEEP_FRAME") != "1";
@@ -141,6 +142,10 @@ public sealed partial class RaylibWindow : IDisposable
         else Gfx.LoadShader();
         UpdateView();
     }
+
+    /// <summary>A scene built while the window is open is a game's, or the start scene again (first built
+    /// before the window opens): the sizes a game's titles are drawn at are rasterised while it builds.</summary>
+    private void PrepareFonts(Scene _) => Fonts.PrepareGameSizes();
 
     /// <summary>The GL renderer's name (for the log and the frame strategy).</summary>
     public string Renderer { get; }
@@ -299,6 +304,7 @@ public sealed partial class RaylibWindow : IDisposable
         if (AudioSystem.Backend == Audio) AudioSystem.Backend = null;
         Audio?.Dispose();
         if (PixelCanvas.TextRasterizer == Fonts) PixelCanvas.TextRasterizer = null;
+        SceneManager.SceneBuilding -= PrepareFonts;
         SpriteTextures.Clear();
         Gfx.UnloadShader();
         if (_hasFrame) UnloadRenderTexture(_frame);

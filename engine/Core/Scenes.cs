@@ -69,6 +69,9 @@ public static class SceneManager
 
     public static Scene PersistentScene { get; private set; } = new("DontDestroyOnLoad", -2);
 
+    /// <summary>Raised just before a scene is built (its build may take a while: listeners can start work for its first frame).</summary>
+    public static event Action<Scene>? SceneBuilding;
+
     /// <summary>Raised after a scene has been built.</summary>
     public static event Action<Scene>? SceneLoaded;
 
@@ -170,6 +173,7 @@ public static class SceneManager
             var scene = r.Operation.Scene!;
             Loaded.Add(scene);
             _building = scene;
+            SceneBuilding?.Invoke(scene);
             try { r.Entry.Build(scene); }
             catch (Exception e) when (!EngineLoop.ExceptionsAreFatal) { Log.Error($"Building scene '{scene.Name}' failed: {e}"); }
             finally { _building = null; }
