@@ -31,15 +31,50 @@ public static class WindowMemory
     {
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dataDir, Prefs.FileName)));
-            int Read(string key) => doc.RootElement.GetProperty(key).GetProperty("int").GetInt32();
-            return (Read(WidthKey), Read(HeightKey));
+            // Read with the bare reader: this runs on the start's critical path, where the document model's
+            // first use cost about 20 ms of compiling.
+            var reader = new System.Text.Json.Utf8JsonReader(File.ReadAllBytes(Path.Combine(dataDir, Prefs.FileName)));
+            int? width = null, height = null;
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return (defaultWidth, defaultHeight);
+            while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
+            {
+                var isWidth = reader.ValueTextEquals(WidthKey);
+                var isHeight = !isWidth && reader.ValueTextEquals(HeightKey);
+                reader.Read();
+                if (!isWidth && !isHeight) reader.Skip();
+                else if (IntSetting(ref reader) is { } v)
+                {
+                    if (isWidth) width = v;
+                    else height = v;
+                }
+            }
+            return width is { } w && height is { } h ? (w, h) : (defaultWidth, defaultHeight);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException
                                    or KeyNotFoundException or InvalidOperationException or FormatException)
         {
             return (defaultWidth, defaultHeight);
         }
+    }
+
+    /// <summary>A setting's value as the settings file keeps an int (an object with an "int" number), the reader
+    /// on the setting's value and left on its end; null for any other value.</summary>
+    private static int? IntSetting(ref System.Text.Json.Utf8JsonReader reader)
+    {
+        if (reader.TokenType != System.Text.Json.JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            return null;
+        }
+        int? value = null;
+        while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
+        {
+            var isInt = reader.ValueTextEquals("int");
+            reader.Read();
+            if (isInt && reader.TokenType == System.Text.Json.JsonTokenType.Number) value = reader.GetInt32();
+            else reader.Skip();
+        }
+        return value;
     }
 
     /// <summary>Places a window as it opens.</summary>

@@ -112,15 +112,21 @@ public sealed class WindowProbe : IDisposable
         string server;
         try { server = File.ReadAllText(lockFile).Trim() + "@" + File.GetLastWriteTimeUtc(lockFile).Ticks; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var driverEnv = Environment.GetEnvironmentVariables().Keys.Cast<string>()
-            .Where(k => k.Contains("GL", StringComparison.Ordinal) || k.StartsWith("MESA", StringComparison.Ordinal)
-                        || k.StartsWith("GALLIUM", StringComparison.Ordinal) || k.StartsWith("DRI", StringComparison.Ordinal)
-                        || k.StartsWith("LP_", StringComparison.Ordinal) || k is "LD_LIBRARY_PATH" or "WAYLAND_DISPLAY")
-            .Order(StringComparer.Ordinal)
-            .Select(k => k + "=" + Environment.GetEnvironmentVariable(k));
+        // A plain walk (this runs on the start's critical path, where every first call is compiled).
+        var keys = new List<string>();
+        foreach (var key in Environment.GetEnvironmentVariables().Keys)
+            if (key is string k && IsDriverVariable(k)) keys.Add(k);
+        keys.Sort(StringComparer.Ordinal);
         var build = typeof(WindowProbe).Assembly.ManifestModule.ModuleVersionId;
-        return string.Join("\n", new[] { "build " + build, "display " + display, "server " + server }.Concat(driverEnv));
+        var text = new System.Text.StringBuilder().Append("build ").Append(build).Append("\ndisplay ").Append(display).Append("\nserver ").Append(server);
+        foreach (var k in keys) text.Append('\n').Append(k).Append('=').Append(Environment.GetEnvironmentVariable(k));
+        return text.ToString();
     }
+
+    private static bool IsDriverVariable(string k) =>
+        k.Contains("GL", StringComparison.Ordinal) || k.StartsWith("MESA", StringComparison.Ordinal)
+        || k.StartsWith("GALLIUM", StringComparison.Ordinal) || k.StartsWith("DRI", StringComparison.Ordinal)
+        || k.StartsWith("LP_", StringComparison.Ordinal) || k is "LD_LIBRARY_PATH" or "WAYLAND_DISPLAY";
 
     // GLFW's own words are the best reason there is.
     private static string LastReason(string output) =>

@@ -26,6 +26,23 @@ public static partial class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>Hands the pages of freed memory inside the C heaps back to the system. The GL's texture and shader
+    /// work frees memory in the middle of the heap, where glibc never gives it back by itself, and a later
+    /// allocation that does not fit those holes grows the heap (measured with bench/Screens.cs, peak MiB:
+    /// Pyramid's bot 182.3 -> 177.7, Bingo's result 180.3 -> 176.6, the launcher the same; about 0.5 ms a call,
+    /// at most 2.2). Linux with glibc only; any thread.</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux() || _cannotTrim) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _cannotTrim = true; }
+    }
+
+    private static volatile bool _cannotTrim;
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
 }

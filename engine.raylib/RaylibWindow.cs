@@ -256,8 +256,14 @@ public sealed partial class RaylibWindow : IDisposable
         }
         Input.Gather();
         FramesShown++;
+        // After the frame is shown, so it does not wait for this.
+        if (FramesShown % TrimEveryFrames == 0) NativeHeap.Trim();
         return true;
     }
+
+    /// <summary>How often the C heaps are trimmed (<see cref="NativeHeap.Trim"/>): every this many frames shown,
+    /// four times a second while things move, every 15 s on a screen whose clock ticks.</summary>
+    private const int TrimEveryFrames = 15;
 
     /// <summary>Frames that changed something on screen.</summary>
     public int FramesShown { get; private set; }

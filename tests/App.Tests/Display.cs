@@ -13,6 +13,32 @@ public sealed class Display : IDisposable
         _xvfb = xvfb;
     }
 
+    /// <summary>Whether display number n can be taken. A lock file whose server is gone (an Xvfb that was
+    /// killed leaves its lock and socket behind) is cleared, so stale files do not use the numbers up.</summary>
+    private static bool IsFree(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            int pid;
+            try { if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out pid)) return false; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            if (Directory.Exists($"/proc/{pid}")) return false;
+            Forget(n);
+            return !File.Exists(lockFile) && !File.Exists(socket);
+        }
+        return !File.Exists(socket);
+    }
+
+    /// <summary>Removes a display number's lock and socket (a server killed outright cannot).</summary>
+    private static void Forget(int n)
+    {
+        foreach (var f in new[] { $"/tmp/.X{n}-lock", $"/tmp/.X11-unix/X{n}" })
+            try { File.Delete(f); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+
     public string Name { get; }
 
     /// <summary>A display, or null with the reason none could be had.</summary>
@@ -28,7 +54,7 @@ public sealed class Display : IDisposable
         }
         for (var n = 91; n < 160; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!IsFree(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1024x1280x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
@@ -63,5 +89,6 @@ public sealed class Display : IDisposable
         }
         catch (InvalidOperationException) { }
         _xvfb.Dispose();
+        Forget(int.Parse(Name.TrimStart(':')));
     }
 }
