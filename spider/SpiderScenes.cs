@@ -60,8 +60,12 @@ public static class LoadingPictures
 {
     private static Sprite? _backdrop, _emblem;
 
+    /// <summary>The screen's top-to-bottom shade. A smooth gradient loses nothing when stretched, so it is a
+    /// stretched panel (a one-pixel rim): the middle is drawn magnified from a picture painted at its own
+    /// small size, not repainted at the size of the window.</summary>
     public static Sprite Backdrop => _backdrop ??= new Sprite("spider-loading", 54, 96, c =>
-        c.FillRoundedRect(0, 0, 54, 96, 0, (x, y) => Color.Lerp(new Color(0.08f, 0.36f, 0.2f), new Color(0.01f, 0.1f, 0.05f), y / 96f)), 10f);
+        c.FillRoundedRect(0, 0, 54, 96, 0, (x, y) => Color.Lerp(new Color(0.08f, 0.36f, 0.2f), new Color(0.01f, 0.1f, 0.05f), y / 96f)), 100f)
+    { Border = new Vector4(1, 1, 1, 1) };
 
     /// <summary>A fan of cards with a spider hanging over it.</summary>
     public static Sprite Emblem => _emblem ??= new Sprite("spider-emblem", 260, 200, c =>

@@ -11,6 +11,40 @@ public class ScreenTests
 {
     private static HudSystem Hud => HudSystem.Instance!;
 
+    // The loading screen's shade covers the whole window as a stretched panel: its middle is the small
+    // picture drawn magnified (a panel's picture is painted at its rim's scale, not at the window's), and
+    // that picture is the full shade, light green at the top to dark at the bottom, the same across.
+    [Fact]
+    public void LoadingShade_CoversTheWindow_StretchedFromItsSmallPicture()
+    {
+        using var h = GameHarness.Boot(seed: 17);
+        (Root.instance ?? throw new InvalidOperationException("No host bridge")).InitGame("solitairespider");
+        Image? shade = null;
+        h.WaitFor(() => (shade = GameHarness.FindAll<Image>().FirstOrDefault(i => i.Name == "Backdrop" && i.SceneObject.ActiveInHierarchy)) != null, "the loading screen", 10);
+        var rt = shade!.RectTransform;
+        foreach (var corner in new[] { new Vector2(1, 1), new Vector2(Screen.Width - 1, 1), new Vector2(1, Screen.Height - 1), new Vector2(Screen.Width - 1, Screen.Height - 1) })
+            Assert.True(rt.ContainsScreenPoint(corner), $"the shade covers {corner}");
+        Assert.Equal(ImageType.Sliced, shade.Type);
+        var picture = shade.Sprite!;
+        Assert.NotEqual(Vector4.Zero, picture.Border);
+        using var c = picture.Paint();
+        Assert.Equal((54, 96), (c.PixelWidth, c.PixelHeight));
+        AssertNear(new Color(0.08f, 0.36f, 0.2f), c.GetPixel(27, 0));
+        AssertNear(new Color(0.01f, 0.1f, 0.05f), c.GetPixel(27, c.PixelHeight - 1));
+        for (var y = 1; y < c.PixelHeight; y++)
+        {
+            Assert.True(c.GetPixel(27, y).G < c.GetPixel(27, y - 1).G, $"darker at row {y}");
+            Assert.Equal(c.GetPixel(0, y), c.GetPixel(c.PixelWidth - 1, y));
+        }
+
+        static void AssertNear(Color expected, Color actual)
+        {
+            Assert.Equal(expected.R, actual.R, 0.02f);
+            Assert.Equal(expected.G, actual.G, 0.02f);
+            Assert.Equal(expected.B, actual.B, 0.02f);
+        }
+    }
+
     [Fact]
     public void Hint_WithNoMoveOnTheTable_PulsesTheDrawPiles_AndAskingAgainDoesNothingUntilTheNextDrag()
     {
