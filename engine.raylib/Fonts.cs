@@ -152,14 +152,20 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
             glyphs = LoadFontData(data, ttf.Length, size, cps, Codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         var recs = (Rectangle*)MemAlloc((uint)(Codepoints.Length * sizeof(Rectangle)));
+        for (var i = 0; i < Codepoints.Length; i++) recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+        FreeGlyphPictures(glyphs);
+        return new Metrics { Glyphs = glyphs, Recs = recs };
+    }
+
+    /// <summary>Frees the rasteriser's picture of each glyph, keeping its metrics.</summary>
+    private static unsafe void FreeGlyphPictures(GlyphInfo* glyphs)
+    {
         for (var i = 0; i < Codepoints.Length; i++)
         {
-            recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
             if (glyphs[i].Image.Data == null) continue;
             MemFree(glyphs[i].Image.Data);
             glyphs[i].Image.Data = null;
         }
-        return new Metrics { Glyphs = glyphs, Recs = recs };
     }
 
     private const int AtlasPadding = 4;
@@ -186,12 +192,7 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         Rectangle* recs = null;
         var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, AtlasPadding, 0);
         // The font keeps each glyph's own picture too; text is drawn from the atlas alone.
-        for (var i = 0; i < Codepoints.Length; i++)
-        {
-            if (glyphs[i].Image.Data == null) continue;
-            MemFree(glyphs[i].Image.Data);
-            glyphs[i].Image.Data = null;
-        }
+        FreeGlyphPictures(glyphs);
         atlas.Height = UsedHeight(atlas.Height, recs, Codepoints.Length);
         var raster = new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas };
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Minigames.DevTools;
 
 namespace App.Tests;
 
@@ -12,32 +13,6 @@ public sealed class Display : IDisposable
         Name = name;
         _xvfb = xvfb;
     }
-
-    /// <summary>Whether display number n can be taken. A lock file whose server is gone (an Xvfb that was
-    /// killed leaves its lock and socket behind) is cleared, so stale files do not use the numbers up.</summary>
-    private static bool IsFree(int n)
-    {
-        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
-        if (File.Exists(lockFile))
-        {
-            int pid;
-            try { if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out pid)) return false; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-            if (Directory.Exists($"/proc/{pid}")) return false;
-            Forget(n);
-            return !File.Exists(lockFile) && !File.Exists(socket);
-        }
-        return !File.Exists(socket);
-    }
-
-    /// <summary>Removes a display number's lock and socket (a server killed outright cannot).</summary>
-    private static void Forget(int n)
-    {
-        foreach (var f in new[] { $"/tmp/.X{n}-lock", $"/tmp/.X11-unix/X{n}" })
-            try { File.Delete(f); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
 
     public string Name { get; }
 
@@ -54,7 +29,7 @@ public sealed class Display : IDisposable
         }
         for (var n = 91; n < 160; n++)
         {
-            if (!IsFree(n)) continue;
+            if (!XDisplayNumbers.IsFree(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1024x1280x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
@@ -89,6 +64,6 @@ public sealed class Display : IDisposable
         }
         catch (InvalidOperationException) { }
         _xvfb.Dispose();
-        Forget(int.Parse(Name.TrimStart(':')));
+        XDisplayNumbers.Forget(int.Parse(Name.TrimStart(':')));
     }
 }
