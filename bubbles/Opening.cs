@@ -48,12 +48,9 @@ public sealed class IntroductionCanvasBS : Behaviour
     /// Compiles the game's code on a worker while the panel is read and the camera comes down: the frame the
     /// camera reaches the field builds the first level and starts play, and would otherwise compile most of
     /// that code itself (a frame over 33 ms). Started once the panel is open, not while the scene's first
-    /// frame is made; again on PLAY in case it was pressed sooner (a second start does nothing). The game's,
-    /// the host's and the engine's code only: all of the physics library would hold far more compiled code
-    /// than the game calls, and its XML serializer brings in the runtime's XML library (1.6 MiB resident).
+    /// frame is made; again on PLAY in case it was pressed sooner (a second start does nothing).
     /// </summary>
-    private static void CompileGameAhead() =>
-        CodeWarmup.Start(typeof(IntroductionCanvasBS).Assembly, typeof(Root).Assembly, typeof(CodeWarmup).Assembly);
+    private static void CompileGameAhead() => CodeWarmup.StartFor(typeof(IntroductionCanvasBS).Assembly);
 
     public IEnumerator autoSliderRoutine()
     {

@@ -61,10 +61,8 @@ public static class PyramidScene
         feltR.SortingOrder = -100;
         BuildMenu(background.Transform, controller, music, clickSource);
         // While the menu waits, the game's code is compiled ahead: the first pair taken would otherwise
-        // compile a few hundred methods in its first frames and show them late. The game's, the host's and
-        // the engine's code only: all of the physics library would hold far more compiled code than the
-        // game ever calls, and its XML serializer brings in the runtime's XML library (1.6 MiB resident).
-        CodeWarmup.Start(typeof(PyramidScene).Assembly, typeof(Root).Assembly, typeof(CodeWarmup).Assembly);
+        // compile a few hundred methods in its first frames and show them late.
+        CodeWarmup.StartFor(typeof(PyramidScene).Assembly);
     }
 
     private static SceneObject BuildOverlay()

@@ -47,7 +47,9 @@ public static class CodeWarmup
     }
 
     /// <summary>Compiles a game's assembly and every assembly of this program it uses, directly or not (the
-    /// host, the engine, the physics library); the runtime's own assemblies come compiled already.</summary>
+    /// host, the engine): those built on the engine. Libraries are left out: the runtime's come compiled
+    /// already, and the others (the physics library) hold far more code than a game calls, some of which
+    /// loads more of the runtime when compiled (the physics library's XML serializer: 1.6 MiB resident).</summary>
     public static Task StartFor(Assembly game)
     {
         var found = new List<Assembly>();
@@ -57,7 +59,7 @@ public static class CodeWarmup
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) loaded.TryAdd(a.GetName().Name ?? "", a);
         void Visit(Assembly a)
         {
-            if (!seen.Add(a.GetName().Name ?? "") || IsRuntimes(a)) return;
+            if (!seen.Add(a.GetName().Name ?? "") || !IsBuiltOnEngine(a)) return;
             found.Add(a);
             foreach (var r in a.GetReferencedAssemblies())
                 if (r.Name != null && !seen.Contains(r.Name) && loaded.TryGetValue(r.Name, out var dep)) Visit(dep);
@@ -66,8 +68,11 @@ public static class CodeWarmup
         return Start([.. found]);
     }
 
-    private static bool IsRuntimes(Assembly a) =>
-        a.GetName().Name is { } n && (n is "mscorlib" or "netstandard" || n.StartsWith("System", StringComparison.Ordinal) || n.StartsWith("Microsoft", StringComparison.Ordinal));
+    private static bool IsBuiltOnEngine(Assembly a)
+    {
+        var engine = typeof(CodeWarmup).Assembly;
+        return a == engine || a.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name);
+    }
 
     /// <summary>How many methods of the assembly were compiled ahead or found compiled (abstract, open
     /// generic and native methods have nothing to compile ahead).</summary>
