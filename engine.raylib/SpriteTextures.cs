@@ -37,8 +37,12 @@ internal static class SpriteTextures
     private const long BudgetBytes = 256L * 1024 * 1024;
     internal const int MaxTextureSide = 4096;
     private const float MinScale = 0.25f;
-    /// <summary>Scales step by the square root of two, so a growing window repaints only now and then.</summary>
-    private const float StepsPerOctave = 2f;
+    /// <summary>Scales step by the fourth root of two: a picture holds at most 1.19 times the texels on each
+    /// axis that it is shown with (the window the host asks for shows sprites at 0.8 of their size, which
+    /// steps of the square root of two painted at 1, with 1.56 times the texels), and a growing window or a
+    /// zoom repaints only now and then (measured with bench/Screens.cs: Bingo's menu 9.9 -> 8.5 MiB of
+    /// textures, Klondike's bot 7.8 -> 5.8; finer steps saved only 0.5-0.7 MiB more).</summary>
+    private const float StepsPerOctave = 4f;
 
     private static readonly List<SpriteTexture> Live = new();
     /// <summary>Sprites a frame is about to need, with the scale, gathered before drawing so they can be painted side by side.</summary>
