@@ -412,6 +412,7 @@ public static class ScreensBench
     {
         private double _warmUntil = double.NaN, _from, _lastFrame = -1, _drawingSeconds, _maxWorkMs;
         private TimeSpan _cpu0;
+        private long _allocated0;
         private int _frames, _long, _slow, _pauses, _drawingFrames;
         private bool _drewBefore;
         public string Extra = "";
@@ -433,6 +434,7 @@ public static class ScreensBench
             {
                 _from = now;
                 _cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                _allocated0 = GC.GetTotalAllocatedBytes();
                 _lastFrame = now;
                 _drewBefore = pass.Drew;
                 return;
@@ -459,7 +461,7 @@ public static class ScreensBench
             var span = now - _from;
             var inv = CultureInfo.InvariantCulture;
             var drawingFps = _drawingSeconds > 0 ? _drawingFrames / _drawingSeconds : 0;
-            Print(string.Create(inv, $"cpu={cpu / span * 100:0.000} fps={_frames / span:0.00} frames={_frames} long={_long} slow={_slow} pauses={_pauses} fps_drawing={drawingFps:0.00} drawing_frames={_drawingFrames} work_max_ms={_maxWorkMs:0.0} cpu_ms_per_frame={(_frames > 0 ? cpu * 1000 / _frames : 0):0.000} rss={Environment.WorkingSet / 1048576.0:0.0} peak={PeakMiB():0.0} gc={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures={Engine.Raylib.SpriteTextures.Count} texture_mib={Engine.Raylib.SpriteTextures.Bytes / 1048576.0:0.0} {HeapDetail()} {Extra}"));
+            Print(string.Create(inv, $"cpu={cpu / span * 100:0.000} fps={_frames / span:0.00} frames={_frames} long={_long} slow={_slow} pauses={_pauses} fps_drawing={drawingFps:0.00} drawing_frames={_drawingFrames} work_max_ms={_maxWorkMs:0.0} cpu_ms_per_frame={(_frames > 0 ? cpu * 1000 / _frames : 0):0.000} rss={Environment.WorkingSet / 1048576.0:0.0} peak={PeakMiB():0.0} gc={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures={Engine.Raylib.SpriteTextures.Count} texture_mib={Engine.Raylib.SpriteTextures.Bytes / 1048576.0:0.0} alloc_mib={(GC.GetTotalAllocatedBytes() - _allocated0) / 1048576.0:0.00} {HeapDetail()} {Extra}"));
             Done = true;
             if (Shot != null)
             {
