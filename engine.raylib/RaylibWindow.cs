@@ -254,6 +254,9 @@ public sealed partial class RaylibWindow : IDisposable
         return true;
     }
 
+    /// <summary><see cref="SceneManager.Changes"/> as of the last frame recorded.</summary>
+    private int _sceneChangesSeen;
+
     /// <summary>Frames that changed something on screen.</summary>
     public int FramesShown { get; private set; }
 
@@ -264,6 +267,12 @@ public sealed partial class RaylibWindow : IDisposable
         SpriteTextures.InstallBackgroundBatch();
         _world.CollectSprites(View);
         _ui.CollectSprites(View);
+        // The first frame of new scenes: what it does not show belonged to the scenes that went.
+        if (SceneManager.Changes != _sceneChangesSeen)
+        {
+            _sceneChangesSeen = SceneManager.Changes;
+            SpriteTextures.ReleaseAllButThisFrame();
+        }
         SpriteTextures.PaintRequested();
         Gfx.Record(_list);
         var v = View;
