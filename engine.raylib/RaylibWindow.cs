@@ -267,11 +267,13 @@ public sealed partial class RaylibWindow : IDisposable
         SpriteTextures.InstallBackgroundBatch();
         _world.CollectSprites(View);
         _ui.CollectSprites(View);
-        // The first frame of new scenes: what it does not show belonged to the scenes that went.
+        // The first frame of new scenes: what it does not show belonged to the scenes that went. Their
+        // textures' ids may come back for new pictures drawn where the old ones were, which the last
+        // frame's list would take for unchanged: this frame is drawn whole.
         if (SceneManager.Changes != _sceneChangesSeen)
         {
             _sceneChangesSeen = SceneManager.Changes;
-            SpriteTextures.ReleaseAllButThisFrame();
+            if (SpriteTextures.ReleaseAllButThisFrame() > 0) _list.Invalidate();
         }
         SpriteTextures.PaintRequested();
         Gfx.Record(_list);

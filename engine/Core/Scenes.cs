@@ -73,11 +73,11 @@ public static class SceneManager
     public static event Action<Scene>? SceneLoaded;
 
     public static int SceneCount => Loaded.Count;
+    public static Scene GetSceneAt(int i) => Loaded[i];
+    public static Scene ActiveScene => Loaded.Count > 0 ? Loaded[0] : _limbo;
 
     /// <summary>Loads and unloads applied so far: when it moves, the scenes on screen are not the ones of before.</summary>
     public static int Changes { get; private set; }
-    public static Scene GetSceneAt(int i) => Loaded[i];
-    public static Scene ActiveScene => Loaded.Count > 0 ? Loaded[0] : _limbo;
 
     internal static Scene SceneForNewObjects => _building ?? (Loaded.Count > 0 ? Loaded[0] : _limbo);
 

@@ -8,8 +8,8 @@ namespace App.Tests;
 /// <summary>
 /// Two scenes run through the app's window loop in a child process (<c>dotnet App.Tests.dll
 /// scene-change-check [app flags]</c>): the first shows a picture of its own and one both share; the
-/// second shows the shared one, one of its own, and one hidden under an opaque backdrop; then the first
-/// comes back. After each change the child prints which pictures have a texture, as "name=state" words.
+/// second shows the shared one, one of its own in the place of the first one's, and one hidden under an
+/// opaque backdrop; then the first comes back. After each change the child prints which pictures have a texture, as "name=state" words.
 /// </summary>
 public static class SceneChangeCheck
 {
@@ -23,7 +23,7 @@ public static class SceneChangeCheck
 
     private static readonly Sprite Own = new("first-own", 64, 64, c => c.FillRect(0, 0, 64, 64, OwnColour), 64);
     private static readonly Sprite Shared = new("shared", 64, 64, c => c.FillCircle(32, 32, 30, Color.Yellow), 64);
-    private static readonly Sprite SecondOwn = new("second-own", 64, 64, c => c.FillCircle(32, 32, 30, Color.Green), 64);
+    private static readonly Sprite SecondOwn = new("second-own", 64, 64, c => c.FillRect(0, 0, 64, 64, Color.Green), 64);
     private static readonly Sprite Hidden = new("hidden", 64, 64, c => c.FillCircle(32, 32, 20, Color.Red), 64);
     private static readonly Sprite Dot = new("dot", 16, 16, c => c.FillCircle(8, 8, 7, Color.White), 64);
 
@@ -87,7 +87,8 @@ public static class SceneChangeCheck
     {
         Camera();
         SpriteAt("shared", new Vector3(1.5f, 0, 0), Shared);
-        SpriteAt("second-own", new Vector3(0, -3, 0), SecondOwn);
+        // Where the first scene's own picture was, as big: a new picture in place of one let go.
+        SpriteAt("second-own", new Vector3(-1.5f, 0, 0), SecondOwn);
         // Drawn, but under an opaque backdrop the player never sees through (a picture painted ahead).
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var hidden = new SceneObject("hidden", canvas.Transform).AddComponent<Image>();
