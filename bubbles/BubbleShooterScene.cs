@@ -79,6 +79,9 @@ public static partial class BubbleShooterScene
         board._loadingCanvas = BuildLoading();
         board._gameOverCanvas = BuildGameOver();
         BuildIntro(control);
+        // While the intro plays, the game's code is compiled ahead: the frame the camera reaches the field
+        // builds the first level and starts play, and would otherwise compile most of that code in it.
+        CodeWarmup.StartFor(typeof(BubbleShooterScene).Assembly);
     }
 
     private static Template BallTemplate(BallType type)
