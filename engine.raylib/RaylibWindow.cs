@@ -265,6 +265,9 @@ public sealed partial class RaylibWindow : IDisposable
     /// four times a second while things move, every 15 s on a screen whose clock ticks.</summary>
     private const int TrimEveryFrames = 15;
 
+    /// <summary><see cref="SceneManager.Changes"/> as of the last frame recorded.</summary>
+    private int _sceneChangesSeen;
+
     /// <summary>Frames that changed something on screen.</summary>
     public int FramesShown { get; private set; }
 
@@ -275,6 +278,14 @@ public sealed partial class RaylibWindow : IDisposable
         SpriteTextures.InstallBackgroundBatch();
         _world.CollectSprites(View);
         _ui.CollectSprites(View);
+        // The first frame of new scenes: what it does not show belonged to the scenes that went. Their
+        // textures' ids may come back for new pictures drawn where the old ones were, which the last
+        // frame's list would take for unchanged: this frame is drawn whole.
+        if (SceneManager.Changes != _sceneChangesSeen)
+        {
+            _sceneChangesSeen = SceneManager.Changes;
+            if (SpriteTextures.ReleaseAllButThisFrame() > 0) _list.Invalidate();
+        }
         SpriteTextures.PaintRequested();
         Gfx.Record(_list);
         var v = View;
