@@ -58,6 +58,9 @@ internal static class SpriteTextures
 
     public static void NextFrame() => _frame++;
 
+    /// <summary>The frame being collected.</summary>
+    public static long Frame => _frame;
+
     /// <summary>The scale a sprite's current texture was painted at (1 before it is painted).</summary>
     public static float ScaleOf(Sprite sprite) => sprite.BackendHandle is SpriteTexture t ? t.Scale : 1;
 
@@ -508,18 +511,17 @@ internal static class SpriteTextures
         if (t.Sprite.BackendHandle == t) t.Sprite.BackendHandle = null;
     }
 
-    /// <summary>Lets go of every texture the frame being collected does not ask for (call between
+    /// <summary>Lets go of every texture no frame since <paramref name="frame"/> asked for (call between
     /// collecting a frame's sprites and painting them). Once the scenes change, what only the scenes of
     /// before drew would otherwise stay until the budget is full: a closed game's pictures under the
-    /// start screen, the start screen's under every game. Doing it before the new pictures are painted
-    /// keeps the old and the new from being held at once. A sprite let go and shown again is painted
+    /// start screen, the start screen's under every game. A sprite let go and shown again is painted
     /// again, as a new one is. Returns how many textures went.</summary>
-    public static int ReleaseAllButThisFrame()
+    public static int ReleaseUnusedSince(long frame)
     {
         var gone = 0;
         for (var i = Live.Count - 1; i >= 0; i--)
         {
-            if (Live[i].LastUsedFrame >= _frame) continue;
+            if (Live[i].LastUsedFrame >= frame) continue;
             Release(Live[i]);
             gone++;
         }

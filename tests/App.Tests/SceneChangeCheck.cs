@@ -9,7 +9,8 @@ namespace App.Tests;
 /// Two scenes run through the app's window loop in a child process (<c>dotnet App.Tests.dll
 /// scene-change-check [app flags]</c>): the first shows a picture of its own and one both share; the
 /// second shows the shared one, one of its own in the place of the first one's, and one hidden under an
-/// opaque backdrop; then the first comes back. After each change the child prints which pictures have a texture, as "name=state" words.
+/// opaque backdrop; then the first comes back. A while after each change (once the textures the new scene
+/// does not use are let go) the child prints which pictures have a texture, as "name=state" words.
 /// </summary>
 public static class SceneChangeCheck
 {
@@ -39,6 +40,7 @@ public static class SceneChangeCheck
         object? ownBefore = null, sharedBefore = null;
         var phase = 0;
         var drawnInPhase = 0;
+        var phaseShown = 0.0;
         var run = new AppRun(options, dataDir)
         {
             OpenScene = First,
@@ -47,6 +49,9 @@ public static class SceneChangeCheck
                 if (!pass.Drew) return;
                 var active = SceneManager.ActiveScene.Name;
                 drawnInPhase++;
+                // The textures are sorted out a moment after a change: a frame well after that shows the outcome.
+                if (drawnInPhase == 1) phaseShown = Time.UnscaledTime;
+                bool Settled() => Time.UnscaledTime - phaseShown > Engine.Raylib.RaylibWindow.ReleaseAfterSeconds + 0.5;
                 switch (phase)
                 {
                     case 0 when active == First && drawnInPhase >= 3:
@@ -55,12 +60,12 @@ public static class SceneChangeCheck
                         SceneManager.LoadScene(Second);
                         (phase, drawnInPhase) = (1, 0);
                         break;
-                    case 1 when active == Second:
+                    case 1 when active == Second && Settled():
                         Console.WriteLine($"second: own={Has(Own)} shared={Kept(Shared, sharedBefore)} second-own={Has(SecondOwn)} hidden={Has(Hidden)}");
                         SceneManager.LoadScene(First);
                         (phase, drawnInPhase) = (2, 0);
                         break;
-                    case 2 when active == First:
+                    case 2 when active == First && Settled():
                         Console.WriteLine($"first again: own={(Own.BackendHandle is null ? "none" : ReferenceEquals(Own.BackendHandle, ownBefore) ? "old" : "new")} second-own={Has(SecondOwn)}");
                         phase = 3;
                         break;

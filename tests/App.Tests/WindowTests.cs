@@ -121,7 +121,7 @@ public class WindowTests(ITestOutputHelper output)
         var alsa = Path.Combine(tmp.Path, "alsa.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
         var r = ChildProcess.Run(ChildProcess.TestsDll,
-            [SceneChangeCheck.Verb, "--screenshot", png, "--frames", "40", "--seed", "1", "--data-dir", Path.Combine(tmp.Path, "data")],
+            [SceneChangeCheck.Verb, "--screenshot", png, "--frames", "420", "--seed", "1", "--data-dir", Path.Combine(tmp.Path, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSA_CONFIG_PATH"] = alsa });
         output.WriteLine(r.Stderr);
         Assert.Equal(0, r.ExitCode);
