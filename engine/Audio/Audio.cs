@@ -123,6 +123,7 @@ public sealed class AssetBundle
             using var doc = JsonDocument.Parse(index.Open());
             var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             byte[]? buffer = null;
+            var full = Path.GetFullPath(path);
             foreach (var c in doc.RootElement.GetProperty("clips").EnumerateArray())
             {
                 var name = c.GetProperty("name").GetString() ?? throw new InvalidDataException("clip without a name");
@@ -135,7 +136,6 @@ public sealed class AssetBundle
                 using (var s = entry.Open()) crc = Crc32.Of(s, buffer ??= new byte[64 * 1024], out read);
                 if (read != entry.Length) throw new InvalidDataException($"clip {name}: {file} is cut short");
                 if (crc != entry.Crc32) throw new InvalidDataException($"clip {name}: {file} has a bad checksum");
-                var full = Path.GetFullPath(path);
                 clips[name] = new AudioClip(name, () => ReadClip(full, file, crc), Path.GetExtension(file).ToLowerInvariant(), seconds);
             }
             return new AssetBundle(clips);
@@ -163,7 +163,7 @@ public sealed class AssetBundle
             if (Crc32.Of(data) != crc) throw new InvalidDataException($"{file} has a bad checksum");
             return data;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or EndOfStreamException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Sound bundle {path} cannot be read again: {e.Message}");
             return null;
