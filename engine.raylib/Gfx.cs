@@ -125,7 +125,7 @@ internal static class Gfx
     /// practice, for every texture switch and every batch (one batch a blend or clip change). A busy frame's
     /// few hundred switches held 12 MiB until shown. So, where the window's GL is such a rasteriser
     /// (<see cref="FlushEveryDraws"/> above zero), the GL is flushed every so many draw calls: the pixels are
-    /// the same, the work the same, the scene's memory bounded to those draws.
+    /// the same, the scene's memory bounded to those draws.
     /// </summary>
     internal static int FlushEveryDraws { get; set; }
 
@@ -256,7 +256,8 @@ internal static class Gfx
     /// own. Off: the GL's clear.</summary>
     internal static bool ClearsAsQuads { get; set; }
 
-    /// <summary>Fills <paramref name="area"/> (the scissored part of the window being drawn) with an opaque colour.</summary>
+    /// <summary>Fills <paramref name="area"/> (the scissored part of the window being drawn) with an opaque colour
+    /// (alpha 255, as <see cref="Clear"/> records it).</summary>
     internal static void EmitClear(RlColor color, Rectangle area)
     {
         if (!ClearsAsQuads)
@@ -265,12 +266,13 @@ internal static class Gfx
             ClearBackground(color);
             return;
         }
+        var uv = new Vector2(0.5f, 0.5f);
         Span<DisplayList.Vtx> quad =
         [
-            new() { P = new Vector2(area.X, area.Y), Uv = new Vector2(0.5f, 0.5f), C = color with { A = 255 } },
-            new() { P = new Vector2(area.X, area.Y + area.Height), Uv = new Vector2(0.5f, 0.5f), C = color with { A = 255 } },
-            new() { P = new Vector2(area.X + area.Width, area.Y + area.Height), Uv = new Vector2(0.5f, 0.5f), C = color with { A = 255 } },
-            new() { P = new Vector2(area.X + area.Width, area.Y), Uv = new Vector2(0.5f, 0.5f), C = color with { A = 255 } },
+            new() { P = new Vector2(area.X, area.Y), Uv = uv, C = color },
+            new() { P = new Vector2(area.X, area.Y + area.Height), Uv = uv, C = color },
+            new() { P = new Vector2(area.X + area.Width, area.Y + area.Height), Uv = uv, C = color },
+            new() { P = new Vector2(area.X + area.Width, area.Y), Uv = uv, C = color },
         ];
         EmitQuads(WhiteTexture, quad);
     }
