@@ -121,6 +121,8 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
 
     public int RunWindow()
     {
+        // First: a thread that allocates from the C heap before this gets a heap of its own, and keeps it.
+        NativeHeap.Configure();
         // Before anything else opens (sound, the log): a display that does not answer ends the run here.
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
         // What the window needs before it opens (the check that one can, its remembered size) is looked up
@@ -131,7 +133,6 @@ public sealed class AppRun(CommandLineOptions options, string dataDir)
             : (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight));
         var fontDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibWindow.RouteNativeLog();
-        NativeHeap.Configure();
         // The sound bundle is read on another core meanwhile; the start scene takes it in its second frame.
         AssetBundle.Preload(Path.Combine(AppContext.BaseDirectory, "assets", AssetBundleManager.BundleName));
         Fonts? fonts = null;

@@ -62,8 +62,8 @@ public sealed class WindowProbe : IDisposable
             psi.ArgumentList.Add(ChildFlag);
             var child = Process.Start(psi) ?? throw new InvalidOperationException("the process did not start");
             child.StandardInput.Close();
-            var stdout = child.StandardOutput.ReadToEndAsync();
-            var stderr = child.StandardError.ReadToEndAsync();
+            var stdout = ReadAll(child.StandardOutput.BaseStream);
+            var stderr = ReadAll(child.StandardError.BaseStream);
             return new WindowProbe(child, Task.WhenAll(stdout, stderr).ContinueWith(t => t.Result[0] + t.Result[1], TaskScheduler.Default), null, remember, fingerprint);
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
@@ -71,6 +71,31 @@ public sealed class WindowProbe : IDisposable
             return new WindowProbe(null, null, "the window check could not be started: " + e.Message);
         }
     }
+
+    /// <summary>What the child writes to a pipe, read to its end on a thread of its own. The pipe is read as a
+    /// plain file: the pipe stream's own reads bring in the sockets library on Linux (about 1 MiB resident,
+    /// for the rest of the run) for these few lines. The handle is held while it is read, so closing the
+    /// child's streams meanwhile cannot hand its number to another file under the reader.</summary>
+    private static Task<string> ReadAll(Stream pipe) => Task.Factory.StartNew(() =>
+    {
+        if (pipe is not System.IO.Pipes.PipeStream { SafePipeHandle: var handle }) return new StreamReader(pipe).ReadToEnd();
+        var held = false;
+        try
+        {
+            handle.DangerousAddRef(ref held);
+            using var file = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(handle.DangerousGetHandle(), ownsHandle: false), FileAccess.Read, 1);
+            using var reader = new StreamReader(file);
+            return reader.ReadToEnd();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+        finally
+        {
+            if (held) handle.DangerousRelease();
+        }
+    }, TaskCreationOptions.LongRunning);
 
     /// <summary>Waits for the child; null when a window can be opened, otherwise why not.</summary>
     public string? Wait()

@@ -412,6 +412,7 @@ public static class ScreensBench
     {
         private double _warmUntil = double.NaN, _from, _lastFrame = -1, _drawingSeconds, _maxWorkMs;
         private TimeSpan _cpu0;
+        private long _allocated0;
         private int _frames, _long, _slow, _pauses, _drawingFrames;
         private bool _drewBefore;
         public string Extra = "";
@@ -433,6 +434,7 @@ public static class ScreensBench
             {
                 _from = now;
                 _cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                _allocated0 = GC.GetTotalAllocatedBytes();
                 _lastFrame = now;
                 _drewBefore = pass.Drew;
                 return;
@@ -459,7 +461,7 @@ public static class ScreensBench
             var span = now - _from;
             var inv = CultureInfo.InvariantCulture;
             var drawingFps = _drawingSeconds > 0 ? _drawingFrames / _drawingSeconds : 0;
-            Print(string.Create(inv, $"cpu={cpu / span * 100:0.000} fps={_frames / span:0.00} frames={_frames} long={_long} slow={_slow} pauses={_pauses} fps_drawing={drawingFps:0.00} drawing_frames={_drawingFrames} work_max_ms={_maxWorkMs:0.0} cpu_ms_per_frame={(_frames > 0 ? cpu * 1000 / _frames : 0):0.000} rss={Environment.WorkingSet / 1048576.0:0.0} peak={PeakMiB():0.0} gc={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures={Engine.Raylib.SpriteTextures.Count} texture_mib={Engine.Raylib.SpriteTextures.Bytes / 1048576.0:0.0} {Extra}"));
+            Print(string.Create(inv, $"cpu={cpu / span * 100:0.000} fps={_frames / span:0.00} frames={_frames} long={_long} slow={_slow} pauses={_pauses} fps_drawing={drawingFps:0.00} drawing_frames={_drawingFrames} work_max_ms={_maxWorkMs:0.0} cpu_ms_per_frame={(_frames > 0 ? cpu * 1000 / _frames : 0):0.000} rss={Environment.WorkingSet / 1048576.0:0.0} peak={PeakMiB():0.0} gc={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures={Engine.Raylib.SpriteTextures.Count} texture_mib={Engine.Raylib.SpriteTextures.Bytes / 1048576.0:0.0} alloc_mib={(GC.GetTotalAllocatedBytes() - _allocated0) / 1048576.0:0.00} {HeapDetail()} {Extra}"));
             Done = true;
             if (Shot != null)
             {
@@ -472,6 +474,21 @@ public static class ScreensBench
         }
 
         public void Print(string line) => Console.Out.WriteLine("RESULT " + line);
+
+        /// <summary>
+        /// The collected heap as its last collection left it: live bytes, free space inside it, the five
+        /// generations' sizes (MiB; 3 and 4 are the large and pinned objects), collections of each
+        /// generation so far, and the process's threads.
+        /// </summary>
+        private static string HeapDetail()
+        {
+            var info = GC.GetGCMemoryInfo();
+            var inv = CultureInfo.InvariantCulture;
+            var gens = string.Join(' ', Enumerable.Range(0, info.GenerationInfo.Length)
+                .Select(g => string.Create(inv, $"gc_gen{g}={info.GenerationInfo[g].SizeAfterBytes / 1048576.0:0.00}")));
+            var threads = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Threads:", StringComparison.Ordinal))?[8..].Trim() ?? "0";
+            return string.Create(inv, $"gc_live={info.HeapSizeBytes / 1048576.0:0.00} gc_free={info.FragmentedBytes / 1048576.0:0.00} {gens} gc_pinned={info.PinnedObjectsCount} gc_count0={GC.CollectionCount(0)} gc_count1={GC.CollectionCount(1)} gc_count2={GC.CollectionCount(2)} threads={threads}");
+        }
 
         private static double PeakMiB()
         {

@@ -179,6 +179,11 @@ internal sealed class DisplayList
     /// <summary>Forgets the last frame: the next <see cref="Damage"/> is the whole window.</summary>
     public void Invalidate() => _valid = false;
 
+    /// <summary>The changed tiles' runs of the row being looked at, and the rectangles they grow into (kept
+    /// from frame to frame: the lists are made once).</summary>
+    private readonly List<(int X0, int X1, int Y0, int Y1)> _growing = new();
+    private readonly List<(int, int)> _runs = new();
+
     /// <summary>The window rectangles whose pixels differ from the last frame's (empty: nothing to draw).</summary>
     public List<Rectangle> Damage(int width, int height)
     {
@@ -230,10 +235,12 @@ internal sealed class DisplayList
             return rects;
         }
         // Runs of changed tiles per row, merged down while a run below spans the same columns.
-        var open = new List<(int X0, int X1, int Y0, int Y1)>();
+        var open = _growing;
+        open.Clear();
+        var runs = _runs;
         for (var y = 0; y < rows; y++)
         {
-            var runs = new List<(int, int)>();
+            runs.Clear();
             for (var x = 0; x < cols; x++)
             {
                 if (_tiles[y * cols + x] == _previous[y * cols + x]) continue;
@@ -252,7 +259,8 @@ internal sealed class DisplayList
         if (open.Count > MaxRects)
         {
             int ax = open.Min(o => o.X0), bx = open.Max(o => o.X1), ay = open.Min(o => o.Y0), by = open.Max(o => o.Y1);
-            open = [(ax, bx, ay, by)];
+            open.Clear();
+            open.Add((ax, bx, ay, by));
         }
         foreach (var (x0, x1, y0, y1) in open)
         {

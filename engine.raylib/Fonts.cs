@@ -22,7 +22,7 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
     public static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string?[] _paths = new string?[2];
-    private readonly byte[]?[] _ttf = new byte[]?[2];
+    private readonly FontFile?[] _ttf = new FontFile?[2];
     private readonly Font?[,] _tiers = new Font?[2, TierSizes.Length];
     private readonly Dictionary<(bool Bold, int Size, int Codepoint), Glyph> _glyphs = new();
     private readonly object _glyphGate = new();
@@ -35,13 +35,7 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
         _paths[1] = Existing(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf")) ?? _paths[0];
         for (var w = 0; w < 2; w++)
             if (_paths[w] is { } p)
-            {
-                // Pinned: the native rasteriser reads the font file in place.
-                var bytes = File.ReadAllBytes(p);
-                var pinned = GC.AllocateArray<byte>(bytes.Length, pinned: true);
-                bytes.CopyTo(pinned, 0);
-                _ttf[w] = pinned;
-            }
+                _ttf[w] = w == 1 && p == _paths[0] ? _ttf[0] : FontFile.Open(p);
         if (_paths[0] is null) Log.Error($"Font DejaVuSans.ttf not found in {fontDirectory}; using raylib's built-in font (no card suits).");
     }
 
@@ -144,12 +138,11 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
 
     /// <summary>Glyph metrics at a size, as an atlas of that size would carry them (its rectangles are the
     /// glyphs' own sizes), without the glyphs' pictures. Any thread; null when the font cannot be read.</summary>
-    private static unsafe Metrics? LoadMetrics(byte[] ttf, int size)
+    private static unsafe Metrics? LoadMetrics(FontFile ttf, int size)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = ttf)
         fixed (int* cps = Codepoints)
-            glyphs = LoadFontData(data, ttf.Length, size, cps, Codepoints.Length, FontType.Default);
+            glyphs = LoadFontData(ttf.Data, ttf.Length, size, cps, Codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         var recs = (Rectangle*)MemAlloc((uint)(Codepoints.Length * sizeof(Rectangle)));
         for (var i = 0; i < Codepoints.Length; i++) recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
@@ -182,12 +175,11 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
     }
 
     /// <summary>The CPU half of what LoadFontEx does (safe on any thread), null when the font cannot be read.</summary>
-    private static unsafe Raster? RasterTier(byte[] ttf, int size)
+    private static unsafe Raster? RasterTier(FontFile ttf, int size)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = ttf)
         fixed (int* cps = Codepoints)
-            glyphs = LoadFontData(data, ttf.Length, size, cps, Codepoints.Length, FontType.Default);
+            glyphs = LoadFontData(ttf.Data, ttf.Length, size, cps, Codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, AtlasPadding, 0);
@@ -317,11 +309,11 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
 
     private unsafe void LoadGlyphs(bool bold, int size, int[] codepoints)
     {
-        var ttf = _ttf[bold ? 1 : 0]!;
-        GlyphInfo* infos;
-        fixed (byte* data = ttf)
-        fixed (int* cps = codepoints)
-            infos = LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+        GlyphInfo* infos = null;
+        // Gone only once the fonts are disposed: the glyphs are then left empty.
+        if (_ttf[bold ? 1 : 0] is { } ttf)
+            fixed (int* cps = codepoints)
+                infos = LoadFontData(ttf.Data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
         for (var i = 0; i < codepoints.Length; i++)
         {
             var gi = infos == null ? default : infos[i];
@@ -376,6 +368,12 @@ public sealed class Fonts : ITextMeasurer, ITextRasterizer, IDisposable
             for (var t = 0; t < TierSizes.Length; t++)
                 if (_tiers[w, t] is { } f && f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);
         Array.Clear(_tiers);
+        lock (_glyphGate)
+        {
+            _ttf[0]?.Dispose();
+            _ttf[1]?.Dispose();
+            Array.Clear(_ttf);
+        }
     }
 
     /// <summary>Hands back a raster that never became a texture.</summary>

@@ -93,13 +93,16 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         try
         {
             var type = clip.Extension.StartsWith('.') ? clip.Extension : "." + clip.Extension;
-            var wave = LoadWaveFromMemory(type, clip.Data);
-            if (IsWaveValid(wave))
+            if (clip.ReadData() is { } data)
             {
-                created.Base = LoadSoundFromWave(wave);
-                created.Valid = IsSoundValid(created.Base);
+                var wave = LoadWaveFromMemory(type, data);
+                if (IsWaveValid(wave))
+                {
+                    created.Base = LoadSoundFromWave(wave);
+                    created.Valid = IsSoundValid(created.Base);
+                }
+                UnloadWave(wave);
             }
-            UnloadWave(wave);
         }
         catch (Exception e)
         {

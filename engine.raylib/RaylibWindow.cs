@@ -275,6 +275,19 @@ public sealed partial class RaylibWindow : IDisposable
     /// four times a second while things move, every 15 s on a screen whose clock ticks.</summary>
     private const int TrimEveryFrames = 15;
 
+    /// <summary><see cref="SceneManager.Changes"/> as of the last frame recorded.</summary>
+    private int _sceneChangesSeen;
+    /// <summary>The first frame of the latest scenes, until their textures are sorted out (-1: done).</summary>
+    private long _releaseFrom = -1;
+    private double _releaseAt;
+
+    /// <summary>How long after a scene change the new scenes have to ask for a texture before it is let go.
+    /// A scene loaded again (Bingo's game after its tutorial) brings its pictures back over its first
+    /// frames, as its parts appear, and letting go of them at its first frame cost a 60 ms frame to paint
+    /// them again; the figures are the same either way (measured with bench/Screens.cs: menu:bingo peak
+    /// 163.7 / 163.3 MiB at once and after 1.5 s, result:bingo 167.6 / 167.5).</summary>
+    internal const double ReleaseAfterSeconds = 1.5;
+
     /// <summary>Frames that changed something on screen.</summary>
     public int FramesShown { get; private set; }
 
@@ -285,6 +298,21 @@ public sealed partial class RaylibWindow : IDisposable
         SpriteTextures.InstallBackgroundBatch();
         _world.CollectSprites(View);
         _ui.CollectSprites(View);
+        // Once the scenes change, what the new ones have not drawn a moment later belonged to the scenes
+        // that went (see SpriteTextures.ReleaseUnusedSince). Their textures' ids may come back for new
+        // pictures drawn where the old ones were, which the last frame's list would take for unchanged:
+        // that frame is drawn whole.
+        if (SceneManager.Changes != _sceneChangesSeen)
+        {
+            _sceneChangesSeen = SceneManager.Changes;
+            _releaseFrom = SpriteTextures.Frame;
+            _releaseAt = Time.UnscaledTime + ReleaseAfterSeconds;
+        }
+        if (_releaseFrom >= 0 && Time.UnscaledTime >= _releaseAt)
+        {
+            if (SpriteTextures.ReleaseUnusedSince(_releaseFrom) > 0) _list.Invalidate();
+            _releaseFrom = -1;
+        }
         SpriteTextures.PaintRequested();
         Gfx.Record(_list);
         var v = View;

@@ -58,6 +58,9 @@ internal static class SpriteTextures
 
     public static void NextFrame() => _frame++;
 
+    /// <summary>The frame being collected.</summary>
+    public static long Frame => _frame;
+
     /// <summary>The scale a sprite's current texture was painted at (1 before it is painted).</summary>
     public static float ScaleOf(Sprite sprite) => sprite.BackendHandle is SpriteTexture t ? t.Scale : 1;
 
@@ -65,7 +68,12 @@ internal static class SpriteTextures
     public static void Request(Sprite sprite, float wantedScale)
     {
         var scale = Quantize(sprite, wantedScale);
-        if (sprite.BackendHandle is SpriteTexture t && t.Covers(scale)) return;
+        if (sprite.BackendHandle is SpriteTexture t)
+        {
+            // Asked for by this frame: in use, whether it is good enough or about to be painted bigger.
+            t.LastUsedFrame = _frame;
+            if (t.Covers(scale)) return;
+        }
         Requested[sprite] = Requested.TryGetValue(sprite, out var s) ? MathF.Max(s, scale) : scale;
     }
 
@@ -187,8 +195,9 @@ internal static class SpriteTextures
             if (!Upgrades[i].IsCompleted) continue;
             var (sprite, pixels) = Upgrades[i].Result;
             Upgrades.RemoveAt(i);
-            if (sprite.BackendHandle is SpriteTexture { Provisional: false } t && t.Scale >= pixels.Scale) pixels.Rgba.Dispose();
-            else Install(sprite, Upload(sprite, pixels));
+            // Its stand-in was let go meanwhile (its scene ended): painted again should it show again.
+            if (sprite.BackendHandle is not SpriteTexture t || (!t.Provisional && t.Scale >= pixels.Scale)) pixels.Rgba.Dispose();
+            else Install(sprite, Upload(sprite, pixels)).LastUsedFrame = t.LastUsedFrame;
         }
     }
 
@@ -500,6 +509,23 @@ internal static class SpriteTextures
         _bytes -= t.Bytes;
         Live.Remove(t);
         if (t.Sprite.BackendHandle == t) t.Sprite.BackendHandle = null;
+    }
+
+    /// <summary>Lets go of every texture no frame since <paramref name="frame"/> asked for (call between
+    /// collecting a frame's sprites and painting them). Once the scenes change, what only the scenes of
+    /// before drew would otherwise stay until the budget is full: a closed game's pictures under the
+    /// start screen, the start screen's under every game. A sprite let go and shown again is painted
+    /// again, as a new one is. Returns how many textures went.</summary>
+    public static int ReleaseUnusedSince(long frame)
+    {
+        var gone = 0;
+        for (var i = Live.Count - 1; i >= 0; i--)
+        {
+            if (Live[i].LastUsedFrame >= frame) continue;
+            Release(Live[i]);
+            gone++;
+        }
+        return gone;
     }
 
     private static void Evict()

@@ -181,20 +181,23 @@ internal sealed class UIRenderer(Fonts fonts)
         var start = MathF.PI / 2 - (img.FillOrigin & 3) * MathF.PI / 2;
         var sweep = img.FillAmount * MathF.Tau * (img.FillClockwise ? -1 : 1);
         // The wedge's edge runs along the rectangle; only its corners and the two ends are needed.
-        var angles = new List<float> { 0 };
+        Span<float> angleSpace = stackalloc float[6];
+        var count = 0;
+        angleSpace[count++] = 0;
         for (var q = 0; q < 4; q++)
         {
             var corner = MathF.Atan2(q < 2 ? half.Y : -half.Y, q is 0 or 3 ? half.X : -half.X);
             var rel = Wrap((corner - start) * MathF.Sign(sweep));
-            if (rel > 0 && rel < MathF.Abs(sweep)) angles.Add(rel);
+            if (rel > 0 && rel < MathF.Abs(sweep)) angleSpace[count++] = rel;
         }
-        angles.Add(MathF.Abs(sweep));
+        angleSpace[count++] = MathF.Abs(sweep);
+        var angles = angleSpace[..count];
         angles.Sort();
         Span<(Vector2, Vector2)> tris = stackalloc (Vector2, Vector2)[RadialSteps * 3];
         var n = 0;
         var cuv = Uv(centre);
         var cPos = Map(centre);
-        for (var i = 0; i + 1 < angles.Count && n + 3 <= tris.Length; i++)
+        for (var i = 0; i + 1 < angles.Length && n + 3 <= tris.Length; i++)
         {
             var a = Edge(start + angles[i] * MathF.Sign(sweep));
             var b = Edge(start + angles[i + 1] * MathF.Sign(sweep));
@@ -248,7 +251,7 @@ internal sealed class UIRenderer(Fonts fonts)
         var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * 180f / MathF.PI;
         var baseline = fonts.BaselineRatio;
 
-        var heights = lines.Select(l => LineSize(l, size)).ToList();
+        var heights = LineSizes(lines, size, _heights);
         var block = BlockHeight(heights, text.LineSpacing);
         var top = text.Alignment switch
         {
@@ -266,8 +269,17 @@ internal sealed class UIRenderer(Fonts fonts)
             var lineSize = heights[li];
             var baseY = top - lineSize * baseline;
             // Widths from the font each run is drawn with, so alignment is exact on screen.
-            var widths = line.Select(r => Fonts.Width(fonts.ForSize(r.Bold, r.Size * sy), r.Text, r.Size * sy) / sx).ToArray();
-            var lineWidth = widths.Sum();
+            var widths = _widths;
+            widths.Clear();
+            // Summed as the standard library sums floats (in double), so a line lands on the same pixel as ever.
+            var sum = 0d;
+            foreach (var r in line)
+            {
+                var w = Fonts.Width(fonts.ForSize(r.Bold, r.Size * sy), r.Text, r.Size * sy) / sx;
+                widths.Add(w);
+                sum += w;
+            }
+            var lineWidth = (float)sum;
             var x = text.Alignment switch
             {
                 TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => min.X,
@@ -295,7 +307,24 @@ internal sealed class UIRenderer(Fonts fonts)
         }
     }
 
-    private static float LineSize(List<TextRun> line, float size) => line.Count == 0 ? size : line.Max(r => r.Size);
+    /// <summary>Scratch lists of the text being drawn (the main thread draws one text at a time).</summary>
+    private readonly List<float> _heights = new(), _widths = new();
+
+    private static float LineSize(List<TextRun> line, float size)
+    {
+        if (line.Count == 0) return size;
+        var m = line[0].Size;
+        for (var i = 1; i < line.Count; i++) m = MathF.Max(m, line[i].Size);
+        return m;
+    }
+
+    /// <summary>Each line's size, into <paramref name="into"/> (cleared first).</summary>
+    private static List<float> LineSizes(List<List<TextRun>> lines, float size, List<float> into)
+    {
+        into.Clear();
+        foreach (var line in lines) into.Add(LineSize(line, size));
+        return into;
+    }
 
     /// <summary>Lines stack at their size times the spacing; the last line adds only its own size.</summary>
     private static float BlockHeight(List<float> heights, float spacing)
@@ -307,10 +336,13 @@ internal sealed class UIRenderer(Fonts fonts)
 
     private bool Fits(List<List<TextRun>> lines, Text text, float size, Vector2 box)
     {
-        var heights = lines.Select(l => LineSize(l, size)).ToList();
-        if (BlockHeight(heights, text.LineSpacing) > box.Y + 0.5f) return false;
+        if (BlockHeight(LineSizes(lines, size, _heights), text.LineSpacing) > box.Y + 0.5f) return false;
         foreach (var line in lines)
-            if (line.Sum(r => fonts.Width(r.Text, r.Size, r.Bold)) > box.X + 0.5f) return false;
+        {
+            var width = 0d;
+            foreach (var r in line) width += fonts.Width(r.Text, r.Size, r.Bold);
+            if ((float)width > box.X + 0.5f) return false;
+        }
         return true;
     }
 }

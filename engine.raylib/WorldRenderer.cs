@@ -124,6 +124,9 @@ internal sealed class WorldRenderer(Fonts fonts)
         Gfx.Quad(tex.Texture.Id, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), Gfx.Premul(r.Color), tex.Opaque, tex.Uniform);
     }
 
+    /// <summary>A one-line text's lines, without splitting it every frame.</summary>
+    private readonly string[] _oneLine = new string[1];
+
     private void DrawWorldText(WorldText t)
     {
         if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0) return;
@@ -135,7 +138,9 @@ internal sealed class WorldRenderer(Fonts fonts)
         if (pixelSize < 1) return;
         var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * 180f / MathF.PI;
         var font = fonts.ForSize(t.Bold, pixelSize);
-        var lines = t.Text.Split('\n');
+        string[] lines;
+        if (t.Text.Contains('\n')) lines = t.Text.Split('\n');
+        else (lines = _oneLine)[0] = t.Text;
         var lineHeight = pixelSize * TextDrawing.LineSpacing;
         var top = -(lineHeight * (lines.Length - 1) + pixelSize) / 2;
         var outline = t.Outline * yAxis.Length();
@@ -154,39 +159,45 @@ internal sealed class WorldRenderer(Fonts fonts)
     {
         var n = l.Positions.Count;
         if (n < 2) return;
-        var pts = new Vector2[n + (l.Loop ? 1 : 0)];
+        var count = n + (l.Loop ? 1 : 0);
+        var pts = Scratch(ref _points, count);
         for (var i = 0; i < n; i++) pts[i] = ToWindow(l.WorldPoint(i));
         if (l.Loop) pts[n] = pts[0];
-        var lengths = Cumulative(pts);
-        var total = Math.Max(1e-6f, lengths[^1]);
-        Strip(pts, i => lengths[i] / total, f => (l.StartWidth + (l.EndWidth - l.StartWidth) * f) / _unitsPerPixel,
-            f => Color.Lerp(l.StartColor, l.EndColor, f));
+        // Along the line: its length so far over the whole length.
+        var along = Scratch(ref _params, count);
+        along[0] = 0;
+        for (var i = 1; i < count; i++) along[i] = along[i - 1] + Vector2.Distance(pts[i - 1], pts[i]);
+        var total = Math.Max(1e-6f, along[^1]);
+        for (var i = 0; i < count; i++) along[i] /= total;
+        Strip(pts, along, l.StartWidth, l.EndWidth, l.StartColor, l.EndColor);
     }
 
     private void DrawTrail(TrailRenderer t)
     {
         var n = t.PointCount;
         if (n < 2) return;
-        var pts = new Vector2[n];
-        var ages = new float[n];
+        var pts = Scratch(ref _points, n);
+        var ages = Scratch(ref _params, n);
         for (var i = 0; i < n; i++)
         {
             pts[i] = ToWindow(t.GetPoint(i));
             ages[i] = t.GetAge(i);
         }
-        Strip(pts, i => ages[i], a => (t.StartWidth + (t.EndWidth - t.StartWidth) * a) / _unitsPerPixel,
-            a => Color.Lerp(t.StartColor, t.EndColor, a));
+        Strip(pts, ages, t.StartWidth, t.EndWidth, t.StartColor, t.EndColor);
     }
 
-    private static float[] Cumulative(Vector2[] pts)
+    /// <summary>Points and their parameters of the line or trail being drawn, kept for the next one.</summary>
+    private Vector2[] _points = [];
+    private float[] _params = [];
+
+    private static Span<T> Scratch<T>(ref T[] array, int count)
     {
-        var d = new float[pts.Length];
-        for (var i = 1; i < pts.Length; i++) d[i] = d[i - 1] + Vector2.Distance(pts[i - 1], pts[i]);
-        return d;
+        if (array.Length < count) array = new T[Math.Max(count, array.Length * 2)];
+        return array.AsSpan(0, count);
     }
 
-    /// <summary>A ribbon through points; width and colour follow a 0..1 parameter per point.</summary>
-    private static void Strip(Vector2[] pts, Func<int, float> param, Func<float, float> width, Func<float, Color> color)
+    /// <summary>A ribbon through points; width and colour go from start to end as each point's 0..1 parameter does.</summary>
+    private void Strip(ReadOnlySpan<Vector2> pts, ReadOnlySpan<float> param, float startWidth, float endWidth, Color startColor, Color endColor)
     {
         for (var i = 0; i + 1 < pts.Length; i++)
         {
@@ -195,13 +206,15 @@ internal sealed class WorldRenderer(Fonts fonts)
             var len = dir.Length();
             if (len < 1e-4f) continue;
             var nrm = new Vector2(-dir.Y, dir.X) / len;
-            float fa = param(i), fb = param(i + 1);
-            var wa = width(fa) / 2; var wb = width(fb) / 2;
-            Color ca = color(fa), cb = color(fb);
+            float fa = param[i], fb = param[i + 1];
+            var wa = Width(fa) / 2; var wb = Width(fb) / 2;
+            Color ca = Color.Lerp(startColor, endColor, fa), cb = Color.Lerp(startColor, endColor, fb);
             Gfx.SolidQuad(a + nrm * wa, a - nrm * wa, b - nrm * wb, b + nrm * wb, ca, ca, cb, cb);
             // Round joints so bends do not show notches.
             if (i + 1 < pts.Length - 1 && wb >= 1.5f) Gfx.Disc(b, wb, cb);
         }
+
+        float Width(float f) => (startWidth + (endWidth - startWidth) * f) / _unitsPerPixel;
     }
 
     private void DrawParticles(ParticleEffect pe)

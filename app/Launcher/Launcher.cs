@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace App.Launcher;
@@ -12,7 +11,7 @@ public sealed record LauncherResult(string GameId, int Score, bool NewBest, Scor
 /// <see cref="HostLink.Send"/>, shows the games on the idle screen, starts one through the bridge's
 /// <c>InitGame</c>, shows the result the game sent back and keeps the best and last score per game.
 /// </summary>
-public static partial class Launcher
+public static class Launcher
 {
     public static bool IsAttached { get; private set; }
     public static LauncherScores? Scores { get; private set; }
@@ -23,8 +22,22 @@ public static partial class Launcher
     /// <summary>A short notice waiting for the idle screen (a game that could not start).</summary>
     public static string? PendingNotice { get; internal set; }
 
-    [GeneratedRegex("^\\{\"Result\":\"(-?[0-9]+)\"\\}$", RegexOptions.CultureInvariant)]
-    private static partial Regex ResultPattern();
+    /// <summary>The score's digits (a minus sign allowed) of a result message: exactly {"Result":"N"}, a final
+    /// line break allowed; empty for any other message. Read by hand: the regular-expression library costs
+    /// half a MiB of memory for this one pattern.</summary>
+    internal static ReadOnlySpan<char> ResultDigits(string message)
+    {
+        const string head = "{\"Result\":\"", tail = "\"}";
+        var s = message.AsSpan();
+        if (s.EndsWith('\n')) s = s[..^1];
+        if (s.Length <= head.Length + tail.Length || !s.StartsWith(head, StringComparison.Ordinal) || !s.EndsWith(tail, StringComparison.Ordinal)) return [];
+        var digits = s[head.Length..^tail.Length];
+        var first = digits[0] == '-' ? 1 : 0;
+        if (digits.Length == first) return [];
+        foreach (var c in digits[first..])
+            if (!char.IsAsciiDigit(c)) return [];
+        return digits;
+    }
 
     /// <summary>Makes the launcher the host. Call after the engine has booted; an earlier receiver of
     /// host messages (a test's capture) keeps receiving them.</summary>
@@ -61,9 +74,8 @@ public static partial class Launcher
             LauncherScreen.Current?.ShowPendingNotice();
             return;
         }
-        var m = ResultPattern().Match(message);
-        if (!m.Success) return;
-        if (!int.TryParse(m.Groups[1].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score)) return;
+        var digits = ResultDigits(message);
+        if (digits.IsEmpty || !int.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score)) return;
         var id = Root.instance?.CurrentGameId ?? "unknown";
         var scores = Scores ??= new LauncherScores(Application.PersistentDataPath);
         var best = scores.Record(id, score);

@@ -3,15 +3,30 @@ using System.Text.Json;
 
 namespace Engine.Audio;
 
-/// <summary>A sound by name: its encoded bytes (".ogg" or ".wav") and its length in seconds.</summary>
-public sealed class AudioClip(string name, byte[] data, string extension, float length)
+/// <summary>A sound by name: where its encoded bytes (".ogg" or ".wav") are kept, and its length in seconds.</summary>
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public byte[] Data { get; } = data;
-    public string Extension { get; } = extension;
-    public float Length { get; } = length;
+    private readonly Func<byte[]?> _read;
+
+    /// <param name="read">Reads the encoded bytes; null when they can no longer be read.</param>
+    public AudioClip(string name, Func<byte[]?> read, string extension, float length)
+    {
+        Name = name;
+        _read = read;
+        Extension = extension;
+        Length = length;
+    }
+
+    public string Name { get; }
+    public string Extension { get; }
+    public float Length { get; }
     /// <summary>The backend's decoded sound, made on first play.</summary>
     public object? BackendHandle { get; set; }
+
+    /// <summary>The encoded bytes, read afresh on each call (a backend asks once, to decode the clip), so a
+    /// clip never played, or already decoded, holds no memory; null when they can no longer be read.</summary>
+    public byte[]? ReadData() => _read();
+
     public override string ToString() => Name;
 }
 
@@ -20,11 +35,21 @@ internal static class Crc32
 {
     private static readonly uint[] Table = MakeTable();
 
-    public static uint Of(ReadOnlySpan<byte> data)
+    public static uint Of(ReadOnlySpan<byte> data) => ~Add(0xFFFFFFFFu, data);
+
+    /// <summary>Of a stream read to its end, through a buffer of the caller's.</summary>
+    public static uint Of(Stream stream, byte[] buffer, out long length)
     {
         var crc = 0xFFFFFFFFu;
-        foreach (var b in data) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        length = 0;
+        for (int n; (n = stream.Read(buffer)) > 0; length += n) crc = Add(crc, buffer.AsSpan(0, n));
         return ~crc;
+    }
+
+    private static uint Add(uint crc, ReadOnlySpan<byte> data)
+    {
+        foreach (var b in data) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
     }
 
     private static uint[] MakeTable()
@@ -40,7 +65,8 @@ internal static class Crc32
     }
 }
 
-/// <summary>A zip of named clips with an index of their lengths, read once and kept in memory.</summary>
+/// <summary>A zip of named clips with an index of their lengths. Opening it checks every clip; a clip's
+/// bytes are read from the file again when the clip is decoded, not kept in memory meanwhile.</summary>
 public sealed class AssetBundle
 {
     private readonly Dictionary<string, AudioClip> _clips;
@@ -96,25 +122,50 @@ public sealed class AssetBundle
             var index = zip.GetEntry("index.json") ?? throw new InvalidDataException("no index.json");
             using var doc = JsonDocument.Parse(index.Open());
             var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+            byte[]? buffer = null;
             foreach (var c in doc.RootElement.GetProperty("clips").EnumerateArray())
             {
                 var name = c.GetProperty("name").GetString() ?? throw new InvalidDataException("clip without a name");
                 var file = c.GetProperty("file").GetString() ?? throw new InvalidDataException($"clip {name} without a file");
                 var seconds = c.GetProperty("seconds").GetSingle();
                 var entry = zip.GetEntry(file) ?? throw new InvalidDataException($"clip {name}: {file} is missing");
-                // Read into an array of the entry's own size: no growing copies left behind for the collector.
                 if (entry.Length > int.MaxValue) throw new InvalidDataException($"clip {name}: {file} is too big");
-                var data = new byte[entry.Length];
-                // An entry shorter than its header says ends the read early; a longer one fails its checksum.
-                using (var s = entry.Open()) s.ReadExactly(data);
-                if (Crc32.Of(data) != entry.Crc32) throw new InvalidDataException($"clip {name}: {file} has a bad checksum");
-                clips[name] = new AudioClip(name, data, Path.GetExtension(file).ToLowerInvariant(), seconds);
+                uint crc;
+                long read;
+                using (var s = entry.Open()) crc = Crc32.Of(s, buffer ??= new byte[64 * 1024], out read);
+                if (read != entry.Length) throw new InvalidDataException($"clip {name}: {file} is cut short");
+                if (crc != entry.Crc32) throw new InvalidDataException($"clip {name}: {file} has a bad checksum");
+                var full = Path.GetFullPath(path);
+                clips[name] = new AudioClip(name, () => ReadClip(full, file, crc), Path.GetExtension(file).ToLowerInvariant(), seconds);
             }
             return new AssetBundle(clips);
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException or KeyNotFoundException or InvalidOperationException or FormatException or UnauthorizedAccessException)
         {
             problem = $"Sound bundle {path} is damaged: {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>One clip's bytes from its bundle, as checked when the bundle was opened; null (and a logged
+    /// reason) when the file has since gone or changed.</summary>
+    private static byte[]? ReadClip(string path, string file, uint crc)
+    {
+        try
+        {
+            using var zip = ZipFile.OpenRead(path);
+            if (zip.GetEntry(file) is not { } entry || entry.Crc32 != crc || entry.Length > int.MaxValue)
+                throw new InvalidDataException($"{file} is no longer the clip it was");
+            // Read into an array of the entry's own size: no growing copies left behind for the collector.
+            var data = new byte[entry.Length];
+            // An entry shorter than its header says ends the read early; a longer one fails its checksum.
+            using (var s = entry.Open()) s.ReadExactly(data);
+            if (Crc32.Of(data) != crc) throw new InvalidDataException($"{file} has a bad checksum");
+            return data;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            Log.Warning($"Sound bundle {path} cannot be read again: {e.Message}");
             return null;
         }
     }

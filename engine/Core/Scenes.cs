@@ -79,6 +79,9 @@ public static class SceneManager
     public static Scene GetSceneAt(int i) => Loaded[i];
     public static Scene ActiveScene => Loaded.Count > 0 ? Loaded[0] : _limbo;
 
+    /// <summary>Loads and unloads applied so far: when it moves, the scenes on screen are not the ones of before.</summary>
+    public static int Changes { get; private set; }
+
     internal static Scene SceneForNewObjects => _building ?? (Loaded.Count > 0 ? Loaded[0] : _limbo);
 
     public static void Register(string name, int buildIndex, Action<Scene> build)
@@ -164,7 +167,11 @@ public static class SceneManager
         {
             if (r.Entry is null)
             {
-                if (r.Unload != null && Loaded.Contains(r.Unload)) UnloadNow(r.Unload);
+                if (r.Unload != null && Loaded.Contains(r.Unload))
+                {
+                    UnloadNow(r.Unload);
+                    Changes++;
+                }
                 r.Operation.Finish();
                 continue;
             }
@@ -178,6 +185,7 @@ public static class SceneManager
             catch (Exception e) when (!EngineLoop.ExceptionsAreFatal) { Log.Error($"Building scene '{scene.Name}' failed: {e}"); }
             finally { _building = null; }
             scene.IsLoaded = true;
+            Changes++;
             VisualChanges.Mark();
             SceneLoaded?.Invoke(scene);
             r.Operation.Finish();

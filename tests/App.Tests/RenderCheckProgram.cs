@@ -11,6 +11,7 @@ public static class RenderCheckProgram
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == SceneChangeCheck.Verb) return SceneChangeCheck.Run(args[1..]);
         if (args.Length == 0 || args[0] != Verb)
         {
             Console.Error.WriteLine($"usage: App.Tests {Verb} [app flags]");

@@ -26,7 +26,10 @@ public class WindowProbeTests
             Environment.SetEnvironmentVariable("MESA_GL_VERSION_OVERRIDE", "2.0");
             using var other = WindowProbe.Start(tmp.Path);
             Assert.False(other.Remembered);
-            Assert.Contains("GL context could not be made", other.Wait());
+            var why = other.Wait();
+            Assert.Contains("GL context could not be made", why);
+            // The child's own output is read: GLFW's words are the reason given.
+            Assert.Contains("GLXBadFBConfig", why);
         }
         finally
         {

@@ -105,6 +105,35 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(full > 100 && small < 30, $"stripes' contrast: at 0.8 {full}, at 0.4 {small}");
     }
 
+    /// <summary>Once new scenes have drawn their first frame, a texture only the scenes that went drew
+    /// is let go, one the new scene draws too (or draws hidden under its backdrop) is kept; a picture let
+    /// go and shown again is painted again and shows as it did.</summary>
+    [Fact]
+    public void SceneChange_LetsGoOfWhatOnlyTheOldSceneDrew_AndPaintsItAgainWhenItComesBack()
+    {
+        using var display = Display.Open(out var reason);
+        if (display is null)
+        {
+            output.WriteLine("SKIPPED: " + reason);
+            return;
+        }
+        using var tmp = new TempDir();
+        var png = Path.Combine(tmp.Path, "again.png");
+        var alsa = Path.Combine(tmp.Path, "alsa.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
+        var r = ChildProcess.Run(ChildProcess.TestsDll,
+            [SceneChangeCheck.Verb, "--screenshot", png, "--frames", "420", "--seed", "1", "--data-dir", Path.Combine(tmp.Path, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSA_CONFIG_PATH"] = alsa });
+        output.WriteLine(r.Stderr);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(
+            "first: own=texture shared=texture\n" +
+            "second: own=none shared=same second-own=texture hidden=texture\n" +
+            "first again: own=new second-own=none\n", r.Stdout.ReplaceLineEndings("\n"));
+        var img = Png.Read(png);
+        AssertColor(img, 126, 480, Bytes(SceneChangeCheck.OwnColour), "the picture painted again where it was");
+    }
+
     private Png Render(Display display, TempDir tmp, string name, Dictionary<string, string?> env)
     {
         var png = Path.Combine(tmp.Path, name + ".png");

@@ -5,7 +5,7 @@ namespace Engine.Tests;
 
 public class AudioTests : EngineFixture
 {
-    private static AudioClip Clip(float seconds) => new("beep", [], ".wav", seconds);
+    private static AudioClip Clip(float seconds) => new("beep", () => [], ".wav", seconds);
 
     private sealed class Recorder : IAudioBackend
     {

@@ -81,6 +81,29 @@ public class LauncherTests
         Assert.Equal("Best 19,882  \u00b7  Last 19,882", Tile("bingo").Scores.Content);
     }
 
+    [Theory]
+    [InlineData("{\"Result\":\"640\"}", 640)]
+    [InlineData("{\"Result\":\"-20\"}", -20)]
+    [InlineData("{\"Result\":\"7\"}\n", 7)]
+    [InlineData("{\"Result\":\"-2147483648\"}", int.MinValue)]
+    [InlineData("{\"Result\":\"\"}", null)]
+    [InlineData("{\"Result\":\"-\"}", null)]
+    [InlineData("{\"Result\":\"+5\"}", null)]
+    [InlineData("{\"Result\":\"5 \"}", null)]
+    [InlineData(" {\"Result\":\"5\"}", null)]
+    [InlineData("{\"Result\":\"5\"} ", null)]
+    [InlineData("{\"Result\":\"5\"}\n\n", null)]
+    [InlineData("{\"Result\":\"\u0663\"}", null)]
+    [InlineData("{\"Result\":\"99999999999\"}", null)]
+    [InlineData("{\"Result\":5}", null)]
+    [InlineData("{\"Result\":\"5\"}{\"Result\":\"6\"}", null)]
+    public void AResultMessage_CountsOnlyInItsExactForm(string message, int? score)
+    {
+        using var h = BootWithLauncher();
+        Launcher.Receive(message);
+        Assert.Equal(score, Launcher.PendingResult?.Score);
+    }
+
     [Fact]
     public void Scores_LiveInTheirOwnFileAndSurviveARestart()
     {

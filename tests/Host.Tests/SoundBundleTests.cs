@@ -149,6 +149,62 @@ public class SoundBundleTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("unchanged")]
+    [InlineData("replaced by garbage")]
+    [InlineData("a clip changed")]
+    [InlineData("deleted")]
+    public void AClipsBytes_AreReadFromTheBundleWhenAsked_AndOnlyAsCheckedWhenItOpened(string since)
+    {
+        var dir = BundleFolderWith(RealBundle());
+        try
+        {
+            var path = Path.Combine(dir, AssetBundleManager.BundleName);
+            string entryName;
+            byte[] expected;
+            using (var zip = System.IO.Compression.ZipFile.OpenRead(path))
+            {
+                var index = System.Text.Json.JsonDocument.Parse(zip.GetEntry("index.json")!.Open());
+                entryName = index.RootElement.GetProperty("clips").EnumerateArray()
+                    .First(c => c.GetProperty("name").GetString() == "Card-Move").GetProperty("file").GetString()!;
+                using var read = new MemoryStream();
+                zip.GetEntry(entryName)!.Open().CopyTo(read);
+                expected = read.ToArray();
+            }
+            var bundle = AssetBundle.LoadFromFile(path, out var problem);
+            Assert.Null(problem);
+            var clip = bundle!.LoadAsset("Card-Move")!;
+            switch (since)
+            {
+                case "replaced by garbage": File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7, 8]); break;
+                case "deleted": File.Delete(path); break;
+                case "a clip changed":
+                    using (var zip = System.IO.Compression.ZipFile.Open(path, System.IO.Compression.ZipArchiveMode.Update))
+                    {
+                        zip.GetEntry(entryName)!.Delete();
+                        using var w = zip.CreateEntry(entryName).Open();
+                        w.Write(expected.Reverse().ToArray());
+                    }
+                    break;
+            }
+            Log.Reset();
+            var data = clip.ReadData();
+            if (since == "unchanged")
+            {
+                Assert.Equal(expected, data);
+                // Asked again, the same bytes: nothing was used up.
+                Assert.Equal(expected, clip.ReadData());
+                Assert.DoesNotContain(Log.Lines, l => l.Contains("cannot be read again", StringComparison.Ordinal));
+            }
+            else
+            {
+                Assert.Null(data);
+                Assert.Contains(Log.Lines, l => l.Contains("cannot be read again", StringComparison.Ordinal));
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void ALoader_GivesItsSourceTheClipAndPlaysItWhenAsked()
     {
