@@ -292,10 +292,11 @@ internal sealed class DisplayList
             var within = c.Clipped ? clipArea : area;
             if (within.Width <= 0 || within.Height <= 0) continue;
             if (c.MaxX + Margin < within.X || c.MinX - Margin > within.X + within.Width || c.MaxY + Margin < within.Y || c.MinY - Margin > within.Y + within.Height) continue;
+            Gfx.BoundPendingDraws();
             if (c.Clipped != clipped)
             {
                 clipped = c.Clipped;
-                Rlgl.DrawRenderBatchActive();
+                Gfx.EndBatch();
                 Scissor(within);
             }
             if (blend != c.Blend)
@@ -306,13 +307,13 @@ internal sealed class DisplayList
             var verts = new ReadOnlySpan<Vtx>(_verts, c.First, c.Count);
             switch (c.Kind)
             {
-                case Kind.Clear: Gfx.EmitClear(c.Color); break;
+                case Kind.Clear: Gfx.EmitClear(c.Color, within); break;
                 case Kind.Quads: Gfx.EmitQuads(c.Texture, verts); break;
                 case Kind.Triangles: Gfx.EmitTriangles(c.Texture, verts); break;
                 case Kind.Text: Gfx.EmitText(c.Font, c.Text!, c.Position, c.Origin, c.Rotation, c.Size, c.Color); break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        Gfx.EndBatch();
         Gfx.SetBlend(Blend.Straight);
         EndScissorMode();
         if (Gfx.Shader is not null) EndShaderMode();

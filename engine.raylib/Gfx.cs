@@ -118,9 +118,65 @@ internal static class Gfx
     private const int RlTriangles = 0x0004;
     private const int RlQuads = 0x0007;
 
-    internal static void SetBlend(DisplayList.Blend blend)
+    /// <summary>
+    /// Mesa's software GL bins a frame's draws into one scene that it rasterises only when flushed (at the
+    /// latest when the frame is shown), and keeps a copy of the whole pipeline state with every draw whose
+    /// state differs from the one before: about 33 KiB (its table of texture slots), 64 KiB of its heap in
+    /// practice, for every texture switch and every batch (one batch a blend or clip change). A busy frame's
+    /// few hundred switches held 12 MiB until shown. So, where the window's GL is such a rasteriser
+    /// (<see cref="FlushEveryDraws"/> above zero), the GL is flushed every so many draw calls: the pixels are
+    /// the same, the scene's memory bounded to those draws.
+    /// </summary>
+    internal static int FlushEveryDraws { get; set; }
+
+    private static int _drawsSinceFlush;
+    private static uint _lastTexture;
+
+    /// <summary>Draws the pending batch: the draws after it start a new draw call.</summary>
+    internal static void EndBatch()
     {
         Rlgl.DrawRenderBatchActive();
+        _drawsSinceFlush++;
+        _lastTexture = uint.MaxValue;
+    }
+
+    /// <summary>Called between primitives: flushes the GL once <see cref="FlushEveryDraws"/> draw calls are pending.</summary>
+    internal static void BoundPendingDraws()
+    {
+        if (FlushEveryDraws <= 0 || _drawsSinceFlush < FlushEveryDraws) return;
+        Rlgl.DrawRenderBatchActive();
+        FlushGl();
+        _drawsSinceFlush = 0;
+        _lastTexture = uint.MaxValue;
+    }
+
+    /// <summary>A draw with <paramref name="texture"/> follows: a texture other than the last one starts a draw call.</summary>
+    private static void UsesTexture(uint texture)
+    {
+        if (texture == _lastTexture) return;
+        _lastTexture = texture;
+        _drawsSinceFlush++;
+    }
+
+    private static void FlushGl()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux()) LinuxGl.glFlush();
+            else FlushEveryDraws = 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { FlushEveryDraws = 0; }
+    }
+
+    private static class LinuxGl
+    {
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        public static extern void glFlush();
+    }
+
+    internal static void SetBlend(DisplayList.Blend blend)
+    {
+        EndBatch();
         switch (blend)
         {
             case DisplayList.Blend.Opaque:
@@ -143,6 +199,7 @@ internal static class Gfx
 
     private static void Emit(uint texture, ReadOnlySpan<DisplayList.Vtx> v, int mode, int per)
     {
+        UsesTexture(texture);
         for (var i = 0; i + per - 1 < v.Length; i += per)
         {
             Rlgl.CheckRenderBatchLimit(per);
@@ -161,8 +218,11 @@ internal static class Gfx
         Rlgl.SetTexture(0);
     }
 
-    internal static void EmitText(Font font, string text, Vector2 position, Vector2 origin, float rotation, float size, RlColor color) =>
+    internal static void EmitText(Font font, string text, Vector2 position, Vector2 origin, float rotation, float size, RlColor color)
+    {
+        UsesTexture(font.Texture.Id);
         DrawTextPro(font, text, position, origin, rotation, size, 0, color);
+    }
 
     /// <summary>raylib's default fragment shader also multiplies by a tint uniform that is always white; a
     /// software GL runs the shader for every pixel drawn, so the frame is drawn with this one, which gives
@@ -191,9 +251,29 @@ internal static class Gfx
         Shader = null;
     }
 
-    internal static void EmitClear(RlColor color)
+    /// <summary>Clears are drawn as opaque quads of the white texture, which write the same bytes: a clear of part
+    /// of the window is itself drawn as a quad by Mesa's GL, through a shader and an upload buffer (1 MiB) of its
+    /// own. Off: the GL's clear.</summary>
+    internal static bool ClearsAsQuads { get; set; }
+
+    /// <summary>Fills <paramref name="area"/> (the scissored part of the window being drawn) with an opaque colour
+    /// (alpha 255, as <see cref="Clear"/> records it).</summary>
+    internal static void EmitClear(RlColor color, Rectangle area)
     {
-        Rlgl.DrawRenderBatchActive();
-        ClearBackground(color);
+        if (!ClearsAsQuads)
+        {
+            EndBatch();
+            ClearBackground(color);
+            return;
+        }
+        var uv = new Vector2(0.5f, 0.5f);
+        Span<DisplayList.Vtx> quad =
+        [
+            new() { P = new Vector2(area.X, area.Y), Uv = uv, C = color },
+            new() { P = new Vector2(area.X, area.Y + area.Height), Uv = uv, C = color },
+            new() { P = new Vector2(area.X + area.Width, area.Y + area.Height), Uv = uv, C = color },
+            new() { P = new Vector2(area.X + area.Width, area.Y), Uv = uv, C = color },
+        ];
+        EmitQuads(WhiteTexture, quad);
     }
 }

@@ -136,10 +136,16 @@ public sealed partial class RaylibWindow : IDisposable
         Renderer = GlRenderer();
         // MINIGAMES_KEEP_FRAME=1 takes the other path on a software GL too (the window test checks both).
         _keepsBackBuffer = IsSoftwareRenderer(Renderer) && Environment.GetEnvironmentVariable("MINIGAMES_KEEP_FRAME") != "1";
-        // MINIGAMES_PLAIN_DRAW=1 draws with raylib's own shader and every texture's whole level range (the
-        // window test checks that the picture is the same).
+        // MINIGAMES_PLAIN_DRAW=1 draws with raylib's own shader and every texture's whole level range, clears
+        // with the GL's clear and flushes the GL only to show a frame (the window test checks that the picture
+        // is the same).
         if (Environment.GetEnvironmentVariable("MINIGAMES_PLAIN_DRAW") == "1") SampledLevels.Enabled = false;
-        else Gfx.LoadShader();
+        else
+        {
+            Gfx.LoadShader();
+            Gfx.ClearsAsQuads = true;
+            if (IsSoftwareRenderer(Renderer)) Gfx.FlushEveryDraws = SoftwareDrawsPerFlush;
+        }
         UpdateView();
     }
 
@@ -149,6 +155,10 @@ public sealed partial class RaylibWindow : IDisposable
 
     /// <summary>The GL renderer's name (for the log and the frame strategy).</summary>
     public string Renderer { get; }
+
+    /// <summary>On a software GL, the GL is flushed after this many draw calls (<see cref="Gfx.FlushEveryDraws"/>):
+    /// at most about 1 MiB of pending scene.</summary>
+    internal const int SoftwareDrawsPerFlush = 16;
 
     /// <summary>Mesa's software rasterisers; their swap copies the back buffer to the window and keeps it.</summary>
     internal static bool IsSoftwareRenderer(string renderer) =>

@@ -79,8 +79,9 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(Luma(darkest) >= Luma(img[20, 20]) - 3, $"fading outlined label: darkest ({darkest.R}, {darkest.G}, {darkest.B}) at {at}, background {img[20, 20]}");
     }
 
-    /// <summary>The frame's fast paths (its own shader, textures narrowed to the level their draws read)
-    /// change no pixel: the check scene drawn with and without them, pixel for pixel.</summary>
+    /// <summary>The frame's fast paths (its own shader, textures narrowed to the level their draws read, clears
+    /// drawn as quads, the software GL flushed every few draws) change no pixel: the check scene drawn with and
+    /// without them, pixel for pixel.</summary>
     [Fact]
     public void Window_FastDrawing_GivesThePlainPicture_PixelForPixel()
     {
