@@ -5,8 +5,9 @@ using Engine.Tweening;
 namespace turvil;
 
 /// <summary>
-/// The combo word over the board ("SPICY!" ... "EXPLOSIVE!"), gold with a black outline. It pops in at
-/// twice its size, far over what the font's middle atlas serves, so as a label it would load the
+/// The combo word over the board ("SPICY!" ... "EXPLOSIVE!"), gold with a black outline, and the
+/// "CHAIN REACTION!" call in orange. Each pops in at twice its size or more, far over what the font's
+/// middle atlas serves, so as a label it would load the
 /// largest atlas (every glyph at 160 pixels); here the word is one small white picture, drawn as a label
 /// draws an outlined text: eight black copies offset around it, then the word in gold. While it fades,
 /// the copies together keep the outline's coverage times the fade squared, as a label's do, so a fading
@@ -19,7 +20,8 @@ public sealed class ComboWord : Behaviour
 
     public SpriteRenderer word = null!;
     public readonly List<SpriteRenderer> outline = new();
-    private static readonly Color Ink = Painters.Gold;
+    /// <summary>The word's colour (gold for the combo words).</summary>
+    public Color Ink = Painters.Gold;
 
     /// <summary>The word shown (empty before the first).</summary>
     public string Text { get; private set; } = "";

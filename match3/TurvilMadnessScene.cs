@@ -132,7 +132,7 @@ public static partial class TurvilMadnessScene
         board._replaceGem = Effects.Replace;
 
         board._comboTextFx = ComboWordLabel(t, new Vector3(4f, 6.55f, 0)).Transform;
-        board._chainReactionFx = WorldLabel(t, "ChainReaction", new Vector3(4f, 3.3f, 0), 0.5f, new Color(1f, 0.55f, 0.25f), "CHAIN REACTION!").Transform;
+        board._chainReactionFx = ChainReactionLabel(t, new Vector3(4f, 3.3f, 0)).Transform;
         var reshuffle = WorldLabel(t, "Reshuffle", new Vector3(4f, 3.3f, 0), 0.42f, Painters.Cream, "No more moves!\nShuffling...");
         board._reshuffleTextFx = reshuffle;
         var lc = Child(t, "ReshuffleSparkles", new Vector3(4f, 3.3f, 0));
@@ -152,7 +152,33 @@ public static partial class TurvilMadnessScene
     private static SceneObject ComboWordLabel(Transform parent, Vector3 at)
     {
         var holder = Child(parent, "ComboText", at);
-        var label = Child(holder.Transform, "Text");
+        AddComboWord(Child(holder.Transform, "Text"));
+        holder.SetActive(false);
+        return holder;
+    }
+
+    /// <summary>"CHAIN REACTION!" in orange, its letters 0.5 world units high: a holder (hidden) whose first
+    /// child is the part the call's animation squeezes and stretches. It pops in at two and a half times its
+    /// size, so it is a picture word as the combo word is (<see cref="ComboWord"/>).</summary>
+    private static SceneObject ChainReactionLabel(Transform parent, Vector3 at)
+    {
+        var holder = Child(parent, "ChainReaction", at);
+        var sized = Child(Child(holder.Transform, "Text").Transform, "Word");
+        sized.Transform.LocalScale = new Vector3(ChainReactionSize / Painters.ComboWordSize * Painters.PPU, ChainReactionSize / Painters.ComboWordSize * Painters.PPU, 1);
+        var word = AddComboWord(sized);
+        word.Ink = new Color(1f, 0.55f, 0.25f);
+        word.Show(ChainReactionText);
+        word.Alpha = 1;
+        holder.SetActive(false);
+        return holder;
+    }
+
+    public const string ChainReactionText = "CHAIN REACTION!";
+    private const float ChainReactionSize = 0.5f;
+
+    /// <summary>A picture word on <paramref name="label"/>: the word over its eight outline copies.</summary>
+    private static ComboWord AddComboWord(SceneObject label)
+    {
         var combo = label.AddComponent<ComboWord>();
         combo.word = label.AddComponent<SpriteRenderer>();
         combo.word.SortingOrder = TextOrder + 1;
@@ -163,8 +189,7 @@ public static partial class TurvilMadnessScene
             copy.SortingOrder = TextOrder;
             combo.outline.Add(copy);
         }
-        holder.SetActive(false);
-        return holder;
+        return combo;
     }
 
     /// <summary>A world text on its own object (first child of a holder), hidden until shown.</summary>

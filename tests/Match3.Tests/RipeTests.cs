@@ -62,6 +62,11 @@ public class RipeTests
 
         Assert.Equal(["X2", "X3", "X4"], counters);
         Assert.True(chainShown, "the chain-reaction text did not show with the third burst");
+        // A picture word in orange over its outline, as the combo word is: it pops to over twice its size.
+        var chain = b._chainReactionFx!.SceneObject.GetComponentInChildren<ComboWord>(true)!;
+        Assert.Equal("CHAIN REACTION!", chain.Text);
+        Assert.Equal(new Engine.Color(1f, 0.55f, 0.25f), chain.word.Color);
+        Assert.All(chain.outline, copy => Assert.Same(chain.word.Sprite, copy.Sprite));
         Assert.Equal(200 + 4 * 7500, GameBoard.Score);
         Assert.Equal("ON FIRE!", b.LastComboText);
         Assert.DoesNotContain(b.GetAllTurvilsByType("1"), g => g.Level > 0);
