@@ -164,7 +164,9 @@ public static partial class TurvilMadnessScene
     {
         var holder = Child(parent, "ChainReaction", at);
         var sized = Child(Child(holder.Transform, "Text").Transform, "Word");
-        sized.Transform.LocalScale = new Vector3(ChainReactionSize / Painters.ComboWordSize * Painters.PPU, ChainReactionSize / Painters.ComboWordSize * Painters.PPU, 1);
+        // The picture's letters are ComboWordSize pixels high, at PPU pixels a world unit.
+        var scale = ChainReactionSize * Painters.PPU / Painters.ComboWordSize;
+        sized.Transform.LocalScale = new Vector3(scale, scale, 1);
         var word = AddComboWord(sized);
         word.Ink = new Color(1f, 0.55f, 0.25f);
         word.Show(ChainReactionText);
